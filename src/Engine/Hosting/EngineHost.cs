@@ -1,0 +1,141 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>Settings a host starts the engine with.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The writable directory; default: a per-user application directory.</summary>
+    public string? DataDir { get; set; }
+    /// <summary>The read-only packaged directory; default: "StreamingAssets" beside the application.</summary>
+    public string? StreamingAssetsDir { get; set; }
+    /// <summary>Directory of built-in resources; default: the application directory.</summary>
+    public string? ResourcesDir { get; set; }
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public float Dpi { get; set; } = 96f;
+    public bool EchoLogToConsole { get; set; } = true;
+    public bool WritePlayerLog { get; set; } = true;
+}
+
+/// <summary>Resets process-wide engine state; layers above register their own reset steps here.</summary>
+public static class EngineRuntime
+{
+    private static readonly List<Action> ResetSteps = new();
+
+    /// <summary>Registers a step that runs every time a host starts (once per step instance).</summary>
+    public static void OnReset(Action step)
+    {
+        lock (ResetSteps) if (!ResetSteps.Contains(step)) ResetSteps.Add(step);
+    }
+
+    internal static void ResetAll()
+    {
+        Time.Reset();
+        QualitySettings.Reset();
+        Input.Feed.Reset();
+        SceneManager.Reset();
+        Application.Reset();
+        SystemInfo.Reset();
+        EngineLog.ResetListeners();
+        Action[] steps;
+        lock (ResetSteps) steps = ResetSteps.ToArray();
+        foreach (var s in steps) s();
+    }
+}
+
+/// <summary>
+/// Starts the engine and runs its frames. Only one host is live in a process at a time; starting
+/// a new one resets all engine state (scenes, time, input, settings store).
+/// </summary>
+public abstract class EngineHost : IDisposable
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    protected EngineHost(HostOptions options, bool simulatedClock)
+    {
+        Options = options;
+        EngineLog.CloseFile();
+        EngineRuntime.ResetAll();
+        Screen.Reset(options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        string data = options.DataDir ?? Application.DefaultPersistentPath("vornsoft", "spaceshell");
+        string streaming = options.StreamingAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        Directory.CreateDirectory(data);
+        Application.Configure(Path.GetFullPath(data), streaming.Contains("://") ? streaming : Path.GetFullPath(streaming));
+        Application.DataPath = options.ResourcesDir ?? AppContext.BaseDirectory;
+        EngineLog.EchoToConsole = options.EchoLogToConsole;
+        if (options.WritePlayerLog) EngineLog.OpenFile(Application.PersistentDataPath);
+        PlayerPrefs.Open(Application.PersistentDataPath);
+        Loop = PlayerLoop.StartNew(simulatedClock ? null : () => _clock.Elapsed.TotalSeconds);
+        Loop.AddEndOfFrame(PlayerPrefs.SaveIfDirty);
+        Application.IsPlaying = true;
+    }
+
+    public HostOptions Options { get; }
+
+    public PlayerLoop Loop { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Runs one frame that lasted dt seconds.</summary>
+    public virtual void Step(float dt)
+    {
+        Loop.RunFrame(dt);
+        Input.Feed.BeginFrame();
+    }
+
+    /// <summary>Runs frames of dt seconds until the given number ran or the application quit.</summary>
+    public int Run(int frames, float dt = 1f / 30f)
+    {
+        int ran = 0;
+        while (ran < frames && !Application.QuitRequested) { Step(dt); ran++; }
+        return ran;
+    }
+
+    /// <summary>Runs frames of dt seconds covering the given duration.</summary>
+    public int RunFor(float seconds, float dt = 1f / 30f) => Run((int)MathF.Ceiling(seconds / dt - 1e-4f), dt);
+
+    public void SetFocus(bool focused)
+    {
+        Application.IsFocused = focused;
+        Loop.SendFocus(focused);
+    }
+
+    public void SetPaused(bool paused) => Loop.SendPause(paused);
+
+    public virtual void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        PlayerPrefs.SaveIfDirty();
+        Application.IsPlaying = false;
+        EngineLog.CloseFile();
+    }
+}
+
+/// <summary>Runs the engine without a window, GL context or audio device: for tests and tools.</summary>
+public sealed class HeadlessHost : EngineHost
+{
+    public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions { EchoLogToConsole = false }, simulatedClock: true) { }
+
+    /// <summary>A headless host with a fresh temporary writable directory.</summary>
+    public static HeadlessHost CreateTemp(int width = 540, int height = 960)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "shell-test-" + Guid.NewGuid().ToString("N"));
+        return new HeadlessHost(new HostOptions
+        {
+            DataDir = dir,
+            StreamingAssetsDir = Path.Combine(dir, "_streaming"),
+            ScreenWidth = width,
+            ScreenHeight = height,
+            EchoLogToConsole = false,
+        });
+    }
+
+    public void ResizeScreen(int width, int height) => Screen.SetSize(width, height);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+    }
+}
