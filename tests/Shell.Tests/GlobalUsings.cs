@@ -1,2 +1,1 @@
 global using Engine;
-global using Shell;

@@ -231,7 +231,6 @@ public sealed class PlayerLoop
         if (obj.IsDestroyPending) return;
         obj.IsDestroyPending = true;
         _pendingDestroy.Add(obj);
-        if (!InFrame) ProcessDestroys();
     }
 
     private void RunDelayedDestroys()

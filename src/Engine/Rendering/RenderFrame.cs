@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Everything one frame draws, in order: a list of passes, each with its target, viewport,
+/// matrices and draw items. Scene layers (cameras, canvases) fill it in the render phase; a
+/// backend (the window, or a headless recorder) executes it. The frame is reused between frames
+/// so that steady-state rendering does not allocate.
+/// </summary>
+public sealed class RenderFrame
+{
+    private readonly List<RenderPass> _passes = new();
+    private int _used;
+
+    public int PassCount => _used;
+    public RenderPass GetPass(int i) => _passes[i];
+
+    /// <summary>Takes a cleared pass from the pool and appends it.</summary>
+    public RenderPass AddPass()
+    {
+        if (_used == _passes.Count) _passes.Add(new RenderPass());
+        var p = _passes[_used++];
+        p.Reset();
+        return p;
+    }
+
+    public void Clear() => _used = 0;
+
+    /// <summary>Total draw items over all passes (before a backend batches them).</summary>
+    public int ItemCount
+    {
+        get { int n = 0; for (int i = 0; i < _used; i++) n += _passes[i].Items.Count; return n; }
+    }
+}
+
+public enum ClearMode { None, Color, DepthOnly }
+
+public sealed class RenderPass
+{
+    public string Name = "";
+    /// <summary>Null draws to the screen.</summary>
+    public RenderTexture? Target;
+    /// <summary>Viewport in target pixels, origin bottom-left.</summary>
+    public Rect Viewport;
+    public ClearMode Clear;
+    public Color ClearColor;
+    /// <summary>Row-vector matrices: clip = world * View * Projection. Left-handed view space, +Z forward.</summary>
+    public Matrix4x4 View = Matrix4x4.Identity;
+    public Matrix4x4 Projection = Matrix4x4.Identity;
+    /// <summary>True for passes whose depth test is off and items draw in list order (UI).</summary>
+    public bool Overlay;
+    public readonly List<DrawItem> Items = new();
+    /// <summary>Post-processing applied to the pass's result before it is shown (null for none).</summary>
+    public Material? PostProcess;
+
+    internal void Reset()
+    {
+        Name = ""; Target = null; Viewport = default; Clear = ClearMode.None; ClearColor = Color.Clear;
+        View = Matrix4x4.Identity; Projection = Matrix4x4.Identity; Overlay = false; PostProcess = null;
+        Items.Clear();
+    }
+}
+
+/// <summary>One mesh drawn with one material and texture.</summary>
+public struct DrawItem
+{
+    public MeshData Mesh;
+    public Matrix4x4 Model;
+    public Material? Material;
+    /// <summary>Main texture; overrides the material's "_MainTex" when set.</summary>
+    public Texture? Texture;
+    /// <summary>Multiplied with vertex colours.</summary>
+    public Color Tint;
+    /// <summary>Scissor rectangle in target pixels (origin bottom-left), or null for none.</summary>
+    public Rect? Clip;
+    public int SortingOrder;
+}
+
+/// <summary>
+/// Raw vertex data the backends draw: positions, colours, two texture coordinate sets and
+/// triangle indices. <see cref="Version"/> changes when the contents change, so backends can
+/// keep uploaded copies.
+/// </summary>
+public sealed class MeshData
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Color32> Colors = new();
+    public readonly List<Vector2> Uv0 = new();
+    public readonly List<Vector2> Uv1 = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<int> Indices = new();
+    public int Version { get; private set; }
+
+    public int VertexCount => Positions.Count;
+
+    public void Clear()
+    {
+        Positions.Clear(); Colors.Clear(); Uv0.Clear(); Uv1.Clear(); Normals.Clear(); Indices.Clear();
+        Version++;
+    }
+
+    public void MarkChanged() => Version++;
+
+    public void AddVertex(Vector3 position, Color32 color, Vector2 uv0, Vector2 uv1 = default)
+    {
+        Positions.Add(position); Colors.Add(color); Uv0.Add(uv0); Uv1.Add(uv1);
+    }
+
+    public void AddTriangle(int a, int b, int c) { Indices.Add(a); Indices.Add(b); Indices.Add(c); }
+}
+
+/// <summary>Executes render frames: the window backend, or a headless recorder.</summary>
+public interface IRenderBackend
+{
+    void Execute(RenderFrame frame);
+}

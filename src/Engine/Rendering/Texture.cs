@@ -1,0 +1,83 @@
+namespace Engine.Rendering;
+
+public enum FilterMode { Point, Bilinear }
+
+public enum TextureWrapMode { Clamp, Repeat }
+
+/// <summary>A texture: its size and, for CPU-side textures, RGBA32 pixels that backends upload.</summary>
+public abstract class Texture : EngineObject
+{
+    public int Width { get; protected set; }
+    public int Height { get; protected set; }
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
+    /// <summary>Changes whenever the pixels change; backends re-upload when it differs.</summary>
+    public int Version { get; protected set; }
+}
+
+/// <summary>A texture whose RGBA32 pixels live in memory (rows from the bottom up).</summary>
+public sealed class Texture2D : Texture
+{
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture sizes are positive.");
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>RGBA32, row 0 at the bottom.</summary>
+    public byte[] Pixels { get; private set; }
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        int i = (y * Width + x) * 4;
+        Pixels[i] = c.R; Pixels[i + 1] = c.G; Pixels[i + 2] = c.B; Pixels[i + 3] = c.A;
+    }
+
+    public Color32 GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Marks the pixels changed so backends upload them again.</summary>
+    public void Apply() => Version++;
+
+    public void Resize(int width, int height)
+    {
+        Width = width; Height = height;
+        Pixels = new byte[width * height * 4];
+        Version++;
+    }
+
+    private static Texture2D? _white;
+    /// <summary>A 1x1 opaque white texture.</summary>
+    public static Texture2D WhiteTexture
+    {
+        get
+        {
+            if (_white is not null && !_white.IsDestroyed) return _white;
+            _white = new Texture2D(1, 1, "white");
+            _white.SetPixel(0, 0, new Color32(255, 255, 255, 255));
+            _white.Apply();
+            return _white;
+        }
+    }
+}
+
+/// <summary>A texture that a render pass draws into; backends own its GPU side.</summary>
+public sealed class RenderTexture : Texture
+{
+    public RenderTexture(int width, int height, int depthBits = 24, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture sizes are positive.");
+        Width = width; Height = height; DepthBits = depthBits; Name = name;
+    }
+
+    public int DepthBits { get; }
+
+    /// <summary>Bumped by backends each time the texture is drawn into.</summary>
+    public void MarkRendered() => Version++;
+}
