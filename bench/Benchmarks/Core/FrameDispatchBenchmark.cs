@@ -6,7 +6,8 @@ namespace Benchmarks.Core;
 
 /// <summary>
 /// One engine frame with 10,000 updating components and 1,000 routines that yield null, against a
-/// plain loop of the same virtual calls and enumerator steps.
+/// plain loop of virtual calls over the same components plus one step of 1,000 enumerators of the
+/// same kind (what the frame loop adds on top of the calls themselves).
 /// </summary>
 [MemoryDiagnoser]
 public class FrameDispatchBenchmark
@@ -15,48 +16,37 @@ public class FrameDispatchBenchmark
     private const int Routines = 1_000;
 
     private HeadlessHost _host = null!;
-    private PlainUpdater[] _plain = null!;
+    private Spinner[] _components = null!;
     private IEnumerator[] _plainRoutines = null!;
 
     public sealed class Spinner : Behaviour
     {
         public int Ticks;
         protected override void Update() => Ticks++;
+        public virtual void Tick() => Ticks++;
         public IEnumerator Spin()
         {
             while (true) { Ticks++; yield return null; }
         }
-    }
-
-    public class PlainUpdater
-    {
-        public int Ticks;
-        public virtual void Update() => Ticks++;
-        public IEnumerator Spin()
-        {
-            while (true) { Ticks++; yield return null; }
-        }
-    }
-
-    public sealed class PlainSpinner : PlainUpdater
-    {
-        public override void Update() => Ticks++;
     }
 
     [GlobalSetup]
     public void Setup()
     {
         _host = HeadlessHost.CreateTemp();
+        _components = new Spinner[Objects];
+        _plainRoutines = new IEnumerator[Routines];
         for (int i = 0; i < Objects; i++)
         {
             var s = new GameObject("o" + i).AddComponent<Spinner>();
-            if (i < Routines) s.StartCoroutine(s.Spin());
+            _components[i] = s;
+            if (i < Routines)
+            {
+                s.StartCoroutine(s.Spin());
+                _plainRoutines[i] = s.Spin();
+            }
         }
         _host.Run(3);
-        _plain = new PlainUpdater[Objects];
-        _plainRoutines = new IEnumerator[Routines];
-        for (int i = 0; i < Objects; i++) _plain[i] = new PlainSpinner();
-        for (int i = 0; i < Routines; i++) _plainRoutines[i] = _plain[i].Spin();
     }
 
     [GlobalCleanup]
@@ -65,8 +55,8 @@ public class FrameDispatchBenchmark
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        var p = _plain;
-        for (int i = 0; i < p.Length; i++) p[i].Update();
+        var p = _components;
+        for (int i = 0; i < p.Length; i++) p[i].Tick();
         var r = _plainRoutines;
         for (int i = 0; i < r.Length; i++) r[i].MoveNext();
     }

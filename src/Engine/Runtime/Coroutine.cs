@@ -85,21 +85,36 @@ internal sealed class CoroutineScheduler
         double scaled = Time.ScaledTime;
         double real = Time.RealtimeSinceStartup;
         int count = _running.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var co = _running[i];
-            if (co.Depth == 0 || co.InEndOfFrameList) continue;
-            bool ready = co.WaitKind switch
+            // The guard sits outside the loop so that the loop stays tight; a routine that
+            // throws is stopped and the loop goes on with the next one.
+            try
             {
-                Coroutine.Wait.NextFrame => co.ResumeFrame <= frame,
-                Coroutine.Wait.ScaledTime => co.ResumeFrame <= frame && scaled >= co.ResumeAt,
-                Coroutine.Wait.RealTime => co.ResumeFrame <= frame && real >= co.ResumeAt,
-                Coroutine.Wait.Custom => co.ResumeFrame <= frame && !KeepWaiting(co),
-                Coroutine.Wait.Async => co.ResumeFrame <= frame && co.Async!.IsDone,
-                Coroutine.Wait.Routine => co.Awaited!.Depth == 0,
-                _ => false,
-            };
-            if (ready) Step(co);
+                for (; i < count; i++)
+                {
+                    var co = _running[i];
+                    if (co.Depth == 0 || co.InEndOfFrameList) continue;
+                    bool ready = co.WaitKind switch
+                    {
+                        Coroutine.Wait.NextFrame => co.ResumeFrame <= frame,
+                        Coroutine.Wait.ScaledTime => co.ResumeFrame <= frame && scaled >= co.ResumeAt,
+                        Coroutine.Wait.RealTime => co.ResumeFrame <= frame && real >= co.ResumeAt,
+                        Coroutine.Wait.Custom => co.ResumeFrame <= frame && !KeepWaiting(co),
+                        Coroutine.Wait.Async => co.ResumeFrame <= frame && co.Async!.IsDone,
+                        Coroutine.Wait.Routine => co.Awaited!.Depth == 0,
+                        _ => false,
+                    };
+                    if (ready) StepUnguarded(co);
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+                Stop(_running[i]);
+                i++;
+            }
         }
         Compact();
     }
@@ -131,20 +146,24 @@ internal sealed class CoroutineScheduler
 
     private void Step(Coroutine co)
     {
+        try
+        {
+            StepUnguarded(co);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            Stop(co);
+        }
+    }
+
+    /// <summary>Advances a routine to its next wait; what its code throws reaches the caller.</summary>
+    private void StepUnguarded(Coroutine co)
+    {
         while (co.Depth > 0)
         {
             var top = co.Stack[co.Depth - 1];
-            bool more;
-            try
-            {
-                more = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-                Stop(co);
-                return;
-            }
+            bool more = top.MoveNext();
             if (co.Depth == 0) return; // stopped from inside
             if (!more)
             {

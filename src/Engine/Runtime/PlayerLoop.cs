@@ -67,28 +67,12 @@ public sealed class PlayerLoop
             RunPendingStarts();
             RunDelayedDestroys();
 
-            int n = _updaters.Count;
-            var items = _updaters.Items;
-            for (int i = 0; i < n; i++)
-            {
-                var b = items[i];
-                if (b is null || !b.Started) continue;
-                try { b.InvokeUpdate(); }
-                catch (Exception e) { EngineLog.LogException(e); }
-            }
+            RunUpdates(_updaters, late: false);
 
             Coroutines.ResumeFrame();
             RunSteps(_postUpdate);
 
-            n = _lateUpdaters.Count;
-            items = _lateUpdaters.Items;
-            for (int i = 0; i < n; i++)
-            {
-                var b = items[i];
-                if (b is null || !b.Started) continue;
-                try { b.InvokeLateUpdate(); }
-                catch (Exception e) { EngineLog.LogException(e); }
-            }
+            RunUpdates(_lateUpdaters, late: true);
 
             RunSteps(_postLateUpdate);
             if (Render is not null)
@@ -105,6 +89,45 @@ public sealed class PlayerLoop
         finally
         {
             InFrame = false;
+        }
+    }
+
+    /// <summary>
+    /// Calls Update (or LateUpdate) on every registered behaviour that has started. The guard sits
+    /// outside the loop so the loop itself stays tight; after a failure the loop goes on with the
+    /// next behaviour.
+    /// </summary>
+    private static void RunUpdates(BehaviourList list, bool late)
+    {
+        int n = list.Count;
+        var items = list.Items;
+        int i = 0;
+        while (i < n)
+        {
+            try
+            {
+                if (late)
+                {
+                    for (; i < n; i++)
+                    {
+                        var b = items[i];
+                        if (b is not null && b.Started) b.InvokeLateUpdate();
+                    }
+                }
+                else
+                {
+                    for (; i < n; i++)
+                    {
+                        var b = items[i];
+                        if (b is not null && b.Started) b.InvokeUpdate();
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+                i++;
+            }
         }
     }
 
