@@ -19,7 +19,7 @@ public class FrameDispatchBenchmark
     private Spinner[] _components = null!;
     private IEnumerator[] _plainRoutines = null!;
 
-    public sealed class Spinner : Behaviour
+    public class Spinner : Behaviour
     {
         public int Ticks;
         protected override void Update() => Ticks++;
