@@ -1,2 +1,3 @@
 global using Engine;
 global using System.Numerics;
+global using Shell.Events;
