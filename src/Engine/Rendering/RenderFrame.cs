@@ -53,11 +53,21 @@ public sealed class RenderPass
     public readonly List<DrawItem> Items = new();
     /// <summary>Post-processing applied to the pass's result before it is shown (null for none).</summary>
     public Material? PostProcess;
+    /// <summary>The camera that produced the pass (null for overlays and blits).</summary>
+    public Camera? Camera;
+    /// <summary>Whether <see cref="MainLightDirection"/> and <see cref="MainLightColor"/> hold the scene's main directional light.</summary>
+    public bool HasMainLight;
+    /// <summary>Unit world direction the main light travels.</summary>
+    public Vector3 MainLightDirection = Vector3.UnitZ;
+    /// <summary>Main light colour with RGB already multiplied by its intensity (alpha 1).</summary>
+    public Color MainLightColor = Color.Black;
+    public Color AmbientLight;
 
     internal void Reset()
     {
         Name = ""; Target = null; Viewport = default; Clear = ClearMode.None; ClearColor = Color.Clear;
         View = Matrix4x4.Identity; Projection = Matrix4x4.Identity; Overlay = false; PostProcess = null;
+        Camera = null; HasMainLight = false; MainLightDirection = Vector3.UnitZ; MainLightColor = Color.Black; AmbientLight = Color.Black;
         Items.Clear();
     }
 }

@@ -78,6 +78,16 @@ public sealed class RenderTexture : Texture
 
     public int DepthBits { get; }
 
+    /// <summary>True for textures handed out by <see cref="GetTemporary"/>.</summary>
+    public bool IsTemporary { get; internal set; }
+
     /// <summary>Bumped by backends each time the texture is drawn into.</summary>
     public void MarkRendered() => Version++;
+
+    /// <summary>A texture of that size from the pool (made when none is free); give it back with <see cref="ReleaseTemporary"/>.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBits = 0) =>
+        RenderTexturePool.Get(width, height, depthBits);
+
+    /// <summary>Returns a texture from <see cref="GetTemporary"/> to the pool; other textures and repeats are ignored.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture) => RenderTexturePool.Release(texture);
 }
