@@ -1,0 +1,153 @@
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a native desktop window: each frame it reads the window's input, focus,
+/// minimised state and size, runs the engine frame (whose render phase draws through
+/// <see cref="RaylibRenderBackend"/>) and presents it, paced at <see cref="Application.TargetFrameRate"/>.
+/// Closing the window quits the application; quitting the application closes the window.
+/// </summary>
+public sealed class DesktopHost : EngineHost
+{
+    private readonly DesktopHostSettings _settings;
+    private readonly RenderFrame _frame = new();
+    private readonly DesktopInput _input = new();
+    private RaylibRenderBackend? _backend;
+    private int _appliedFrameRate = int.MinValue;
+    private int _appliedVSync = int.MinValue;
+    private bool _focused = true;
+    private bool _minimised;
+    private bool _windowOpen;
+
+    public DesktopHost(HostOptions options, DesktopHostSettings? settings = null) : base(options, simulatedClock: false)
+    {
+        _settings = settings ?? new DesktopHostSettings();
+    }
+
+    /// <summary>The renderer; null until <see cref="Run"/> opened the window.</summary>
+    public RaylibRenderBackend? Backend => _backend;
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>The path the screenshot was written to, once written.</summary>
+    public string? ScreenshotWritten { get; private set; }
+
+    /// <summary>Opens the window and runs frames until it closes or the application quits.</summary>
+    public void Run()
+    {
+        OpenWindow();
+        try
+        {
+            while (!Application.QuitRequested)
+            {
+                bool closeClicked = Raylib_cs.Raylib.WindowShouldClose();
+                Input.Feed.BeginFrame();
+                _input.Poll();
+                TrackWindowState();
+                ApplyPacing();
+
+                Raylib_cs.Raylib.BeginDrawing();
+                Loop.RunFrame(Raylib_cs.Raylib.GetFrameTime());
+                FramesRun++;
+
+                if (closeClicked) Application.Quit();
+                if (_settings.MaxFrames > 0 && FramesRun >= _settings.MaxFrames) Application.Quit();
+                if (Application.QuitRequested && !string.IsNullOrEmpty(_settings.ScreenshotPath)) SaveScreenshot(_settings.ScreenshotPath!);
+                Raylib_cs.Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private void OpenWindow()
+    {
+        var flags = (ConfigFlags)0;
+        if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        _appliedVSync = QualitySettings.VSyncCount;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Options.ScreenWidth, Options.ScreenHeight, _settings.WindowTitle ?? Application.ProductName);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The desktop window could not be opened (is a display available?).");
+        _windowOpen = true;
+        // Escape is an ordinary key here (the game's back button), not a close request.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        SystemInfo.GraphicsDeviceName = "OpenGL (raylib)";
+        _backend = new RaylibRenderBackend();
+        Loop.Render = RenderStep;
+    }
+
+    private void RenderStep()
+    {
+        _frame.Clear();
+        _settings.BuildFrame?.Invoke(_frame);
+        if (_frame.PassCount == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _backend!.Execute(_frame);
+    }
+
+    private void TrackWindowState()
+    {
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; SetFocus(focused); }
+        bool minimised = Raylib_cs.Raylib.IsWindowMinimized();
+        if (minimised != _minimised) { _minimised = minimised; SetPaused(minimised); }
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetSize(w, h);
+    }
+
+    private void ApplyPacing()
+    {
+        int fps = Application.TargetFrameRate;
+        if (fps != _appliedFrameRate)
+        {
+            Raylib_cs.Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            _appliedFrameRate = fps;
+        }
+        int vsync = QualitySettings.VSyncCount;
+        if (vsync != _appliedVSync)
+        {
+            if (vsync > 0) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = vsync;
+        }
+    }
+
+    /// <summary>Reads the drawn back buffer (before it is presented) and writes it as a PNG, top row first.</summary>
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib_cs.Raylib.ExportImage(image, full)) ScreenshotWritten = full;
+            else EngineLog.LogError($"Could not write the screenshot to {full}");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    private void CloseWindow()
+    {
+        if (!_windowOpen) return;
+        Loop.Render = null;
+        _backend?.Dispose();
+        _backend = null;
+        Raylib_cs.Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+
+    public override void Dispose()
+    {
+        CloseWindow();
+        base.Dispose();
+    }
+}

@@ -1,0 +1,25 @@
+using Engine.Rendering;
+
+namespace Engine.Raylib;
+
+/// <summary>How a <see cref="DesktopHost"/> runs its window.</summary>
+public sealed class DesktopHostSettings
+{
+    /// <summary>Quit after this many frames (0 or less: run until the window closes or the application quits).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>When set, the last frame drawn is saved there as a PNG before the window closes.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Window title; default: <see cref="Application.ProductName"/>.</summary>
+    public string? WindowTitle { get; set; }
+
+    /// <summary>Lets the window be resized by the user (the screen size follows).</summary>
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>
+    /// Called in the render phase to fill the frame before it is drawn, after whatever the scene
+    /// layers produced; for tools and window tests.
+    /// </summary>
+    public Action<RenderFrame>? BuildFrame { get; set; }
+}

@@ -1,0 +1,121 @@
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// GLSL 3.30 sources of the built-in shaders, by engine shader name. Every program shares one
+/// vertex stage; the fragment stages differ. Uniforms: mvp, matModel, matNormal (row-vector
+/// engine matrices uploaded so that GLSL's column-vector maths gives the same result),
+/// colDiffuse (material "_Color" times the item tint), _MainTex_ST (scale xy, offset zw),
+/// texture0 (main texture), and for lit shaders _LightDir (direction the light travels, world
+/// space), _LightColor and _Ambient.
+/// </summary>
+internal static class BuiltinShaderSources
+{
+    public const string DefaultName = "UI/Default";
+    public const string BlitName = "Hidden/Blit";
+
+    public const string Vertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 5) in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 _MainTex_ST;
+        out vec2 fragTexCoord;
+        out vec2 fragTexCoord2;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
+            fragTexCoord2 = vertexTexCoord2;
+            fragColor = vertexColor;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentHeader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec2 fragTexCoord2;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+
+        """;
+
+    /// <summary>Texture times vertex colour times material colour and tint.</summary>
+    private const string TexturedVertexColor = FragmentHeader + """
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse; }
+        """;
+
+    private const string ColorOnly = FragmentHeader + """
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
+
+    /// <summary>One directional light: Lambert diffuse plus ambient.</summary>
+    private const string Lit = FragmentHeader + """
+        uniform vec3 _LightDir;
+        uniform vec4 _LightColor;
+        uniform vec4 _Ambient;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -normalize(_LightDir)), 0.0);
+            vec3 light = _Ambient.rgb + _LightColor.rgb * diffuse;
+            finalColor = vec4(albedo.rgb * light, albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// Post-processing of a pass's image: brightness, saturation and contrast (1 = unchanged) and
+    /// an optional vignette (0 = none), then the material colour.
+    /// </summary>
+    private const string PostProcess = FragmentHeader + """
+        uniform float _Brightness;
+        uniform float _Saturation;
+        uniform float _Contrast;
+        uniform float _Vignette;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            vec3 rgb = c.rgb * _Brightness;
+            float grey = dot(rgb, vec3(0.299, 0.587, 0.114));
+            rgb = mix(vec3(grey), rgb, _Saturation);
+            rgb = (rgb - 0.5) * _Contrast + 0.5;
+            vec2 d = fragTexCoord - 0.5;
+            rgb *= 1.0 - _Vignette * dot(d, d) * 2.0;
+            finalColor = vec4(clamp(rgb, 0.0, 1.0), c.a) * colDiffuse;
+        }
+        """;
+
+    public enum Blend { Alpha, Additive }
+
+    public readonly record struct Entry(string Fragment, Blend Blend, bool Lit, IReadOnlyDictionary<string, float> FloatDefaults);
+
+    private static readonly IReadOnlyDictionary<string, float> NoDefaults = new Dictionary<string, float>();
+
+    private static readonly IReadOnlyDictionary<string, float> PostDefaults = new Dictionary<string, float>
+    {
+        ["_Brightness"] = 1f, ["_Saturation"] = 1f, ["_Contrast"] = 1f, ["_Vignette"] = 0f,
+    };
+
+    public static readonly IReadOnlyDictionary<string, Entry> ByName = new Dictionary<string, Entry>(StringComparer.Ordinal)
+    {
+        [DefaultName] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
+        ["Sprites/Default"] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
+        ["Unlit/Texture"] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
+        ["Unlit/Transparent"] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
+        ["Unlit/Color"] = new(ColorOnly, Blend.Alpha, false, NoDefaults),
+        ["Standard"] = new(Lit, Blend.Alpha, true, NoDefaults),
+        ["Particles/Additive"] = new(TexturedVertexColor, Blend.Additive, false, NoDefaults),
+        ["Hidden/PostProcess"] = new(PostProcess, Blend.Alpha, false, PostDefaults),
+        [BlitName] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
+    };
+}

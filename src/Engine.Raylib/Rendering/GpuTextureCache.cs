@@ -1,0 +1,146 @@
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures. A <see cref="Texture2D"/> is uploaded once and updated when its
+/// version changes (re-created when its size changes); a <see cref="RenderTexture"/> maps to a
+/// raylib render texture (colour texture plus depth buffer) re-created when its size changes.
+/// Pixel rows are uploaded bottom row first, which is also OpenGL's order, so texture coordinate
+/// (0, 0) is the bottom-left pixel for both kinds. Entries unused for a while, or whose engine
+/// texture was destroyed, are released.
+/// </summary>
+internal sealed unsafe class GpuTextureCache : IDisposable
+{
+    private const int EvictAfterFrames = 300;
+
+    private sealed class Uploaded
+    {
+        public uint Id;
+        public int Width, Height, Version = int.MinValue;
+        public FilterMode Filter = (FilterMode)(-1);
+        public TextureWrapMode Wrap = (TextureWrapMode)(-1);
+        public int LastUsedFrame;
+    }
+
+    private sealed class Target
+    {
+        public RenderTexture2D Native;
+        public int LastUsedFrame;
+        public FilterMode Filter = (FilterMode)(-1);
+    }
+
+    private readonly Dictionary<Engine.Rendering.Texture2D, Uploaded> _textures = new();
+    private readonly Dictionary<RenderTexture, Target> _targets = new();
+    private readonly List<object> _evict = new();
+    private int _frame;
+
+    public int TextureCount => _textures.Count;
+    public int TargetCount => _targets.Count;
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>The GL texture to sample for an engine texture (white when none).</summary>
+    public uint GetTextureId(Texture? texture)
+    {
+        switch (texture)
+        {
+            case RenderTexture rt:
+            {
+                var target = GetTarget(rt);
+                ApplyFilter(target.Native.Texture.Id, rt.FilterMode, rt.WrapMode, ref target.Filter);
+                return target.Native.Texture.Id;
+            }
+            case Engine.Rendering.Texture2D t when !t.IsDestroyed:
+                return Upload(t);
+            default:
+                return Upload(Engine.Rendering.Texture2D.WhiteTexture);
+        }
+    }
+
+    /// <summary>The raylib render texture backing an engine render texture, sized to match it.</summary>
+    public RenderTexture2D GetRenderTarget(RenderTexture rt) => GetTarget(rt).Native;
+
+    private Target GetTarget(RenderTexture rt)
+    {
+        if (!_targets.TryGetValue(rt, out var target))
+        {
+            target = new Target { Native = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            _targets[rt] = target;
+        }
+        else if (target.Native.Texture.Width != rt.Width || target.Native.Texture.Height != rt.Height)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target.Native);
+            target.Native = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            target.Filter = (FilterMode)(-1);
+        }
+        target.LastUsedFrame = _frame;
+        return target;
+    }
+
+    private uint Upload(Engine.Rendering.Texture2D texture)
+    {
+        if (!_textures.TryGetValue(texture, out var up)) _textures[texture] = up = new Uploaded();
+        up.LastUsedFrame = _frame;
+        if (up.Version != texture.Version || up.Id == 0)
+        {
+            var pixels = texture.Pixels;
+            if (pixels.Length < texture.Width * texture.Height * 4) return up.Id;
+            fixed (byte* p = pixels)
+            {
+                if (up.Id != 0 && up.Width == texture.Width && up.Height == texture.Height)
+                    Rlgl.UpdateTexture(up.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                else
+                {
+                    if (up.Id != 0) Rlgl.UnloadTexture(up.Id);
+                    up.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    up.Width = texture.Width; up.Height = texture.Height;
+                    up.Filter = (FilterMode)(-1);
+                }
+            }
+            up.Version = texture.Version;
+        }
+        if (up.Filter != texture.FilterMode || up.Wrap != texture.WrapMode)
+        {
+            var filter = up.Filter;
+            ApplyFilter(up.Id, texture.FilterMode, texture.WrapMode, ref filter);
+            up.Filter = texture.FilterMode; up.Wrap = texture.WrapMode;
+        }
+        return up.Id;
+    }
+
+    private static void ApplyFilter(uint id, FilterMode mode, TextureWrapMode wrap, ref FilterMode applied)
+    {
+        if (applied == mode) return;
+        int f = mode == FilterMode.Point ? GlConstants.Nearest : GlConstants.Linear;
+        int w = wrap == TextureWrapMode.Repeat ? GlConstants.Repeat : GlConstants.ClampToEdge;
+        Rlgl.TextureParameters(id, GlConstants.TextureMagFilter, f);
+        Rlgl.TextureParameters(id, GlConstants.TextureMinFilter, f);
+        Rlgl.TextureParameters(id, GlConstants.TextureWrapS, w);
+        Rlgl.TextureParameters(id, GlConstants.TextureWrapT, w);
+        applied = mode;
+    }
+
+    /// <summary>Releases entries of destroyed textures and entries not used for a while.</summary>
+    public void EvictUnused()
+    {
+        _evict.Clear();
+        foreach (var kv in _textures)
+            if (kv.Key.IsDestroyed || _frame - kv.Value.LastUsedFrame > EvictAfterFrames) _evict.Add(kv.Key);
+        foreach (var kv in _targets)
+            if (kv.Key.IsDestroyed || _frame - kv.Value.LastUsedFrame > EvictAfterFrames) _evict.Add(kv.Key);
+        foreach (var key in _evict)
+        {
+            if (key is Engine.Rendering.Texture2D t && _textures.Remove(t, out var up)) Rlgl.UnloadTexture(up.Id);
+            else if (key is RenderTexture rt && _targets.Remove(rt, out var target)) Raylib_cs.Raylib.UnloadRenderTexture(target.Native);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var up in _textures.Values) if (up.Id != 0) Rlgl.UnloadTexture(up.Id);
+        foreach (var t in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t.Native);
+        _textures.Clear(); _targets.Clear();
+    }
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Raylib.Rendering;
+using Raylib_cs;
+using Material = Engine.Rendering.Material;
+using Texture = Engine.Rendering.Texture;
+using RenderTexture = Engine.Rendering.RenderTexture;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Executes render frames with OpenGL through rlgl, inside raylib's BeginDrawing/EndDrawing.
+///
+/// Conventions: engine matrices are row-vector (clip = v * Model * View * Projection) with a
+/// left-handed view space (+Z forward). OpenGL's normalised device space is left-handed as well
+/// (+Z into the screen), so the engine's projection already yields valid GL clip coordinates and
+/// no axis flip is needed: the product is transposed on upload, which turns it into the column
+/// vector form GLSL multiplies with. Depth uses LEQUAL, so projections mapping depth to 0..1 and
+/// to -1..1 both order correctly. Viewports and scissor rectangles are bottom-left based in both
+/// the engine and GL and are passed through unchanged. Faces are not culled (UI quads and
+/// imported meshes come with either winding).
+///
+/// Overlay passes draw without depth test, batched by <see cref="DrawBatcher"/>; other passes draw
+/// item by item with depth test (and without depth writes for transparent and additive materials).
+/// A pass with <see cref="RenderPass.PostProcess"/> is drawn into an off-screen target first and
+/// then copied to its real target through the post-processing material's shader.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int EvictEveryFrames = 60;
+    private const int EvictMeshAfterFrames = 300;
+
+    private readonly ShaderLibrary _shaders = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly Dictionary<MeshData, GpuMesh> _meshes = new();
+    private readonly List<MeshData> _meshEvict = new();
+    private readonly MeshScratch _scratch = new();
+    private readonly DrawBatcher _batcher = new();
+    private readonly List<int> _passDrawCalls = new();
+    private readonly List<RenderTexture2D> _postTargets = new();
+    private readonly MeshData _fullScreenQuad = CreateFullScreenQuad();
+    private int _frame;
+    private int _postTargetsUsed;
+
+    /// <summary>Direction the directional light travels, in world space.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+    public Color LightColor { get; set; } = Color.White;
+    public Color AmbientColor { get; set; } = new(0.35f, 0.35f, 0.35f, 1f);
+
+    /// <summary>Draw calls issued by the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draw calls issued by a pass of the last frame (batches for overlay passes).</summary>
+    public int GetPassDrawCalls(int pass) => _passDrawCalls[pass];
+
+    public int PassCount => _passDrawCalls.Count;
+
+    public void Execute(RenderFrame frame)
+    {
+        _frame++;
+        _textures.BeginFrame();
+        _passDrawCalls.Clear();
+        _postTargetsUsed = 0;
+        DrawCalls = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < frame.PassCount; i++)
+        {
+            int before = DrawCalls;
+            ExecutePass(frame.GetPass(i));
+            _passDrawCalls.Add(DrawCalls - before);
+        }
+        RestoreDefaultState();
+        if (_frame % EvictEveryFrames == 0) EvictUnused();
+    }
+
+    private void ExecutePass(RenderPass pass)
+    {
+        var (targetW, targetH) = TargetSize(pass.Target);
+        var vp = pass.Viewport.Width > 0 && pass.Viewport.Height > 0 ? pass.Viewport : new Rect(0, 0, targetW, targetH);
+        int vx = (int)MathF.Round(vp.X), vy = (int)MathF.Round(vp.Y);
+        int vw = Math.Max(1, (int)MathF.Round(vp.Width)), vh = Math.Max(1, (int)MathF.Round(vp.Height));
+
+        Vector2 clipOffset = Vector2.Zero;
+        RenderTexture2D? offscreen = null;
+        if (pass.PostProcess is not null)
+        {
+            offscreen = RentPostTarget(vw, vh);
+            Rlgl.EnableFramebuffer(offscreen.Value.Id);
+            Rlgl.Viewport(0, 0, vw, vh);
+            clipOffset = new Vector2(-vx, -vy);
+            ClearArea(pass.Clear == ClearMode.None ? ClearMode.Color : pass.Clear,
+                pass.Clear == ClearMode.None ? Color.Clear : pass.ClearColor, 0, 0, vw, vh);
+        }
+        else
+        {
+            BindTarget(pass.Target);
+            Rlgl.Viewport(vx, vy, vw, vh);
+            ClearArea(pass.Clear, pass.ClearColor, vx, vy, vw, vh);
+        }
+
+        var viewProjection = pass.View * pass.Projection;
+        if (pass.Overlay)
+        {
+            Rlgl.DisableDepthTest();
+            _batcher.Build(pass);
+            for (int i = 0; i < _batcher.BatchCount; i++)
+            {
+                var b = _batcher.GetBatch(i);
+                Draw(b.Mesh, b.Model * viewProjection, b.Model, b.Material, b.Texture, b.Tint, b.Clip, clipOffset, depthWrite: false);
+            }
+        }
+        else
+        {
+            Rlgl.EnableDepthTest();
+            var items = pass.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.Mesh is null || item.Mesh.Indices.Count == 0) continue;
+                bool transparent = item.Material is { } m && (m.RenderQueue >= 3000 || IsAdditive(m));
+                Draw(item.Mesh, item.Model * viewProjection, item.Model, item.Material, DrawBatcher.EffectiveTexture(item),
+                    item.Tint, item.Clip, clipOffset, depthWrite: !transparent);
+            }
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthMask();
+
+        if (offscreen is { } source)
+        {
+            BindTarget(pass.Target);
+            Rlgl.Viewport(vx, vy, vw, vh);
+            Rlgl.DisableDepthTest();
+            Blit(source.Texture.Id, pass.PostProcess!);
+        }
+        if (pass.Target is { } rt) rt.MarkRendered();
+    }
+
+    private void Blit(uint sourceTexture, Material material)
+    {
+        var program = _shaders.Get(material);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        var gpu = GetMesh(_fullScreenQuad);
+        Rlgl.EnableShader(program.Id);
+        GpuProgram.SetMatrix(program.Mvp, Matrix4x4.Identity);
+        GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Identity);
+        SetMaterialUniforms(program, material, Color.White);
+        GpuProgram.SetVector(program.MainTexST, new Vector4(1, 1, 0, 0));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(sourceTexture);
+        GpuProgram.SetSampler(program.Texture0, 0);
+        gpu.Draw();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        DrawCalls++;
+    }
+
+    private void Draw(MeshData mesh, in Matrix4x4 mvp, in Matrix4x4 model, Material? material, Texture? texture,
+        Color tint, Rect? clip, Vector2 clipOffset, bool depthWrite)
+    {
+        if (mesh.VertexCount == 0 || mesh.Indices.Count == 0) return;
+        var program = _shaders.Get(material);
+        Rlgl.SetBlendMode(program.Entry.Blend == BuiltinShaderSources.Blend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (clip is { } c)
+        {
+            int x = (int)MathF.Floor(c.X + clipOffset.X), y = (int)MathF.Floor(c.Y + clipOffset.Y);
+            int x2 = (int)MathF.Ceiling(c.XMax + clipOffset.X), y2 = (int)MathF.Ceiling(c.YMax + clipOffset.Y);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, Math.Max(0, x2 - x), Math.Max(0, y2 - y));
+        }
+        else Rlgl.DisableScissorTest();
+        if (depthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+
+        var gpu = GetMesh(mesh);
+        uint textureId = _textures.GetTextureId(texture);
+        Rlgl.EnableShader(program.Id);
+        GpuProgram.SetMatrix(program.Mvp, mvp);
+        if (program.MatNormal >= 0)
+            GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        SetMaterialUniforms(program, material, tint);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId);
+        GpuProgram.SetSampler(program.Texture0, 0);
+        gpu.Draw();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        DrawCalls++;
+    }
+
+    private void SetMaterialUniforms(GpuProgram program, Material? material, Color tint)
+    {
+        var color = (material?.Color ?? Color.White) * tint;
+        GpuProgram.SetVector(program.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A));
+        if (material is not null)
+        {
+            var scale = material.GetTextureScale("_MainTex");
+            var offset = material.GetTextureOffset("_MainTex");
+            GpuProgram.SetVector(program.MainTexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        }
+        else GpuProgram.SetVector(program.MainTexST, new Vector4(1, 1, 0, 0));
+        if (program.Entry.Lit)
+        {
+            GpuProgram.SetVector3(program.LightDir, LightDirection);
+            GpuProgram.SetVector(program.LightColor, new Vector4(LightColor.R, LightColor.G, LightColor.B, 1));
+            GpuProgram.SetVector(program.Ambient, new Vector4(AmbientColor.R, AmbientColor.G, AmbientColor.B, 1));
+        }
+        foreach (var kv in program.Entry.FloatDefaults)
+            GpuProgram.SetFloat(program.Location(kv.Key), material?.GetFloat(kv.Key, kv.Value) ?? kv.Value);
+    }
+
+    private static bool IsAdditive(Material m) =>
+        BuiltinShaderSources.ByName.TryGetValue(m.Shader?.Name ?? "", out var e) && e.Blend == BuiltinShaderSources.Blend.Additive;
+
+    private GpuMesh GetMesh(MeshData mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = new GpuMesh();
+        gpu.LastUsedFrame = _frame;
+        gpu.Upload(mesh, _scratch);
+        return gpu;
+    }
+
+    private (int w, int h) TargetSize(RenderTexture? target) =>
+        target is null ? (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()) : (target.Width, target.Height);
+
+    private void BindTarget(RenderTexture? target)
+    {
+        if (target is null) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(_textures.GetRenderTarget(target).Id);
+    }
+
+    /// <summary>Clears only the viewport's area (glClear itself ignores the viewport).</summary>
+    private static void ClearArea(ClearMode mode, Color color, int x, int y, int w, int h)
+    {
+        if (mode == ClearMode.None) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableDepthMask();
+        if (mode == ClearMode.Color)
+        {
+            var c = color.ToColor32();
+            Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            // Depth only: glClear honours the colour write mask.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private RenderTexture2D RentPostTarget(int w, int h)
+    {
+        if (_postTargetsUsed == _postTargets.Count) _postTargets.Add(Raylib_cs.Raylib.LoadRenderTexture(w, h));
+        var rt = _postTargets[_postTargetsUsed];
+        if (rt.Texture.Width != w || rt.Texture.Height != h)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(rt);
+            _postTargets[_postTargetsUsed] = rt = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        }
+        _postTargetsUsed++;
+        return rt;
+    }
+
+    private static void RestoreDefaultState()
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void EvictUnused()
+    {
+        _textures.EvictUnused();
+        _meshEvict.Clear();
+        foreach (var kv in _meshes)
+            if (_frame - kv.Value.LastUsedFrame > EvictMeshAfterFrames) _meshEvict.Add(kv.Key);
+        foreach (var m in _meshEvict) if (_meshes.Remove(m, out var gpu)) gpu.Dispose();
+    }
+
+    private static MeshData CreateFullScreenQuad()
+    {
+        var quad = new MeshData();
+        var white = new Color32(255, 255, 255, 255);
+        quad.AddVertex(new Vector3(-1, -1, 0), white, new Vector2(0, 0));
+        quad.AddVertex(new Vector3(1, -1, 0), white, new Vector2(1, 0));
+        quad.AddVertex(new Vector3(1, 1, 0), white, new Vector2(1, 1));
+        quad.AddVertex(new Vector3(-1, 1, 0), white, new Vector2(0, 1));
+        quad.AddTriangle(0, 1, 2);
+        quad.AddTriangle(0, 2, 3);
+        return quad;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values) m.Dispose();
+        _meshes.Clear();
+        foreach (var rt in _postTargets) Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        _postTargets.Clear();
+        _textures.Dispose();
+        _shaders.Dispose();
+    }
+}
