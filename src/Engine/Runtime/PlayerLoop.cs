@@ -111,7 +111,7 @@ public sealed class PlayerLoop
                     for (; i < n; i++)
                     {
                         var b = items[i];
-                        if (b is not null && b.Started) b.InvokeLateUpdate();
+                        if (b is not null) b.InvokeLateUpdate();
                     }
                 }
                 else
@@ -119,7 +119,7 @@ public sealed class PlayerLoop
                     for (; i < n; i++)
                     {
                         var b = items[i];
-                        if (b is not null && b.Started) b.InvokeUpdate();
+                        if (b is not null) b.InvokeUpdate();
                     }
                 }
             }
@@ -160,6 +160,7 @@ public sealed class PlayerLoop
                 if (!b.IsActiveAndEnabled) continue; // queued again when enabled
                 b.Started = true;
                 Guard(b, static x => x.InvokeStart());
+                if (b.EnabledCalled && !b.IsDestroyed) Register(b);
             }
             _startWork.Clear();
         }
@@ -202,14 +203,20 @@ public sealed class PlayerLoop
         }
         if (!b.Enabled || b.EnabledCalled) return;
         b.EnabledCalled = true;
-        if (b.Callbacks.Update) _updaters.Add(b, ref b.UpdateSlot);
-        if (b.Callbacks.LateUpdate) _lateUpdaters.Add(b, ref b.LateUpdateSlot);
+        // Update and LateUpdate begin only after Start has run.
+        if (b.Started) Register(b);
         Guard(b, static x => x.InvokeOnEnable());
         if (!b.Started && !b.StartQueued)
         {
             b.StartQueued = true;
             _pendingStart.Add(b);
         }
+    }
+
+    private void Register(Behaviour b)
+    {
+        if (b.Callbacks.Update) _updaters.Add(b, ref b.UpdateSlot);
+        if (b.Callbacks.LateUpdate) _lateUpdaters.Add(b, ref b.LateUpdateSlot);
     }
 
     private void Deactivate(Behaviour b, bool stopRoutines)
