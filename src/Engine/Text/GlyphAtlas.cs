@@ -1,0 +1,167 @@
+using Engine.Rendering;
+
+namespace Engine.Text;
+
+/// <summary>Identifies one rasterised glyph image: face, glyph, pixel size and synthetic bold.</summary>
+internal readonly record struct GlyphKey(int FaceId, int Glyph, int PixelSize, bool Bold);
+
+/// <summary>Where a glyph image sits in its atlas page and how it lines up with the pen position.</summary>
+internal struct GlyphSlot
+{
+    /// <summary>Left of the image in page pixels and bottom row (rows count from the bottom).</summary>
+    public int X, Y;
+    public int Width, Height;
+    /// <summary>Offset of the image's top-left from the pen at the baseline, in pixels (y down).</summary>
+    public int OffsetX, OffsetY;
+    public bool IsEmpty => Width == 0 || Height == 0;
+}
+
+/// <summary>
+/// The glyph images of one font, packed into texture pages (RGBA32 white, alpha = coverage,
+/// rows bottom-up). Glyphs are added on demand and never move, so texture coordinates handed
+/// out stay valid until the whole atlas is rebuilt, which <see cref="Generation"/> reports.
+/// </summary>
+public sealed class GlyphAtlas
+{
+    /// <summary>Empty pixels between neighbouring glyph images (on every side of each image).</summary>
+    public const int Padding = 1;
+
+    private readonly List<Page> _pages = new();
+    private readonly List<Texture2D> _textures = new();
+    private readonly string _name;
+
+    internal GlyphAtlas(string name) { _name = name; }
+
+    private sealed class Page
+    {
+        public readonly Texture2D Texture;
+        public readonly ShelfPacker Packer;
+        public readonly Dictionary<GlyphKey, GlyphSlot> Slots = new();
+        public bool Dirty;
+
+        public Page(Texture2D texture)
+        {
+            Texture = texture;
+            Packer = new ShelfPacker(texture.Width, texture.Height);
+            ClearPixels();
+        }
+
+        public void ClearPixels()
+        {
+            var px = Texture.Pixels;
+            for (int i = 0; i < px.Length; i += 4) { px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = 0; }
+        }
+    }
+
+    /// <summary>Width and height of new pages, in pixels.</summary>
+    public int PageSize { get; set; } = 1024;
+
+    /// <summary>When a new page would exceed this count, the atlas is cleared and rebuilt from scratch.</summary>
+    public int MaxPages { get; set; } = 8;
+
+    public IReadOnlyList<Texture2D> Pages => _textures;
+
+    public int PageCount => _pages.Count;
+
+    public Texture2D GetPage(int index) => _textures[index];
+
+    /// <summary>Changes whenever glyphs were added to any page.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Changes when the atlas was cleared; texture coordinates from before are then invalid.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>Raised after the atlas was cleared (labels must lay their text out again).</summary>
+    public event Action? Rebuilt;
+
+    internal int GlyphCount(int page) => _pages[page].Slots.Count;
+
+    internal bool TryGet(int page, in GlyphKey key, out GlyphSlot slot)
+    {
+        slot = default;
+        return (uint)page < (uint)_pages.Count && _pages[page].Slots.TryGetValue(key, out slot);
+    }
+
+    internal bool Contains(int page, in GlyphKey key) =>
+        (uint)page < (uint)_pages.Count && _pages[page].Slots.ContainsKey(key);
+
+    /// <summary>Packs an image of the given size; the caller then writes its coverage with <see cref="WriteCoverage"/>.</summary>
+    internal bool TryReserve(int page, in GlyphKey key, int width, int height, int offsetX, int offsetY, out GlyphSlot slot)
+    {
+        slot = new GlyphSlot { Width = width, Height = height, OffsetX = offsetX, OffsetY = offsetY };
+        var p = _pages[page];
+        if (width > 0 && height > 0)
+        {
+            if (!p.Packer.TryPack(width + 2 * Padding, height + 2 * Padding, out int x, out int y)) return false;
+            slot.X = x + Padding;
+            slot.Y = y + Padding;
+        }
+        p.Slots[key] = slot;
+        return true;
+    }
+
+    /// <summary>Copies coverage (top row first) into the slot's pixels, flipping to bottom-up rows.</summary>
+    internal void WriteCoverage(int page, in GlyphSlot slot, ReadOnlySpan<byte> coverage, int stride)
+    {
+        var p = _pages[page];
+        var px = p.Texture.Pixels;
+        int texW = p.Texture.Width;
+        for (int row = 0; row < slot.Height; row++)
+        {
+            int texRow = slot.Y + slot.Height - 1 - row;
+            int dst = (texRow * texW + slot.X) * 4 + 3;
+            var src = coverage.Slice(row * stride, slot.Width);
+            for (int col = 0; col < src.Length; col++, dst += 4) px[dst] = src[col];
+        }
+        p.Dirty = true;
+    }
+
+    /// <summary>Uploads (bumps the texture version of) every page that changed.</summary>
+    internal void ApplyChanges()
+    {
+        bool any = false;
+        foreach (var p in _pages)
+        {
+            if (!p.Dirty) continue;
+            p.Dirty = false;
+            p.Texture.Apply();
+            any = true;
+        }
+        if (any) Version++;
+    }
+
+    /// <summary>Opens a page, or clears the whole atlas when the page limit is reached. Returns the new page's index.</summary>
+    internal int AddPage()
+    {
+        if (_pages.Count >= Math.Max(1, MaxPages))
+        {
+            Clear();
+            return 0;
+        }
+        int size = Math.Max(16, PageSize);
+        var tex = new Texture2D(size, size, $"{_name} atlas {_pages.Count}") { FilterMode = FilterMode.Bilinear };
+        _pages.Add(new Page(tex));
+        _textures.Add(tex);
+        tex.Apply();
+        return _pages.Count - 1;
+    }
+
+    /// <summary>Drops every glyph, keeps only the first page (emptied) and raises <see cref="Rebuilt"/>.</summary>
+    public void Clear()
+    {
+        if (_pages.Count == 0) return;
+        for (int i = _pages.Count - 1; i >= 1; i--)
+        {
+            _pages.RemoveAt(i);
+            _textures.RemoveAt(i);
+        }
+        var first = _pages[0];
+        first.Slots.Clear();
+        first.Packer.Clear();
+        first.ClearPixels();
+        first.Texture.Apply();
+        Generation++;
+        Version++;
+        Rebuilt?.Invoke();
+    }
+}

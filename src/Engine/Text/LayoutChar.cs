@@ -1,0 +1,36 @@
+namespace Engine.Text;
+
+internal enum CharKind : byte
+{
+    /// <summary>A drawn glyph.</summary>
+    Glyph,
+    /// <summary>Blank that lines can break after (space, tab).</summary>
+    Space,
+    /// <summary>Explicit line break.</summary>
+    Newline,
+    /// <summary>Part of a tag, the low half of a surrogate pair or a control character: no width, no image.</summary>
+    Hidden,
+    /// <summary>First character of a quad tag: an invisible spacer of the tag's size.</summary>
+    Quad,
+}
+
+/// <summary>One character of the source text with its style and, after measuring, its font data.</summary>
+internal struct LayoutChar
+{
+    public int Codepoint;
+    public CharKind Kind;
+    public Color32 Color;
+    public float Size;
+    public bool Bold, Italic;
+    public float QuadWidth, QuadHeight;
+
+    // Filled in by measuring.
+    public FontFace? Face;
+    public int Glyph;
+    public float Advance;
+    /// <summary>Kerning against the previous glyph, added before this character.</summary>
+    public float Kern;
+    public float Ascent, Descent, LineHeight;
+
+    public readonly bool HasWidth => Kind is CharKind.Glyph or CharKind.Space or CharKind.Quad;
+}

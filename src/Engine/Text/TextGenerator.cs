@@ -1,0 +1,293 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Text;
+
+/// <summary>
+/// Lays a text out in a rectangle and produces one quad per character.
+/// <para>
+/// Index mapping: every character of the source string — visible glyphs, blanks, line breaks
+/// and each character of a rich-text tag — gets exactly one entry in <see cref="Characters"/>
+/// and four vertices in <see cref="Verts"/>, so character i of the text is vertices 4i..4i+3.
+/// Characters that draw nothing (blanks, tags, breaks) get a collapsed quad at their pen
+/// position on the baseline; a quad tag's '&lt;' gets a transparent quad of the spacer's size
+/// (also listed in <see cref="QuadTags"/>). Only lines dropped by vertical truncation shorten
+/// the lists: <see cref="CharacterCount"/> is then the number of characters that were kept.
+/// </para>
+/// <para>
+/// Quad corners run top-left, top-right, bottom-right, bottom-left (the triangle stream uses
+/// 0,1,2 and 2,3,0). Positions are in the rectangle's local space with the pivot at the
+/// origin and y up; texture coordinates point into <see cref="Texture"/>, one page of the
+/// font's atlas (v = 0 is the page's bottom row).
+/// </para>
+/// </summary>
+public sealed class TextGenerator
+{
+    /// <summary>Horizontal shift per unit of height above the baseline for italic text.</summary>
+    public const float ItalicSlant = 0.2f;
+
+    private readonly List<UIVertex> _verts = new();
+    private readonly List<UICharInfo> _characters = new();
+    private readonly List<UILineInfo> _lines = new();
+    private readonly List<QuadTagInfo> _quadTags = new();
+    private readonly List<GlyphKey> _glyphKeys = new();
+    private readonly TextLayout _layout = new();
+
+    private string? _cachedText;
+    private TextGenerationSettings _cachedSettings;
+    private int _cachedGeneration = -1;
+    private Font? _cachedFont;
+    private int _page;
+
+    private string? _measuredText;
+    private TextGenerationSettings _measuredSettings;
+    private float _measuredWidth, _measuredHeight;
+    private bool _measuredValid;
+
+    public IReadOnlyList<UIVertex> Verts => _verts;
+    public IReadOnlyList<UICharInfo> Characters => _characters;
+    public IReadOnlyList<UILineInfo> Lines => _lines;
+    /// <summary>The spacers laid out for quad tags, in text order.</summary>
+    public IReadOnlyList<QuadTagInfo> QuadTags => _quadTags;
+    public int CharacterCount => _characters.Count;
+    public int LineCount => _lines.Count;
+    public int VertexCount => _verts.Count;
+
+    /// <summary>The font used by the last successful <see cref="Populate"/>.</summary>
+    public Font? Font => _cachedFont;
+
+    /// <summary>The atlas page the quads of the last layout sample (null before any layout).</summary>
+    public Texture2D? Texture => _cachedFont is { } f && _page < f.Atlas.PageCount ? f.Atlas.GetPage(_page) : null;
+
+    /// <summary>Font size actually used by the last layout (differs from the setting with best fit).</summary>
+    public int FontSizeUsedForBestFit { get; private set; }
+
+    /// <summary>Size of the laid-out block of lines and width of its widest line, in local units.</summary>
+    public Vector2 TextSize { get; private set; }
+
+    /// <summary>Forgets the cached layout so the next <see cref="Populate"/> works again.</summary>
+    public void Invalidate()
+    {
+        _cachedText = null;
+        _cachedGeneration = -1;
+        _measuredValid = false;
+    }
+
+    /// <summary>
+    /// Lays text out. Returns false (and clears the output) when there is no font. Laying out the
+    /// same text with equal settings again is a no-op while the font's atlas was not rebuilt.
+    /// </summary>
+    public bool Populate(string? text, TextGenerationSettings settings)
+    {
+        text ??= "";
+        var font = settings.Font ?? Font.Default;
+        if (font is null)
+        {
+            Clear();
+            _cachedFont = null;
+            _cachedText = null;
+            return false;
+        }
+        if (ReferenceEquals(_cachedFont, font) && _cachedGeneration == font.Atlas.Generation &&
+            _cachedSettings.Equals(settings) && string.Equals(_cachedText, text, StringComparison.Ordinal))
+            return true;
+
+        int size = settings.FontSize > 0 ? settings.FontSize : 14;
+        float scale = settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f;
+        if (settings.ResizeTextForBestFit) size = FindBestFitSize(text, settings, font);
+        FontSizeUsedForBestFit = size;
+
+        Layout(text, settings, font, size);
+        int generation = font.Atlas.Generation;
+        Emit(settings, font, scale);
+        if (font.Atlas.Generation != generation) Emit(settings, font, scale);
+
+        _cachedFont = font;
+        _cachedText = text;
+        _cachedSettings = settings;
+        _cachedGeneration = font.Atlas.Generation;
+        return true;
+    }
+
+    /// <summary>Width of the widest line when nothing wraps.</summary>
+    public float GetPreferredWidth(string? text, TextGenerationSettings settings)
+    {
+        settings.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        settings.VerticalOverflow = VerticalWrapMode.Overflow;
+        settings.ResizeTextForBestFit = false;
+        return Measure(text, settings) ? _measuredWidth : 0f;
+    }
+
+    /// <summary>Height of all lines when wrapped at the settings' width (one line for an empty text).</summary>
+    public float GetPreferredHeight(string? text, TextGenerationSettings settings)
+    {
+        settings.VerticalOverflow = VerticalWrapMode.Overflow;
+        settings.ResizeTextForBestFit = false;
+        return Measure(text, settings) ? _measuredHeight : 0f;
+    }
+
+    /// <summary>Appends the quads as triangles, six vertices per quad (corners 0, 1, 2, 2, 3, 0).</summary>
+    public void GetTriangleStream(List<UIVertex> output)
+    {
+        var v = CollectionsMarshal.AsSpan(_verts);
+        for (int q = 0; q + 3 < v.Length; q += 4)
+        {
+            output.Add(v[q]); output.Add(v[q + 1]); output.Add(v[q + 2]);
+            output.Add(v[q + 2]); output.Add(v[q + 3]); output.Add(v[q]);
+        }
+    }
+
+    private bool Measure(string? text, in TextGenerationSettings settings)
+    {
+        text ??= "";
+        var font = settings.Font ?? Font.Default;
+        if (font is null) return false;
+        if (_measuredValid && _measuredSettings.Equals(settings) && string.Equals(_measuredText, text, StringComparison.Ordinal))
+            return true;
+        int size = settings.FontSize > 0 ? settings.FontSize : 14;
+        _layout.Prepare(text, settings, font, size);
+        _layout.BreakLines(settings.HorizontalOverflow == HorizontalWrapMode.Wrap, settings.Extents.X);
+        _layout.StackLines(settings.LineSpacing, false, 0);
+        _measuredWidth = _layout.MaxLineWidth;
+        _measuredHeight = _layout.BlockHeight;
+        _measuredText = text;
+        _measuredSettings = settings;
+        _measuredValid = true;
+        return true;
+    }
+
+    private void Layout(string text, in TextGenerationSettings s, Font font, int size)
+    {
+        _layout.Prepare(text, s, font, size);
+        _layout.BreakLines(s.HorizontalOverflow == HorizontalWrapMode.Wrap, s.Extents.X);
+        _layout.StackLines(s.LineSpacing, s.VerticalOverflow == VerticalWrapMode.Truncate, s.Extents.Y);
+        _measuredValid = false;
+    }
+
+    /// <summary>The largest size between the limits whose text fits the rectangle (the minimum when none does).</summary>
+    private int FindBestFitSize(string text, in TextGenerationSettings s, Font font)
+    {
+        int lo = Math.Max(1, Math.Min(s.ResizeTextMinSize, s.ResizeTextMaxSize));
+        int hi = Math.Max(lo, s.ResizeTextMaxSize);
+        bool wrap = s.HorizontalOverflow == HorizontalWrapMode.Wrap;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            _layout.Prepare(text, s, font, mid);
+            _layout.BreakLines(wrap, s.Extents.X);
+            _layout.StackLines(s.LineSpacing, false, 0);
+            bool fits = _layout.BlockHeight <= s.Extents.Y + 0.001f && _layout.MaxLineWidth <= s.Extents.X + 0.001f;
+            if (fits) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    private void Clear()
+    {
+        _verts.Clear(); _characters.Clear(); _lines.Clear(); _quadTags.Clear();
+        TextSize = Vector2.Zero;
+    }
+
+    private void Emit(in TextGenerationSettings s, Font font, float scale)
+    {
+        Clear();
+        var chars = CollectionsMarshal.AsSpan(_layout.Chars);
+        var lines = CollectionsMarshal.AsSpan(_layout.Lines)[.._layout.KeptLines];
+        _page = PrepareGlyphs(font, chars, lines, scale);
+        var page = font.Atlas.GetPage(_page);
+        float invW = 1f / page.Width, invH = 1f / page.Height, invScale = 1f / scale;
+
+        float width = s.Extents.X, height = s.Extents.Y;
+        float rectLeft = -s.Pivot.X * width;
+        float rectTop = (1f - s.Pivot.Y) * height;
+        float blockTop = VerticalAnchor(s.Alignment) switch
+        {
+            0 => rectTop,
+            1 => rectTop - (height - _layout.BlockHeight) * 0.5f,
+            _ => rectTop - height + _layout.BlockHeight,
+        };
+        float hAnchor = HorizontalAnchor(s.Alignment) * 0.5f;
+
+        foreach (ref readonly var line in lines)
+        {
+            float lineX = rectLeft + (width - line.Width) * hAnchor;
+            float top = blockTop - line.Offset;
+            float baseline = top - line.Ascent;
+            _lines.Add(new UILineInfo { StartCharIdx = line.Start, TopY = top, Height = line.Height });
+            float x = 0;
+            bool first = true;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                ref var c = ref chars[i];
+                if (c.HasWidth && !first) x += c.Kern;
+                float penX = lineX + x;
+                _characters.Add(new UICharInfo { CursorPos = new Vector2(penX, top), CharWidth = c.HasWidth ? c.Advance : 0 });
+                switch (c.Kind)
+                {
+                    case CharKind.Glyph:
+                        EmitGlyph(font, c, penX, baseline, scale, invScale, invW, invH);
+                        break;
+                    case CharKind.Quad:
+                        var rect = new Rect(penX, baseline, c.QuadWidth, c.QuadHeight);
+                        _quadTags.Add(new QuadTagInfo { CharIndex = i, Rect = rect });
+                        var clear = c.Color; clear.A = 0;
+                        AddQuad(rect.XMin, rect.YMax, rect.XMax, rect.YMin, clear, default, default, 0, baseline);
+                        break;
+                    default:
+                        AddQuad(penX, baseline, penX, baseline, c.Color, default, default, 0, baseline);
+                        break;
+                }
+                if (c.HasWidth) { x += c.Advance; first = false; }
+            }
+        }
+        TextSize = new Vector2(_layout.MaxLineWidth, _layout.BlockHeight);
+    }
+
+    private void EmitGlyph(Font font, in LayoutChar c, float penX, float baseline, float scale, float invScale, float invW, float invH)
+    {
+        var key = new GlyphKey(c.Face!.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold);
+        // A glyph found only on another page (a text too large for one page) samples the wrong texture; the atlas logged it.
+        if (!font.FindSlot(_page, key, out var slot, out _) || slot.IsEmpty)
+        {
+            AddQuad(penX, baseline, penX, baseline, c.Color, default, default, 0, baseline);
+            return;
+        }
+        float left = penX + slot.OffsetX * invScale;
+        float top = baseline - slot.OffsetY * invScale;
+        float right = left + slot.Width * invScale;
+        float bottom = top - slot.Height * invScale;
+        var uvMin = new Vector2(slot.X * invW, slot.Y * invH);
+        var uvMax = new Vector2((slot.X + slot.Width) * invW, (slot.Y + slot.Height) * invH);
+        AddQuad(left, top, right, bottom, c.Color, uvMin, uvMax, c.Italic ? ItalicSlant : 0, baseline);
+    }
+
+    private void AddQuad(float left, float top, float right, float bottom, Color32 color, Vector2 uvMin, Vector2 uvMax, float slant, float baseline)
+    {
+        float topShift = (top - baseline) * slant, bottomShift = (bottom - baseline) * slant;
+        var v = UIVertex.Simple;
+        v.Color = color;
+        v.Position = new Vector3(left + topShift, top, 0); v.Uv0 = new Vector2(uvMin.X, uvMax.Y); _verts.Add(v);
+        v.Position = new Vector3(right + topShift, top, 0); v.Uv0 = new Vector2(uvMax.X, uvMax.Y); _verts.Add(v);
+        v.Position = new Vector3(right + bottomShift, bottom, 0); v.Uv0 = new Vector2(uvMax.X, uvMin.Y); _verts.Add(v);
+        v.Position = new Vector3(left + bottomShift, bottom, 0); v.Uv0 = new Vector2(uvMin.X, uvMin.Y); _verts.Add(v);
+    }
+
+    private int PrepareGlyphs(Font font, ReadOnlySpan<LayoutChar> chars, ReadOnlySpan<LineRange> lines, float scale)
+    {
+        _glyphKeys.Clear();
+        foreach (ref readonly var line in lines)
+            for (int i = line.Start; i < line.End; i++)
+            {
+                ref readonly var c = ref chars[i];
+                if (c.Kind == CharKind.Glyph && c.Face is not null)
+                    _glyphKeys.Add(new GlyphKey(c.Face.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold));
+            }
+        int preferred = ReferenceEquals(_cachedFont, font) && _cachedGeneration == font.Atlas.Generation ? _page : font.Atlas.PageCount - 1;
+        return font.EnsureGlyphs(_glyphKeys, preferred);
+    }
+
+    private static int VerticalAnchor(TextAnchor a) => (int)a / 3;
+    private static int HorizontalAnchor(TextAnchor a) => (int)a % 3;
+}

@@ -1,0 +1,195 @@
+using Engine.UI;
+
+namespace Engine.Text;
+
+/// <summary>A range of characters on one line, with its measures (y up, descent positive).</summary>
+internal struct LineRange
+{
+    public int Start, End;
+    public float Width, Ascent, Descent, Height;
+    /// <summary>Distance from the top of the first line to this line's top.</summary>
+    public float Offset;
+}
+
+/// <summary>
+/// The measuring half of text generation: styles and measures characters, breaks them into
+/// lines and stacks the lines. Holds its buffers between runs so repeated layouts do not allocate.
+/// </summary>
+internal sealed class TextLayout
+{
+    private const float WrapTolerance = 0.001f;
+
+    public readonly List<LayoutChar> Chars = new();
+    public readonly List<LineRange> Lines = new();
+    private readonly RichTextParser _parser = new();
+
+    public Font Font { get; private set; } = null!;
+    /// <summary>Lines that fit (all of them unless truncating).</summary>
+    public int KeptLines { get; private set; }
+    public float BlockHeight { get; private set; }
+    public float MaxLineWidth { get; private set; }
+
+    /// <summary>Parses and measures text at a base size.</summary>
+    public void Prepare(string text, in TextGenerationSettings s, Font font, float size)
+    {
+        Font = font;
+        BaseSize = size;
+        bool bold = s.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        bool italic = s.FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
+        _parser.Parse(text, s.RichText, s.Color, size, bold, italic, Chars);
+        Measure();
+    }
+
+    private void Measure()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
+        int prevGlyph = -1;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            var m = Font.GetMetrics(c.Size);
+            c.Ascent = m.Ascent; c.Descent = m.Descent; c.LineHeight = m.LineHeight;
+            c.Advance = 0; c.Kern = 0; c.Face = null; c.Glyph = 0;
+            switch (c.Kind)
+            {
+                case CharKind.Glyph:
+                case CharKind.Space:
+                {
+                    int cp = c.Codepoint == '\t' ? ' ' : c.Codepoint;
+                    var g = Font.Resolve(cp);
+                    c.Face = g.Face; c.Glyph = g.Glyph;
+                    float scale = g.Face.ScaleFor(c.Size);
+                    c.Advance = g.Face.GetAdvance(g.Glyph) * scale;
+                    if (c.Codepoint == '\t') c.Advance *= 4;
+                    if (c.Kind == CharKind.Glyph && c.Bold) c.Advance += Font.BoldExtra(c.Size);
+                    if (prevGlyph >= 0)
+                    {
+                        ref var p = ref span[prevGlyph];
+                        if (ReferenceEquals(p.Face, c.Face) && p.Size == c.Size && c.Face.HasKerning)
+                            c.Kern = c.Face.GetKerning(p.Glyph, c.Glyph) * scale;
+                    }
+                    prevGlyph = i;
+                    break;
+                }
+                case CharKind.Quad:
+                    c.Advance = c.QuadWidth;
+                    c.LineHeight += Math.Max(0, c.QuadHeight - c.Ascent);
+                    c.Ascent = Math.Max(c.Ascent, c.QuadHeight);
+                    prevGlyph = -1;
+                    break;
+                case CharKind.Newline:
+                    prevGlyph = -1;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Breaks the characters into lines no wider than maxWidth (when wrapping).</summary>
+    public void BreakLines(bool wrap, float maxWidth)
+    {
+        Lines.Clear();
+        var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
+        int lineStart = 0, prevVisible = -1, hiddenRun = -1, lastBreak = -1;
+        float x = 0;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            ref var c = ref chars[i];
+            if (c.Kind == CharKind.Newline)
+            {
+                AddLine(lineStart, i + 1);
+                lineStart = i + 1; prevVisible = -1; hiddenRun = -1; lastBreak = -1; x = 0;
+                continue;
+            }
+            if (!c.HasWidth)
+            {
+                if (hiddenRun < 0) hiddenRun = i;
+                continue;
+            }
+
+            int startHere = hiddenRun >= 0 ? hiddenRun : i;
+            if (prevVisible >= 0 && c.Kind != CharKind.Space)
+            {
+                ref var p = ref chars[prevVisible];
+                if (p.Kind == CharKind.Space || LineBreakRules.CanBreakBetween(p, c)) lastBreak = startHere;
+            }
+            float right = x + (prevVisible >= 0 ? c.Kern : 0) + c.Advance;
+            if (wrap && c.Kind != CharKind.Space && prevVisible >= 0 && right > maxWidth + WrapTolerance)
+            {
+                int breakAt = lastBreak > lineStart ? lastBreak : startHere;
+                AddLine(lineStart, breakAt);
+                lineStart = breakAt; prevVisible = -1; hiddenRun = -1; lastBreak = -1; x = 0;
+                i = breakAt - 1;
+                continue;
+            }
+            x = right;
+            prevVisible = i;
+            hiddenRun = -1;
+        }
+        AddLine(lineStart, chars.Length);
+    }
+
+    private void AddLine(int start, int end)
+    {
+        var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
+        var line = new LineRange { Start = start, End = end };
+        float x = 0;
+        bool first = true, measured = false;
+        for (int i = start; i < end; i++)
+        {
+            ref var c = ref chars[i];
+            if (!c.HasWidth) continue;
+            if (!first) x += c.Kern;
+            first = false;
+            if (c.Kind != CharKind.Space) line.Width = Math.Max(line.Width, x + c.Advance);
+            x += c.Advance;
+            Include(ref line, c, ref measured);
+        }
+        if (!measured)
+        {
+            if (start < chars.Length) Include(ref line, chars[Math.Min(start, chars.Length - 1)], ref measured);
+            else
+            {
+                float size = chars.Length > 0 ? chars[^1].Size : BaseSize;
+                var m = Font.GetMetrics(size);
+                line.Ascent = m.Ascent; line.Descent = m.Descent; line.Height = m.LineHeight;
+            }
+        }
+        Lines.Add(line);
+    }
+
+    public float BaseSize { get; private set; }
+
+    private static void Include(ref LineRange line, in LayoutChar c, ref bool measured)
+    {
+        if (!measured)
+        {
+            line.Ascent = c.Ascent; line.Descent = c.Descent; line.Height = c.LineHeight;
+            measured = true;
+            return;
+        }
+        line.Ascent = Math.Max(line.Ascent, c.Ascent);
+        line.Descent = Math.Max(line.Descent, c.Descent);
+        line.Height = Math.Max(Math.Max(line.Height, c.LineHeight), line.Ascent + line.Descent);
+    }
+
+    /// <summary>Stacks the lines from the top; with truncation keeps only those that fit in maxHeight.</summary>
+    public void StackLines(float lineSpacing, bool truncate, float maxHeight)
+    {
+        var lines = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Lines);
+        float offset = 0;
+        KeptLines = 0;
+        BlockHeight = 0;
+        MaxLineWidth = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            ref var l = ref lines[i];
+            l.Offset = offset;
+            float bottom = offset + l.Height;
+            if (truncate && bottom > maxHeight + WrapTolerance) break;
+            KeptLines = i + 1;
+            BlockHeight = bottom;
+            MaxLineWidth = Math.Max(MaxLineWidth, l.Width);
+            offset += l.Height * lineSpacing;
+        }
+    }
+}
