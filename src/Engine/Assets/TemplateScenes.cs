@@ -1,0 +1,35 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// Loads scenes that have no registered builder from the scene template "Scenes/&lt;name&gt;" of the
+/// built-in resources. The template root is only a container: its children become the roots of
+/// the new scene (references between them are kept), and the container itself is dropped.
+/// </summary>
+public static class TemplateScenes
+{
+    public const string Folder = "Scenes";
+
+#pragma warning disable CA2255 // the fallback must be in place for every host, before any engine type is touched
+    [ModuleInitializer]
+    internal static void Install() => EngineRuntime.OnReset(() => SceneManager.FallbackLoader = TryLoad);
+#pragma warning restore CA2255
+
+    /// <summary>Fills the active scene from the scene template of that name; false when there is none.</summary>
+    public static bool TryLoad(string sceneName)
+    {
+        var template = Resources.Load<GameObject>(Folder + "/" + sceneName);
+        if (template is null) return false;
+        bool wasActive = template.ActiveSelf;
+        // Clone the container inactive so nothing wakes up before the objects are scene roots.
+        template.SetActive(false);
+        GameObject container;
+        try { container = EngineObject.Instantiate(template); }
+        finally { template.SetActive(wasActive); }
+        foreach (var child in container.Transform.Children.ToArray())
+            child.SetParent(null, worldPositionStays: true);
+        EngineObject.DestroyImmediate(container);
+        return true;
+    }
+}
