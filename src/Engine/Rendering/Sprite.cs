@@ -5,9 +5,9 @@ namespace Engine.Rendering;
 /// <summary>A rectangle of a texture drawn as a quad: its pixel rect, pivot and pixels per world unit.</summary>
 public sealed class Sprite : EngineObject
 {
-    private Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
+    private Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border = default)
     {
-        Texture = texture; Rect = rect; Pivot = pivot; PixelsPerUnit = pixelsPerUnit;
+        Texture = texture; Rect = rect; Pivot = pivot; PixelsPerUnit = pixelsPerUnit; Border = border;
         Name = texture.Name;
     }
 
@@ -21,6 +21,15 @@ public sealed class Sprite : EngineObject
         return new Sprite(texture, rect, pivot, pixelsPerUnit);
     }
 
+    /// <summary>Creates a sprite with a nine-slice border (left, bottom, right, top, in pixels) for sliced UI images.</summary>
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
+    {
+        var s = Create(texture, rect, pivot, pixelsPerUnit);
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+            throw new ArgumentException($"The border {border} does not fit the sprite rect {rect}.", nameof(border));
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, border);
+    }
+
     /// <summary>A sprite of the whole texture with a centred pivot.</summary>
     public static Sprite Create(Texture texture, float pixelsPerUnit = 100f) =>
         Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
@@ -31,6 +40,8 @@ public sealed class Sprite : EngineObject
     /// <summary>Normalised pivot inside the rect.</summary>
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
+    /// <summary>Nine-slice border in pixels: left, bottom, right, top (zero for none).</summary>
+    public Vector4 Border { get; }
 
     /// <summary>Size in world units.</summary>
     public Vector2 Size => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);

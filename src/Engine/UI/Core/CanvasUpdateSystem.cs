@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The per-frame canvas step (after LateUpdate): applies scalers and screen size to root
+/// canvases, runs pending layout, rebuilds dirty meshes and records every canvas's graphics in
+/// drawing order with their inherited alpha, ray cast blocking and clip rectangle.
+/// </summary>
+internal static class CanvasUpdateSystem
+{
+    private static readonly List<Canvas> Enabled = new();
+    /// <summary>Canvases that are sorted on their own, ordered by sorting order, last frame's result.</summary>
+    internal static readonly List<Canvas> SortedCanvases = new();
+    private static readonly Vector3[] Corners = new Vector3[4];
+    private static PlayerLoop? _registeredWith;
+    private static readonly Action StepAction = UpdateNow;
+    private static readonly Comparison<Canvas> BySortingOrder = (a, b) =>
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.DiscoveryIndex.CompareTo(b.DiscoveryIndex);
+    };
+    private static int _discovery;
+
+    static CanvasUpdateSystem() => EngineRuntime.OnReset(Reset);
+
+    private static void Reset()
+    {
+        Enabled.Clear();
+        SortedCanvases.Clear();
+        _registeredWith = null;
+    }
+
+    /// <summary>The step is added to the loop of the running engine the first time a canvas is enabled.</summary>
+    internal static void EnsureRegistered()
+    {
+        var loop = PlayerLoop.Current;
+        if (ReferenceEquals(loop, _registeredWith)) return;
+        _registeredWith = loop;
+        loop.AddPostLateUpdate(StepAction);
+    }
+
+    internal static void Register(Canvas c)
+    {
+        EnsureRegistered();
+        if (!Enabled.Contains(c)) Enabled.Add(c);
+    }
+
+    internal static void Unregister(Canvas c)
+    {
+        Enabled.Remove(c);
+        SortedCanvases.Remove(c);
+    }
+
+    internal static void InvalidateCanvasParents()
+    {
+        for (int i = 0; i < Enabled.Count; i++) Enabled[i].InvalidateParent();
+    }
+
+    internal static void UpdateNow()
+    {
+        // Sizes first: layout works in the sizes of this frame.
+        for (int i = 0; i < Enabled.Count; i++)
+        {
+            var c = Enabled[i];
+            if (!c.IsRootCanvas || c.IsDestroyed) continue;
+            var scaler = c.GetComponent<CanvasScaler>();
+            if (scaler is not null && scaler.IsActiveAndEnabled) scaler.Apply(c);
+            c.FitToScreen();
+        }
+
+        LayoutRebuilder.RebuildPending();
+
+        SortedCanvases.Clear();
+        _discovery = 0;
+        for (int i = 0; i < Enabled.Count; i++)
+        {
+            var c = Enabled[i];
+            if (!c.IsRootCanvas || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            BeginCanvas(c, null);
+            Walk(c.Transform, c, 1f, true, null);
+        }
+        SortedCanvases.Sort(BySortingOrder);
+
+        // Depth is the position in the final drawing order over all canvases.
+        int depth = 0;
+        for (int c = 0; c < SortedCanvases.Count; c++)
+        {
+            var list = SortedCanvases[c].DrawList;
+            for (int i = 0; i < list.Count; i++) list[i].Depth = depth++;
+        }
+    }
+
+    private static void BeginCanvas(Canvas c, GraphicRaycaster? inherited)
+    {
+        c.DrawList.Clear();
+        c.DiscoveryIndex = _discovery++;
+        var own = c.GetComponent<GraphicRaycaster>();
+        c.Raycaster = own is not null && own.IsActiveAndEnabled ? own : inherited;
+        SortedCanvases.Add(c);
+    }
+
+    private static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect? clip)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        if (t is RectTransform rt) rt.Sync();
+
+        var comps = go.Components;
+        Graphic? graphic = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp.IsDestroyed) continue;
+            switch (comp)
+            {
+                case Canvas nested when !ReferenceEquals(nested, canvas) && nested.IsActiveAndEnabled && nested.OverrideSorting:
+                    BeginCanvas(nested, canvas.Raycaster);
+                    canvas = nested;
+                    break;
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+                    break;
+                case RectMask2D m when m.IsActiveAndEnabled && t is RectTransform mrt:
+                    var r = WorldRect(mrt);
+                    clip = clip is { } prev ? Intersect(prev, r) : r;
+                    break;
+                case Graphic gr when gr.IsActiveAndEnabled:
+                    graphic ??= gr;
+                    break;
+            }
+        }
+
+        if (graphic is not null) AddGraphic(graphic, canvas, alpha, blocks, clip);
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].IsDestroyed) Walk(children[i], canvas, alpha, blocks, clip);
+    }
+
+    private static void AddGraphic(Graphic g, Canvas canvas, float alpha, bool blocks, Rect? clip)
+    {
+        g.Rebuild();
+        g.SortingCanvas = canvas;
+        g.InheritedAlpha = alpha;
+        g.InheritedBlocksRaycasts = blocks;
+        g.ClipRect = g is MaskableGraphic { Maskable: false } ? null : clip;
+        g.Culled = alpha <= 0f || (g.ClipRect is { } c && (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(WorldRect(g.RectTransform))));
+        g.UpdatedFrame = Time.FrameCount;
+        canvas.DrawList.Add(g);
+    }
+
+    /// <summary>The axis-aligned bounds of a rectangle in world space (screen pixels for overlay canvases).</summary>
+    internal static Rect WorldRect(RectTransform rt)
+    {
+        rt.GetWorldCorners(Corners);
+        float x0 = Corners[0].X, x1 = x0, y0 = Corners[0].Y, y1 = y0;
+        for (int i = 1; i < 4; i++)
+        {
+            x0 = MathF.Min(x0, Corners[i].X); x1 = MathF.Max(x1, Corners[i].X);
+            y0 = MathF.Min(y0, Corners[i].Y); y1 = MathF.Max(y1, Corners[i].Y);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    internal static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Turns canvases into draw items. Each graphic is one item (its mesh in local space, its
+/// world matrix, material, texture, group alpha as tint and the mask's scissor rectangle);
+/// graphics that share texture, material and clip use the same references so a backend can
+/// batch consecutive items. Meshes are only rebuilt by the canvas step when dirty, so building
+/// the items of an unchanged UI does not allocate.
+/// </summary>
+public static class CanvasRenderer
+{
+    private static readonly Vector3[] Corners = new Vector3[4];
+
+    /// <summary>Adds one overlay pass with the items of every screen-space canvas (sorting order, then hierarchy order).</summary>
+    public static void BuildOverlayPasses(RenderFrame frame)
+    {
+        var canvases = CanvasUpdateSystem.SortedCanvases;
+        RenderPass? pass = null;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (canvas.IsDestroyed || !canvas.IsScreenSpaceOverlay || canvas.DrawList.Count == 0) continue;
+            pass ??= BeginOverlayPass(frame);
+            AddItems(canvas, pass, null);
+        }
+    }
+
+    private static RenderPass BeginOverlayPass(RenderFrame frame)
+    {
+        var pass = frame.AddPass();
+        pass.Name = "UI";
+        pass.Target = null;
+        pass.Viewport = new Rect(0, 0, Screen.Width, Screen.Height);
+        pass.Clear = ClearMode.None;
+        pass.View = Matrix4x4.Identity;
+        pass.Projection = Matrix4x4.CreateOrthographicOffCenter(0, Screen.Width, 0, Screen.Height, -1000f, 1000f);
+        pass.Overlay = true;
+        return pass;
+    }
+
+    /// <summary>
+    /// Adds the items of the canvases a camera draws: camera-space canvases placed in front of
+    /// that camera, and world-space canvases. Clip rectangles are projected with the pass's
+    /// matrices into its viewport.
+    /// </summary>
+    public static void BuildCameraItems(Component camera, RenderPass pass)
+    {
+        var canvases = CanvasUpdateSystem.SortedCanvases;
+        for (int c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (canvas.IsDestroyed || canvas.IsScreenSpaceOverlay || canvas.DrawList.Count == 0) continue;
+            var root = canvas.RootCanvas;
+            if (root.RenderMode == RenderMode.ScreenSpaceCamera && !ReferenceEquals(root.WorldCamera, camera)) continue;
+            AddItems(canvas, pass, pass);
+        }
+    }
+
+    private static void AddItems(Canvas canvas, RenderPass pass, RenderPass? projectClipWith)
+    {
+        int order = canvas.SortingOrder;
+        var list = canvas.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (g.Culled || g.IsDestroyed || g.Mesh.Indices.Count == 0) continue;
+            Rect? clip = g.ClipRect;
+            if (clip is { } world && projectClipWith is not null) clip = ProjectToViewport(world, g.Transform.Position.Z, projectClipWith);
+            pass.Items.Add(new DrawItem
+            {
+                Mesh = g.Mesh,
+                Model = g.Transform.LocalToWorldMatrix,
+                Material = g.MaterialForRendering,
+                Texture = g.MainTexture,
+                Tint = new Color(1f, 1f, 1f, g.InheritedAlpha),
+                Clip = clip,
+                SortingOrder = order,
+            });
+        }
+    }
+
+    /// <summary>Screen rectangle (viewport pixels) covered by a world rectangle at depth z.</summary>
+    private static Rect ProjectToViewport(Rect world, float z, RenderPass pass)
+    {
+        var vp = pass.View * pass.Projection;
+        Corners[0] = new Vector3(world.XMin, world.YMin, z);
+        Corners[1] = new Vector3(world.XMin, world.YMax, z);
+        Corners[2] = new Vector3(world.XMax, world.YMax, z);
+        Corners[3] = new Vector3(world.XMax, world.YMin, z);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var h = Vector4.Transform(new Vector4(Corners[i], 1f), vp);
+            if (MathF.Abs(h.W) < 1e-6f) continue;
+            float sx = pass.Viewport.X + (h.X / h.W * 0.5f + 0.5f) * pass.Viewport.Width;
+            float sy = pass.Viewport.Y + (h.Y / h.W * 0.5f + 0.5f) * pass.Viewport.Height;
+            x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx); y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
+        }
+        return x0 > x1 ? default : Rect.MinMax(x0, y0, x1, y1);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class CanvasRenderingTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.CreateTemp(800, 600);
+    public void Dispose() => _host.Dispose();
+
+    private static List<string> DrawnNames(RenderFrame frame)
+    {
+        var names = new List<string>();
+        for (int p = 0; p < frame.PassCount; p++)
+            foreach (var item in frame.GetPass(p).Items)
+                names.Add(AllGraphics().First(g => ReferenceEquals(g.Mesh, item.Mesh)).Name);
+        return names;
+    }
+
+    private static IEnumerable<Graphic> AllGraphics() => SceneManager.FindObjectsOfType<Graphic>();
+
+    [Fact]
+    public void CanvasesDrawInSortingOrderThenHierarchyOrderWithOverrideSorting()
+    {
+        var top = UITestScene.CreateCanvas("top", sortingOrder: 10);
+        var bottom = UITestScene.CreateCanvas("bottom", sortingOrder: -1);
+        UITestScene.CreateImage("top.a", top.Transform, Vector2.Zero, new Vector2(10, 10));
+        var b1 = UITestScene.CreateImage("bottom.a", bottom.Transform, Vector2.Zero, new Vector2(10, 10));
+        UITestScene.CreateImage("bottom.a.child", b1.Transform, Vector2.Zero, new Vector2(10, 10));
+        var popup = UITestScene.CreateImage("bottom.popup", bottom.Transform, Vector2.Zero, new Vector2(10, 10));
+        var popupCanvas = popup.GameObject.AddComponent<Canvas>();
+        popupCanvas.OverrideSorting = true;
+        popupCanvas.SortingOrder = 20;
+        UITestScene.CreateImage("bottom.b", bottom.Transform, Vector2.Zero, new Vector2(10, 10));
+        _host.Step(1 / 30f);
+
+        var frame = new RenderFrame();
+        CanvasRenderer.BuildOverlayPasses(frame);
+        Assert.Equal(1, frame.PassCount);
+        Assert.True(frame.GetPass(0).Overlay);
+        Assert.Equal(new[] { "bottom.a", "bottom.a.child", "bottom.b", "top.a", "bottom.popup" }, DrawnNames(frame));
+        Assert.Equal(new[] { -1, -1, -1, 10, 20 }, frame.GetPass(0).Items.Select(i => i.SortingOrder));
+    }
+
+    [Fact]
+    public void ItemsCarryGroupAlphaSharedMaterialAndTexture()
+    {
+        var atlas = new Texture2D(64, 64);
+        var canvas = UITestScene.CreateCanvas();
+        var panel = UITestScene.CreateRect("panel", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var a = UITestScene.CreateImage("a", panel, Vector2.Zero, new Vector2(10, 10));
+        var b = UITestScene.CreateImage("b", panel, new Vector2(20, 0), new Vector2(10, 10));
+        a.Sprite = UITestScene.CreateSprite(atlas, new Rect(0, 0, 8, 8));
+        b.Sprite = UITestScene.CreateSprite(atlas, new Rect(8, 0, 8, 8));
+        var hidden = UITestScene.CreateImage("hidden", canvas.Transform, Vector2.Zero, new Vector2(10, 10));
+        hidden.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        _host.Step(1 / 30f);
+
+        var frame = new RenderFrame();
+        CanvasRenderer.BuildOverlayPasses(frame);
+        var items = frame.GetPass(0).Items;
+        Assert.Equal(2, items.Count); // a fully transparent group draws nothing
+        Assert.All(items, i => Assert.Equal(0.5f, i.Tint.A));
+        Assert.Same(items[0].Texture, items[1].Texture);
+        Assert.Same(items[0].Material, items[1].Material);
+        Assert.Same(Graphic.DefaultMaterial, items[0].Material);
+        // overlay world space is screen pixels: the canvas centre is the screen centre
+        Assert.Equal(new Vector3(420, 300, 0), Vector3.Transform(Vector3.Zero, items[1].Model));
+    }
+}
