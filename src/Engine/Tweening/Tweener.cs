@@ -1,0 +1,149 @@
+namespace Engine.Tweening;
+
+/// <summary>A tween of one value; see <see cref="Tweener{T}"/>.</summary>
+public abstract class Tweener : Tween
+{
+    protected Tweener(float duration, Ease ease) : base(duration, ease) { }
+
+    /// <summary>True when the end value is an offset from the start value.</summary>
+    public bool IsRelative { get; internal set; }
+    /// <summary>True when results are rounded to whole numbers.</summary>
+    public bool IsSnapping { get; internal set; }
+    /// <summary>True when the tween runs from the given value to the current one.</summary>
+    public bool IsFrom { get; protected set; }
+}
+
+/// <summary>
+/// Moves a value from where it is when the tween starts (after its delay) to an end value,
+/// through a getter and a setter.
+/// </summary>
+public sealed class Tweener<T> : Tweener
+{
+    private readonly TweenValueOps<T> _ops;
+    private readonly Func<T>? _get;
+    private readonly Action<T>? _set;
+    private readonly object? _accessTarget;
+    private readonly Func<object, T>? _getOn;
+    private readonly Action<object, T>? _setOn;
+
+    private T _endInput;
+    private T _fromInput = default!;
+    private bool _hasFromInput;
+    private bool _fromRelative;
+    private T _start = default!;
+    private T _end = default!;
+
+    internal Tweener(TweenValueOps<T> ops, Func<T> getter, Action<T> setter, T endValue, float duration)
+        : base(duration, Tweens.DefaultEase)
+    {
+        _ops = ops;
+        _get = getter ?? throw new ArgumentNullException(nameof(getter));
+        _set = setter ?? throw new ArgumentNullException(nameof(setter));
+        _endInput = endValue;
+    }
+
+    /// <summary>Accessors that take the object as argument, so static lambdas (no captures) serve.</summary>
+    internal Tweener(TweenValueOps<T> ops, object accessTarget, Func<object, T> getter, Action<object, T> setter, T endValue, float duration)
+        : base(duration, Tweens.DefaultEase)
+    {
+        _ops = ops;
+        _accessTarget = accessTarget ?? throw new ArgumentNullException(nameof(accessTarget));
+        _getOn = getter;
+        _setOn = setter;
+        _endInput = endValue;
+        Target = accessTarget;
+    }
+
+    /// <summary>Value at the start (known once the tween has started).</summary>
+    public T StartValue => _start;
+    /// <summary>Value at the end (known once the tween has started; for relative tweens start + offset).</summary>
+    public T EndValue => ValuesReady ? _end : _endInput;
+
+    /// <summary>Plays from the end value given at creation back to the current value, jumping there at once.</summary>
+    public Tweener<T> From(bool isRelative = false)
+    {
+        if (HasStarted) return this;
+        IsFrom = true;
+        _fromRelative = isRelative;
+        PrepareValuesNow();
+        Write(_start);
+        return this;
+    }
+
+    /// <summary>Plays from the given value to the current value, jumping there at once.</summary>
+    public Tweener<T> From(T fromValue, bool isRelative = false)
+    {
+        if (HasStarted) return this;
+        _fromInput = fromValue;
+        _hasFromInput = true;
+        return From(isRelative);
+    }
+
+    /// <summary>Changes the end value (and optionally the duration); with snapStartValue the current value becomes the start.</summary>
+    public Tweener<T> ChangeEndValue(T newEnd, float duration = -1f, bool snapStartValue = false)
+    {
+        _endInput = newEnd;
+        if (duration >= 0f) SetDurationValue(duration);
+        if (ValuesReady)
+        {
+            if (snapStartValue) _start = Read();
+            _end = IsRelative ? _ops.Add(_start, newEnd) : _ops.AdjustEnd(_start, newEnd);
+        }
+        return this;
+    }
+
+    public Tweener<T> ChangeEndValue(T newEnd, bool snapStartValue) => ChangeEndValue(newEnd, -1f, snapStartValue);
+
+    /// <summary>Changes the start value (and optionally the duration).</summary>
+    public Tweener<T> ChangeStartValue(T newStart, float duration = -1f)
+    {
+        if (duration >= 0f) SetDurationValue(duration);
+        PrepareValuesNow();
+        _start = newStart;
+        return this;
+    }
+
+    /// <summary>Changes both ends (and optionally the duration).</summary>
+    public Tweener<T> ChangeValues(T newStart, T newEnd, float duration = -1f)
+    {
+        if (duration >= 0f) SetDurationValue(duration);
+        PrepareValuesNow();
+        _start = newStart;
+        _endInput = newEnd;
+        _end = newEnd;
+        return this;
+    }
+
+    protected override void PrepareValues()
+    {
+        T current = Read();
+        if (IsFrom)
+        {
+            T from = _hasFromInput ? _fromInput : _endInput;
+            _start = _fromRelative || (IsRelative && !_hasFromInput) ? _ops.Add(current, from) : from;
+            _end = current;
+        }
+        else
+        {
+            _start = current;
+            _end = IsRelative ? _ops.Add(current, _endInput) : _ops.AdjustEnd(current, _endInput);
+        }
+    }
+
+    protected override void ApplyAt(float localTime, int loop)
+    {
+        T value = _ops.Lerp(_start, _end, EasedProgress(localTime));
+        if (loop > 0 && LoopType == LoopType.Incremental) value = _ops.Offset(value, _start, _end, loop);
+        if (IsSnapping) value = _ops.Snap(value);
+        if (_ops.MergesWithCurrent) value = _ops.Merge(Read(), value);
+        Write(value);
+    }
+
+    private T Read() => _getOn is not null ? _getOn(_accessTarget!) : _get!();
+
+    private void Write(T value)
+    {
+        if (_setOn is not null) _setOn(_accessTarget!, value);
+        else _set!(value);
+    }
+}
