@@ -38,21 +38,40 @@ public sealed partial class Font
     internal int EnsureGlyphs(List<GlyphKey> keys, int preferredPage)
     {
         if (Atlas.PageCount == 0) Atlas.AddPage();
-        int generation = Atlas.Generation;
         int page = (uint)preferredPage < (uint)Atlas.PageCount ? preferredPage : Atlas.PageCount - 1;
-        if (!TryAddAll(keys, page))
+        if (!HasAll(keys, page))
         {
-            int newest = Atlas.PageCount - 1;
-            if (newest == page || !TryAddAll(keys, newest))
+            int holder = PageHoldingAll(keys);
+            if (holder >= 0) page = holder;
+            else if (!TryAddAll(keys, page))
             {
-                page = Atlas.AddPage();
-                if (Atlas.Generation != generation) page = 0;
-                if (!TryAddAll(keys, page)) SpreadOverPages(keys);
+                int newest = Atlas.PageCount - 1;
+                if (newest != page && TryAddAll(keys, newest)) page = newest;
+                else
+                {
+                    int generation = Atlas.Generation;
+                    page = Atlas.AddPage();
+                    if (Atlas.Generation != generation) page = 0;
+                    if (!TryAddAll(keys, page)) SpreadOverPages(keys);
+                }
             }
-            else page = newest;
         }
         Atlas.ApplyChanges();
         return page;
+    }
+
+    private bool HasAll(List<GlyphKey> keys, int page)
+    {
+        for (int i = 0; i < keys.Count; i++)
+            if (!Atlas.Contains(page, keys[i])) return false;
+        return true;
+    }
+
+    private int PageHoldingAll(List<GlyphKey> keys)
+    {
+        for (int p = Atlas.PageCount - 1; p >= 0; p--)
+            if (HasAll(keys, p)) return p;
+        return -1;
     }
 
     /// <summary>The slot of a glyph on the given page, or on any page that has it.</summary>

@@ -23,6 +23,8 @@ internal struct LayoutChar
     public float Size;
     public bool Bold, Italic;
     public float QuadWidth, QuadHeight;
+    /// <summary>A hidden character that belongs with what precedes it (closing tags, the rest of a quad tag, low surrogates).</summary>
+    public bool BindsBackward;
 
     // Filled in by measuring.
     public FontFace? Face;

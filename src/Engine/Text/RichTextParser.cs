@@ -46,6 +46,7 @@ internal sealed class RichTextParser
                 for (int k = i; k <= end; k++)
                 {
                     var hidden = Current(' ', CharKind.Hidden);
+                    hidden.BindsBackward = k > i && tag.Kind == TagKind.Quad || IsClosing(tag.Kind);
                     if (k == i && tag.Kind == TagKind.Quad)
                     {
                         hidden.Kind = CharKind.Quad;
@@ -61,13 +62,17 @@ internal sealed class RichTextParser
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
                 output.Add(Current(char.ConvertToUtf32(c, text[i + 1]), CharKind.Glyph));
-                output.Add(Current(' ', CharKind.Hidden));
+                var low = Current(' ', CharKind.Hidden);
+                low.BindsBackward = true;
+                output.Add(low);
                 i++;
                 continue;
             }
             output.Add(Current(c, Classify(c)));
         }
     }
+
+    private static bool IsClosing(TagKind k) => k is TagKind.EndColor or TagKind.EndBold or TagKind.EndItalic or TagKind.EndSize;
 
     private static CharKind Classify(char c) => c switch
     {

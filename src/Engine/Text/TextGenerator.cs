@@ -40,6 +40,7 @@ public sealed class TextGenerator
     private int _cachedGeneration = -1;
     private Font? _cachedFont;
     private int _page;
+    private int _pageGeneration = -1;
 
     private string? _measuredText;
     private TextGenerationSettings _measuredSettings;
@@ -100,9 +101,7 @@ public sealed class TextGenerator
         FontSizeUsedForBestFit = size;
 
         Layout(text, settings, font, size);
-        int generation = font.Atlas.Generation;
         Emit(settings, font, scale);
-        if (font.Atlas.Generation != generation) Emit(settings, font, scale);
 
         _cachedFont = font;
         _cachedText = text;
@@ -284,8 +283,10 @@ public sealed class TextGenerator
                 if (c.Kind == CharKind.Glyph && c.Face is not null)
                     _glyphKeys.Add(new GlyphKey(c.Face.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold));
             }
-        int preferred = ReferenceEquals(_cachedFont, font) && _cachedGeneration == font.Atlas.Generation ? _page : font.Atlas.PageCount - 1;
-        return font.EnsureGlyphs(_glyphKeys, preferred);
+        int preferred = ReferenceEquals(_cachedFont, font) && _pageGeneration == font.Atlas.Generation ? _page : font.Atlas.PageCount - 1;
+        int page = font.EnsureGlyphs(_glyphKeys, preferred);
+        _pageGeneration = font.Atlas.Generation;
+        return page;
     }
 
     private static int VerticalAnchor(TextAnchor a) => (int)a / 3;

@@ -102,7 +102,8 @@ internal sealed class TextLayout
             }
             if (!c.HasWidth)
             {
-                if (hiddenRun < 0) hiddenRun = i;
+                // Opening tags move to the next line with the text they style; closing tags stay behind.
+                if (hiddenRun < 0 && !c.BindsBackward) hiddenRun = i;
                 continue;
             }
 

@@ -1,0 +1,159 @@
+using Engine.Text;
+using Engine.UI;
+using static Engine.Tests.Text.TextTestSupport;
+
+namespace Engine.Tests.Text;
+
+public class GlyphAtlasTests
+{
+    private const string FirstLabel = "中文字体";
+    private const string SecondLabel = "天体防御值战役通知我军发起";
+
+    [Fact]
+    public void PacksWithoutOverlapAndReportsAFullArea()
+    {
+        var packer = new ShelfPacker(64, 64);
+        var placed = new List<Rect>();
+        var rng = new Random(7);
+        while (true)
+        {
+            int w = rng.Next(3, 14), h = rng.Next(3, 14);
+            if (!packer.TryPack(w, h, out int x, out int y)) break;
+            var r = new Rect(x, y, w, h);
+            Assert.True(r.XMin >= 0 && r.YMin >= 0 && r.XMax <= 64 && r.YMax <= 64);
+            Assert.DoesNotContain(placed, p => p.Overlaps(r));
+            placed.Add(r);
+        }
+        Assert.True(placed.Count > 15);
+        Assert.False(packer.TryPack(65, 1, out _, out _));
+    }
+
+    [Fact]
+    public void PagesAreWhiteWithCoverageInAlphaAndGlyphsKeepAOnePixelBorder()
+    {
+        var font = NewFont(pageSize: 128);
+        var g = new TextGenerator();
+        g.Populate("国", Settings(font));
+        var page = g.Texture!;
+        Assert.Same(font.Atlas.GetPage(0), page);
+        int covered = 0;
+        for (int y = 0; y < page.Height; y++)
+            for (int x = 0; x < page.Width; x++)
+            {
+                var c = page.GetPixel(x, y);
+                Assert.True(c.R == 255 && c.G == 255 && c.B == 255);
+                if (c.A > 0) covered++;
+            }
+        Assert.True(covered > 30);
+
+        var v = g.Verts;
+        int left = (int)Math.Round(v[0].Uv0.X * page.Width), right = (int)Math.Round(v[1].Uv0.X * page.Width);
+        int bottom = (int)Math.Round(v[3].Uv0.Y * page.Height), top = (int)Math.Round(v[0].Uv0.Y * page.Height);
+        Assert.True(left >= GlyphAtlas.Padding && bottom >= GlyphAtlas.Padding);
+        for (int y = 0; y < page.Height; y++)
+            for (int x = 0; x < page.Width; x++)
+                if (x < left || x >= right || y < bottom || y >= top)
+                    Assert.Equal(0, page.GetPixel(x, y).A);
+    }
+
+    [Fact]
+    public void AddingGlyphsBumpsThePageVersionButLayingOutKnownGlyphsDoesNot()
+    {
+        var font = NewFont();
+        var g = new TextGenerator();
+        g.Populate("abc", Settings(font));
+        var page = font.Atlas.GetPage(0);
+        int version = page.Version, atlasVersion = font.Atlas.Version;
+
+        new TextGenerator().Populate("cab", Settings(font));
+        Assert.Equal(version, page.Version);
+
+        g.Populate("abcd", Settings(font));
+        Assert.True(page.Version > version);
+        Assert.True(font.Atlas.Version > atlasVersion);
+    }
+
+    [Fact]
+    public void RequestCharactersRasterisesAheadOfLayout()
+    {
+        var font = NewFont();
+        font.RequestCharacters("天体 abc", 20);
+        int version = font.Atlas.Version;
+        var g = new TextGenerator();
+        g.Populate("体天 cab", Settings(font));
+        Assert.Equal(version, font.Atlas.Version);
+        font.RequestCharacters("天", 20, FontStyle.Bold);
+        Assert.True(font.Atlas.Version > version);
+    }
+
+    [Fact]
+    public void AFullPageOpensASecondPageAndEachLabelDrawsFromOnePage()
+    {
+        // 64 px pages hold nine 20 px ideographs (22 px cells with padding).
+        var font = NewFont(pageSize: 64);
+        var first = new TextGenerator();
+        var second = new TextGenerator();
+        first.Populate(FirstLabel, Settings(font));
+        second.Populate(SecondLabel[..8], Settings(font));
+
+        Assert.Equal(2, font.Atlas.PageCount);
+        Assert.Same(font.Atlas.GetPage(0), first.Texture);
+        Assert.Same(font.Atlas.GetPage(1), second.Texture);
+        AssertEveryGlyphSamplesCoverage(first);
+        AssertEveryGlyphSamplesCoverage(second);
+
+        // Laying the first label out again keeps it on its page: nothing moves, nothing is rebuilt.
+        int generation = font.Atlas.Generation;
+        first.Invalidate();
+        first.Populate(FirstLabel, Settings(font));
+        Assert.Same(font.Atlas.GetPage(0), first.Texture);
+        Assert.Equal(generation, font.Atlas.Generation);
+    }
+
+    [Fact]
+    public void ATextLargerThanAPageSpreadsOverPages()
+    {
+        var font = NewFont(pageSize: 64);
+        var g = new TextGenerator();
+        Assert.True(g.Populate(SecondLabel, Settings(font)));
+        Assert.True(font.Atlas.PageCount >= 2);
+        Assert.Equal(SecondLabel.Length, g.CharacterCount);
+    }
+
+    [Fact]
+    public void ReachingThePageLimitRebuildsTheAtlasAndTellsLabels()
+    {
+        var font = NewFont(pageSize: 64, maxPages: 1);
+        Font? rebuilt = null;
+        font.AtlasRebuilt += f => rebuilt = f;
+        var first = new TextGenerator();
+        first.Populate(FirstLabel, Settings(font));
+        int generation = font.Atlas.Generation;
+
+        var second = new TextGenerator();
+        second.Populate(SecondLabel[..8], Settings(font));
+        Assert.Same(font, rebuilt);
+        Assert.Equal(generation + 1, font.Atlas.Generation);
+        Assert.Equal(1, font.Atlas.PageCount);
+        AssertEveryGlyphSamplesCoverage(second);
+
+        // The first label's cached layout is stale; populating again lays it out anew.
+        first.Populate(FirstLabel, Settings(font));
+        AssertEveryGlyphSamplesCoverage(first);
+    }
+
+    private static void AssertEveryGlyphSamplesCoverage(TextGenerator g)
+    {
+        var page = g.Texture!;
+        for (int q = 0; q < g.Verts.Count; q += 4)
+        {
+            var tl = g.Verts[q].Uv0;
+            var br = g.Verts[q + 2].Uv0;
+            int covered = 0;
+            for (int y = (int)(br.Y * page.Height); y < (int)(tl.Y * page.Height); y++)
+                for (int x = (int)(tl.X * page.Width); x < (int)(br.X * page.Width); x++)
+                    if (page.GetPixel(x, y).A > 100) covered++;
+            Assert.True(covered > 10, $"quad {q / 4} samples {covered} covered pixels");
+        }
+    }
+}
