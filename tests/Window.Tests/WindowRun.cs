@@ -16,7 +16,7 @@ internal static class WindowRun
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "No DISPLAY is set: window tests need an X server (run them under xvfb-run).");
 
-    public static Screenshot Capture(Action<RenderFrame> build, int frames = 3, Action<DesktopHost>? inspect = null,
+    public static Screenshot Capture(Action<RenderFrame> build, int frames = 3, Action<DesktopHost>? inspect = null, Action? setup = null,
         [System.Runtime.CompilerServices.CallerMemberName] string? name = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));
@@ -28,6 +28,7 @@ internal static class WindowRun
         };
         using (var host = new DesktopHost(options, new DesktopHostSettings { MaxFrames = frames, ScreenshotPath = shot, WindowTitle = "window test", BuildFrame = build }))
         {
+            setup?.Invoke();
             host.Run();
             Assert.Equal(frames, host.FramesRun);
             inspect?.Invoke(host);
@@ -53,7 +54,7 @@ internal static class WindowRun
         pass.Viewport = new Rect(0, 0, Width, Height);
         pass.Clear = ClearMode.Color;
         pass.ClearColor = clear;
-        pass.Projection = Matrix4x4.CreateOrthographicOffCenter(0, Width, 0, Height, -100, 100);
+        pass.Projection = ClipSpace.PixelOrthographic(Width, Height);
         pass.Overlay = true;
         return pass;
     }

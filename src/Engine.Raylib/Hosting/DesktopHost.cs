@@ -12,7 +12,6 @@ namespace Engine.Raylib;
 public sealed class DesktopHost : EngineHost
 {
     private readonly DesktopHostSettings _settings;
-    private readonly RenderFrame _frame = new();
     private readonly DesktopInput _input = new();
     private RaylibRenderBackend? _backend;
     private int _appliedFrameRate = int.MinValue;
@@ -81,15 +80,16 @@ public sealed class DesktopHost : EngineHost
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         SystemInfo.GraphicsDeviceName = "OpenGL (raylib)";
         _backend = new RaylibRenderBackend();
+        FrameRenderer.Backend = _backend;
+        if (_settings.BuildFrame is { } build) FrameRenderer.RegisterOverlayProducer(int.MaxValue, build);
         Loop.Render = RenderStep;
     }
 
-    private void RenderStep()
+    private static void RenderStep()
     {
-        _frame.Clear();
-        _settings.BuildFrame?.Invoke(_frame);
-        if (_frame.PassCount == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _backend!.Execute(_frame);
+        // Nothing may cover the whole window (no camera yet): start from black, not from the last frame.
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        FrameRenderer.Render();
     }
 
     private void TrackWindowState()
@@ -139,6 +139,8 @@ public sealed class DesktopHost : EngineHost
     {
         if (!_windowOpen) return;
         Loop.Render = null;
+        if (_settings.BuildFrame is { } build) FrameRenderer.UnregisterOverlayProducer(build);
+        if (ReferenceEquals(FrameRenderer.Backend, _backend)) FrameRenderer.Backend = new HeadlessRecorderBackend();
         _backend?.Dispose();
         _backend = null;
         Raylib_cs.Raylib.CloseWindow();

@@ -18,8 +18,8 @@ public sealed class DesktopHostSettings
     public bool Resizable { get; set; } = true;
 
     /// <summary>
-    /// Called in the render phase to fill the frame before it is drawn, after whatever the scene
-    /// layers produced; for tools and window tests.
+    /// Called in the render phase after the cameras and other overlays added their passes (an
+    /// overlay producer of the highest order), to add passes by hand; for tools and window tests.
     /// </summary>
     public Action<RenderFrame>? BuildFrame { get; set; }
 }

@@ -11,7 +11,6 @@ namespace Engine.Raylib.Rendering;
 internal static class BuiltinShaderSources
 {
     public const string DefaultName = "UI/Default";
-    public const string BlitName = "Hidden/Blit";
 
     public const string Vertex = """
         #version 330
@@ -95,16 +94,47 @@ internal static class BuiltinShaderSources
         }
         """;
 
+    /// <summary>
+    /// Gaussian blur in three passes chosen by the material float "_Pass": 0 down-samples (four
+    /// diagonal taps), 1 blurs horizontally and 2 vertically (nine taps each), with tap spacing
+    /// "_DownSampleValue" texels.
+    /// </summary>
+    private const string GaussianBlur = FragmentHeader + """
+        uniform vec4 _MainTex_TexelSize;
+        uniform float _DownSampleValue;
+        uniform float _Pass;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec4 c;
+            if (_Pass < 0.5)
+            {
+                vec2 o = _MainTex_TexelSize.xy * max(_DownSampleValue, 0.0) * 0.5;
+                c = (texture(texture0, uv + o) + texture(texture0, uv - o)
+                   + texture(texture0, uv + vec2(o.x, -o.y)) + texture(texture0, uv + vec2(-o.x, o.y))) * 0.25;
+            }
+            else
+            {
+                vec2 step = (_Pass < 1.5 ? vec2(1.0, 0.0) : vec2(0.0, 1.0)) * _MainTex_TexelSize.xy * max(_DownSampleValue, 0.0);
+                float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
+                c = texture(texture0, uv) * w[0];
+                for (int i = 1; i < 5; i++)
+                    c += (texture(texture0, uv + step * float(i)) + texture(texture0, uv - step * float(i))) * w[i];
+            }
+            finalColor = c * colDiffuse;
+        }
+        """;
+
     public enum Blend { Alpha, Additive }
 
-    public readonly record struct Entry(string Fragment, Blend Blend, bool Lit, IReadOnlyDictionary<string, float> FloatDefaults);
+    public readonly record struct Entry(string Fragment, Blend Blend, bool Lit, (string Name, float Default)[] FloatDefaults);
 
-    private static readonly IReadOnlyDictionary<string, float> NoDefaults = new Dictionary<string, float>();
+    private static readonly (string, float)[] NoDefaults = Array.Empty<(string, float)>();
 
-    private static readonly IReadOnlyDictionary<string, float> PostDefaults = new Dictionary<string, float>
-    {
-        ["_Brightness"] = 1f, ["_Saturation"] = 1f, ["_Contrast"] = 1f, ["_Vignette"] = 0f,
-    };
+    private static readonly (string, float)[] PostDefaults =
+        { ("_Brightness", 1f), ("_Saturation", 1f), ("_Contrast", 1f), ("_Vignette", 0f) };
+
+    private static readonly (string, float)[] BlurDefaults = { ("_DownSampleValue", 1f), ("_Pass", 1f) };
 
     public static readonly IReadOnlyDictionary<string, Entry> ByName = new Dictionary<string, Entry>(StringComparer.Ordinal)
     {
@@ -116,6 +146,10 @@ internal static class BuiltinShaderSources
         ["Standard"] = new(Lit, Blend.Alpha, true, NoDefaults),
         ["Particles/Additive"] = new(TexturedVertexColor, Blend.Additive, false, NoDefaults),
         ["Hidden/PostProcess"] = new(PostProcess, Blend.Alpha, false, PostDefaults),
-        [BlitName] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
+        ["Hidden/BlitCopy"] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
+        ["Hidden/Effects/GaussianBlur"] = new(GaussianBlur, Blend.Alpha, false, BlurDefaults),
+        ["Mobile/Particles/Additive"] = new(TexturedVertexColor, Blend.Additive, false, NoDefaults),
+        ["Particles/Alpha Blended"] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
+        ["Mobile/Diffuse"] = new(Lit, Blend.Alpha, true, NoDefaults),
     };
 }

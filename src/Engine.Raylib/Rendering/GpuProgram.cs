@@ -18,6 +18,7 @@ internal sealed unsafe class GpuProgram : IDisposable
         MatNormal = Location("matNormal");
         ColDiffuse = Location("colDiffuse");
         MainTexST = Location("_MainTex_ST");
+        MainTexTexelSize = Location("_MainTex_TexelSize");
         Texture0 = Location("texture0");
         LightDir = Location("_LightDir");
         LightColor = Location("_LightColor");
@@ -31,6 +32,7 @@ internal sealed unsafe class GpuProgram : IDisposable
     public int MatNormal { get; }
     public int ColDiffuse { get; }
     public int MainTexST { get; }
+    public int MainTexTexelSize { get; }
     public int Texture0 { get; }
     public int LightDir { get; }
     public int LightColor { get; }

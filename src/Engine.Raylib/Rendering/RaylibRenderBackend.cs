@@ -12,13 +12,15 @@ namespace Engine.Raylib;
 /// Executes render frames with OpenGL through rlgl, inside raylib's BeginDrawing/EndDrawing.
 ///
 /// Conventions: engine matrices are row-vector (clip = v * Model * View * Projection) with a
-/// left-handed view space (+Z forward). OpenGL's normalised device space is left-handed as well
-/// (+Z into the screen), so the engine's projection already yields valid GL clip coordinates and
-/// no axis flip is needed: the product is transposed on upload, which turns it into the column
-/// vector form GLSL multiplies with. Depth uses LEQUAL, so projections mapping depth to 0..1 and
-/// to -1..1 both order correctly. Viewports and scissor rectangles are bottom-left based in both
-/// the engine and GL and are passed through unchanged. Faces are not culled (UI quads and
-/// imported meshes come with either winding).
+/// left-handed view space (+Z forward) and clip z in 0..w. OpenGL's normalised device space is
+/// left-handed as well (+Z into the screen), so x and y need no flip; only depth is remapped to
+/// GL's -w..w by <see cref="ClipSpace.ToOpenGL"/> (z' = 2z - w). The product is transposed on
+/// upload because Raylib-cs hands matrices to raylib in its column-vector layout. Viewports and
+/// scissor rectangles are bottom-left based in both the engine and GL and are passed through
+/// unchanged. Faces are not culled (UI quads and imported meshes come with either winding).
+///
+/// Lighting: lit shaders use the pass's main directional light (when it has one) and its
+/// ambient colour.
 ///
 /// Overlay passes draw without depth test, batched by <see cref="DrawBatcher"/>; other passes draw
 /// item by item with depth test (and without depth writes for transparent and additive materials).
@@ -42,10 +44,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private int _frame;
     private int _postTargetsUsed;
 
-    /// <summary>Direction the directional light travels, in world space.</summary>
-    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
-    public Color LightColor { get; set; } = Color.White;
-    public Color AmbientColor { get; set; } = new(0.35f, 0.35f, 0.35f, 1f);
+    private Vector3 _lightDirection = Vector3.UnitZ;
+    private Color _lightColor = Color.Black;
+    private Color _ambient = Color.Black;
 
     /// <summary>Draw calls issued by the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -99,7 +100,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             ClearArea(pass.Clear, pass.ClearColor, vx, vy, vw, vh);
         }
 
-        var viewProjection = pass.View * pass.Projection;
+        _lightDirection = pass.MainLightDirection;
+        _lightColor = pass.HasMainLight ? pass.MainLightColor : Color.Black;
+        _ambient = pass.AmbientLight;
+        var viewProjection = pass.View * ClipSpace.ToOpenGL(pass.Projection);
         if (pass.Overlay)
         {
             Rlgl.DisableDepthTest();
@@ -131,12 +135,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             BindTarget(pass.Target);
             Rlgl.Viewport(vx, vy, vw, vh);
             Rlgl.DisableDepthTest();
-            Blit(source.Texture.Id, pass.PostProcess!);
+            Blit(source.Texture, pass.PostProcess!);
         }
         if (pass.Target is { } rt) rt.MarkRendered();
     }
 
-    private void Blit(uint sourceTexture, Material material)
+    private void Blit(Raylib_cs.Texture2D source, Material material)
     {
         var program = _shaders.Get(material);
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -144,10 +148,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableShader(program.Id);
         GpuProgram.SetMatrix(program.Mvp, Matrix4x4.Identity);
         GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Identity);
-        SetMaterialUniforms(program, material, Color.White);
+        SetMaterialUniforms(program, material, Color.White, null);
+        GpuProgram.SetVector(program.MainTexTexelSize, new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
         GpuProgram.SetVector(program.MainTexST, new Vector4(1, 1, 0, 0));
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(sourceTexture);
+        Rlgl.EnableTexture(source.Id);
         GpuProgram.SetSampler(program.Texture0, 0);
         gpu.Draw();
         Rlgl.DisableTexture();
@@ -177,7 +182,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         GpuProgram.SetMatrix(program.Mvp, mvp);
         if (program.MatNormal >= 0)
             GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
-        SetMaterialUniforms(program, material, tint);
+        SetMaterialUniforms(program, material, tint, texture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
         GpuProgram.SetSampler(program.Texture0, 0);
@@ -187,8 +192,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         DrawCalls++;
     }
 
-    private void SetMaterialUniforms(GpuProgram program, Material? material, Color tint)
+    private void SetMaterialUniforms(GpuProgram program, Material? material, Color tint, Texture? texture)
     {
+        if (program.MainTexTexelSize >= 0)
+        {
+            float w = Math.Max(1, texture?.Width ?? 1), h = Math.Max(1, texture?.Height ?? 1);
+            GpuProgram.SetVector(program.MainTexTexelSize, new Vector4(1f / w, 1f / h, w, h));
+        }
         var color = (material?.Color ?? Color.White) * tint;
         GpuProgram.SetVector(program.ColDiffuse, new Vector4(color.R, color.G, color.B, color.A));
         if (material is not null)
@@ -200,12 +210,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         else GpuProgram.SetVector(program.MainTexST, new Vector4(1, 1, 0, 0));
         if (program.Entry.Lit)
         {
-            GpuProgram.SetVector3(program.LightDir, LightDirection);
-            GpuProgram.SetVector(program.LightColor, new Vector4(LightColor.R, LightColor.G, LightColor.B, 1));
-            GpuProgram.SetVector(program.Ambient, new Vector4(AmbientColor.R, AmbientColor.G, AmbientColor.B, 1));
+            GpuProgram.SetVector3(program.LightDir, _lightDirection);
+            GpuProgram.SetVector(program.LightColor, new Vector4(_lightColor.R, _lightColor.G, _lightColor.B, 1));
+            GpuProgram.SetVector(program.Ambient, new Vector4(_ambient.R, _ambient.G, _ambient.B, 1));
         }
-        foreach (var kv in program.Entry.FloatDefaults)
-            GpuProgram.SetFloat(program.Location(kv.Key), material?.GetFloat(kv.Key, kv.Value) ?? kv.Value);
+        var floats = program.Entry.FloatDefaults;
+        for (int i = 0; i < floats.Length; i++)
+            GpuProgram.SetFloat(program.Location(floats[i].Name), material?.GetFloat(floats[i].Name, floats[i].Default) ?? floats[i].Default);
     }
 
     private static bool IsAdditive(Material m) =>
