@@ -1,2 +1,3 @@
 global using Engine;
 global using Shell.Events;
+global using Shell.Resources;

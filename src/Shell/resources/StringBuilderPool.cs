@@ -1,0 +1,13 @@
+using System.Text;
+
+namespace Shell.Resources;
+
+/// <summary>Lends out empty string builders; starts with 32 so that text layout does not allocate early.</summary>
+public static class StringBuilderPool
+{
+    private static readonly Pool<StringBuilder> stringBuilderPool = new(() => new StringBuilder(), null, sb => sb.Length = 0, 32);
+
+    public static StringBuilder Get() => stringBuilderPool.Get();
+
+    public static void Release(StringBuilder toRelease) => stringBuilderPool.Put(toRelease);
+}
