@@ -1,0 +1,26 @@
+namespace Engine.Networking;
+
+/// <summary>Reads "file://" locations and plain paths.</summary>
+internal sealed class LocalFileTransport : IWebTransport
+{
+    public static readonly LocalFileTransport Instance = new();
+
+    public async Task SendAsync(WebRequest request, CancellationToken cancel)
+    {
+        WebTransports.RequireRead(request);
+        string path = WebTransports.ToLocalPath(request.Url);
+        if (!File.Exists(path))
+            throw new WebTransportException(WebRequestResult.ConnectionError, $"Cannot read '{path}': the file does not exist.", 404);
+        FileStream stream;
+        try { stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, useAsync: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new WebTransportException(WebRequestResult.ConnectionError, $"Cannot read '{path}': {e.Message}", 403);
+        }
+        await using (stream)
+        {
+            request.BeginResponse(200, "OK", stream.Length);
+            if (request.Method == "GET") await WebTransports.CopyBodyAsync(stream, request, cancel).ConfigureAwait(false);
+        }
+    }
+}
