@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// follows the screen size relative to a reference resolution.
 /// </summary>
 [RequireComponent(typeof(Canvas))]
-public sealed class CanvasScaler : Behaviour
+public class CanvasScaler : Behaviour
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
     public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }

@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>The game's command line.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+    /// <summary>Save a PNG of the last frame here.</summary>
+    public string? ScreenshotPath { get; private set; }
+    /// <summary>The writable directory; null means the per-user application directory.</summary>
+    public string? DataDir { get; private set; }
+    /// <summary>Scene to open instead of the boot scene (for example "ui-gallery").</summary>
+    public string? Scene { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "Usage: Game [options]\n" +
+        "  --headless          run without a window\n" +
+        "  --frames N          quit after N frames\n" +
+        "  --screenshot PATH   save a PNG of the last frame (window runs only)\n" +
+        "  --data-dir DIR      writable directory (default: per-user application directory)\n" +
+        "  --scene NAME        open a scene other than the boot scene (ui-gallery)\n" +
+        "  --size WxH          window size in pixels (default 540x960)\n" +
+        "  --help              show this text";
+
+    /// <summary>Parses the arguments; a bad argument is an error whose message says which one and why.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--frames":
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                        throw new ArgumentException($"--frames takes a whole number above 0, not '{v}'.");
+                    c.Frames = n;
+                    break;
+                case "--screenshot": c.ScreenshotPath = Value(); break;
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--scene": c.Scene = Value(); break;
+                case "--size":
+                    var s = Value();
+                    var parts = s.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 64 || h < 64 || w > 8192 || h > 8192)
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT in pixels (64 to 8192), not '{s}'.");
+                    c.Width = w; c.Height = h;
+                    break;
+                case "--help": case "-h": c.ShowHelp = true; break;
+                default: throw new ArgumentException($"Unknown option '{a}'.");
+            }
+        }
+        if (c.Headless && c.ScreenshotPath is not null)
+            throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless.");
+        return c;
+    }
+}

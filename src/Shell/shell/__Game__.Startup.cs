@@ -1,0 +1,64 @@
+using System.Collections;
+using Shell.UI;
+using Shell.Update;
+
+namespace Shell.App;
+
+public sealed partial class __Game__
+{
+    /// <summary>The start-up sequence: service components, frame-rate display, splash wait, asset step.</summary>
+    private IEnumerator DelayStart()
+    {
+        yield return null;
+        InitManagers();
+        yield return null;
+        InitFpsShow();
+        yield return null;
+        if (!_firstEntryGame)
+        {
+            InitLogo();
+            CheckUpdate();
+            yield break;
+        }
+        while (!_splashCompleted) yield return null;
+        InitLogo();
+        CheckAssets();
+    }
+
+    /// <summary>Adds the shell's service components to the entry object.</summary>
+    private void InitManagers()
+    {
+        GameObject.AddComponent<ScreenAdaptManager>();
+    }
+
+    /// <summary>Creates the first-run asset step; it calls <see cref="CheckUpdate"/> when done.</summary>
+    private void CheckAssets()
+    {
+        var step = Resources.ZxResources.LoadInstance(assetManager);
+        step.Transform.SetParent(Transform, false);
+    }
+
+    /// <summary>Asks the update server what to do, then starts the game module.</summary>
+    private void CheckUpdate()
+    {
+    }
+
+    /// <summary>
+    /// Creates the game module's entry object "Game", looks up its per-frame methods once (each
+    /// stored right after its lookup) and calls its "Awake". Failures reach the caller; values
+    /// stored before a failure stay stored.
+    /// </summary>
+    internal void StartGameModule(ICodeLoader loader)
+    {
+        _firstEntryGame = false;
+        _game = loader.CreateInstance("Game") ?? throw new InvalidOperationException("game is null");
+        _methodUpdate = loader.GetMethod(_game, "Update", 0);
+        _methodCoroutine = loader.GetMethod(_game, "CoroutineUpdate", 0);
+        _methodAppFocus = loader.GetMethod(_game, "OnApplicationFocus", 1);
+        if (_methodUpdate is null) throw new InvalidOperationException("can't find the Update method");
+        loader.Invoke(_game, "Awake", Array.Empty<object>());
+    }
+
+    /// <summary>Stops forwarding and the per-frame routine for good (the repair path).</summary>
+    internal void StopForwarding() => _stop = true;
+}

@@ -1,0 +1,152 @@
+using System.Collections;
+using Shell.Localisation;
+using Shell.Platform;
+using Shell.Resources;
+using Shell.Login;
+using Shell.UI;
+using Shell.Update;
+
+namespace Shell.App;
+
+/// <summary>The shell's coarse state, for the game module.</summary>
+public enum GameState
+{
+    INIT = 0,
+    CHECK_LANG = 1,
+    CHECK_VERSION = 2,
+    LOGIN = 3,
+    LOADING = 4,
+    IN_GAME = 5,
+    LOGOUT = 6,
+}
+
+/// <summary>Names of the game's scenes.</summary>
+public static class GameSceneName
+{
+    public const string None = "None";
+    public const string Login = "Login";
+    public const string Loading = "Loading";
+    public const string City = "City";
+    public const string World = "World";
+    public const string Battle = "Battle";
+    public const string Galaxy = "Galaxy";
+    public const string Asteroid = "Asteroid";
+    public const string Moon = "Moon";
+    public const string DeadStar = "DeadStar";
+}
+
+/// <summary>
+/// The shell's entry component, created with the first scene. It configures the engine, starts
+/// the start-up sequence and then forwards every frame and focus change to the game module.
+/// </summary>
+public sealed partial class __Game__ : Behaviour
+{
+    public enum AppMode
+    {
+        None = 0,
+        ReflectionHotFix = 1,
+        HybridHotFix = 2,
+    }
+
+    public static __Game__? Instance { get; private set; }
+
+    /// <summary>A flag for the game module; the shell never reads it.</summary>
+    public static bool Release;
+
+    private static bool _firstEntryGame = true;
+    private static bool _splashCompleted;
+
+    /// <summary>Name of the object template of the frame-rate display.</summary>
+    public string fpsCounter = "pfb_FpsCounter";
+
+    /// <summary>Name of the object template that carries the first-run asset step.</summary>
+    public string assetManager = "pfb_AssetsManager";
+
+    private AppMode _appmode;
+    private object? _game;
+    private object? _methodUpdate;
+    private object? _methodCoroutine;
+    private object? _methodAppFocus;
+    private bool _stop;
+
+    public GameState CurrentGameState { get; set; } = GameState.INIT;
+
+    static __Game__() => EngineRuntime.OnReset(ResetProcessState);
+
+    private static void ResetProcessState()
+    {
+        Instance = null;
+        _firstEntryGame = true;
+        _splashCompleted = false;
+        Release = false;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+        InitEngineConfig();
+        InitLang();
+        StartCoroutine(DelayStart());
+        StartCoroutine(FrameRoutine());
+        if (_firstEntryGame) InitSDKListener();
+    }
+
+    private void InitEngineConfig()
+    {
+        QualitySettings.VSyncCount = 0;
+        Application.TargetFrameRate = 30;
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
+        Time.FixedDeltaTime = 0.033f;
+        if (ScreenAdapt.Resolution == AdaptResolution.Default)
+            EngineLog.LogError("Setting Adapt Resolution failed");
+        ScreenAdapt.HandleBlackBar();
+    }
+
+    private void InitLang() => LangManager.Init();
+
+    private void InitSDKListener()
+    {
+        SDKCallback.OnSplashViewCompleted += () =>
+        {
+            EngineLog.Log("OnSplashViewCompleted");
+            _splashCompleted = true;
+        };
+    }
+
+    private void InitLogo()
+    {
+        var bg = _LoginBg.Instance;
+        if (bg != null && bg!.LoginLogo != null) bg.LoginLogo!.GameObject.SetActive(true);
+    }
+
+    private void InitFpsShow()
+    {
+        var display = ZxResources.LoadInstance(fpsCounter);
+        display.Transform.SetParent(Transform, false);
+    }
+
+    protected override void Update()
+    {
+        if (_stop) return;
+        if (_game is not null) CodeLoader.Instance().InvokeCached(_game, _methodUpdate, Array.Empty<object>());
+        ZxResources.Update();
+    }
+
+    private IEnumerator FrameRoutine()
+    {
+        while (!_stop)
+        {
+            if (_game is not null) CodeLoader.Instance().InvokeCached(_game, _methodCoroutine, Array.Empty<object>());
+            yield return null;
+        }
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (_game is not null && _methodAppFocus is not null)
+            CodeLoader.Instance().InvokeCached(_game, _methodAppFocus, new object[] { hasFocus });
+    }
+
+    protected override void OnDestroy() => Instance = null;
+}

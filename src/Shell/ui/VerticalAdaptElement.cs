@@ -1,0 +1,43 @@
+using Engine.UI;
+
+namespace Shell.UI;
+
+/// <summary>A UI element whose height stretches between two values with the screen's tallness.</summary>
+public sealed class VerticalAdaptElement : Behaviour
+{
+    public float m_MinHeight;
+    public float m_MaxHeight;
+    private RectTransform? m_Rect;
+    private static float _ratio = -1f;
+
+    static VerticalAdaptElement() => EngineRuntime.OnReset(() => _ratio = -1f);
+
+    /// <summary>0 at the widest design aspect, 1 at the tallest; computed once per process.</summary>
+    public static float ratio
+    {
+        get
+        {
+            if (_ratio >= 0f) return _ratio;
+            _ratio = ScreenAdapt.Resolution == AdaptResolution.Default
+                ? 0f
+                : (1f / ScreenAdapt.DesignAspect - 1.7723619f) / 0.23030484f;
+            return _ratio;
+        }
+    }
+
+    private RectTransform? Rect => m_Rect ??= Transform as RectTransform;
+
+    protected override void OnEnable() => SetDirty();
+    protected override void OnTransformParentChanged() => SetDirty();
+    protected override void OnBeforeTransformParentChanged() => SetDirty();
+
+    public void SetDirty()
+    {
+        if (!IsActiveAndEnabled || Rect is null) return;
+        // Truncated toward zero; the small allowance keeps single-precision noise at the design
+        // limits (ratio 0.9999999 instead of 1) from dropping a whole unit.
+        float height = (int)(m_MinHeight + (double)ratio * (m_MaxHeight - m_MinHeight) + 1e-3);
+        Rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, height);
+        LayoutRebuilder.MarkLayoutForRebuild(Rect);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Reflection;
+
+namespace Shell.Update;
+
+/// <summary>Calls into the game module by name; the shell never links against the module.</summary>
+public interface ICodeLoader
+{
+    object CreateInstance(string type);
+    void Invoke(object instance, string method, object?[]? methodParams);
+    object GetMethod(object instance, string method, int paramCount);
+    void InvokeCached(object instance, object? method, object?[]? methodParams);
+    void InvokeStaticMethod(string className, string funcName);
+}
+
+/// <summary>Chooses the code loader by <see cref="Type"/> and keeps it for the process.</summary>
+public static class CodeLoader
+{
+    public enum CodeLoaderType
+    {
+        None = 0,
+        Hybrid = 1,
+        Reflection = 2,
+    }
+
+    public static CodeLoaderType Type = CodeLoaderType.Hybrid;
+
+    private static ICodeLoader? _codeLoader;
+
+    /// <summary>The loader in use, created on first use; a failed creation stores nothing.</summary>
+    public static ICodeLoader Instance()
+    {
+        if (_codeLoader is not null) return _codeLoader;
+        _codeLoader = Type switch
+        {
+            CodeLoaderType.None => new NoneCodeLoader(),
+            _ => throw new InvalidOperationException("Unsupport codeloader type: " + Type),
+        };
+        return _codeLoader;
+    }
+
+    /// <summary>Puts a loader in place (tools and tests that bring their own module).</summary>
+    internal static void Use(ICodeLoader? loader) => _codeLoader = loader;
+}
+
+/// <summary>Shared by-name operations over one loaded code module.</summary>
+public abstract class AssemblyCodeLoader : ICodeLoader
+{
+    protected AssemblyCodeLoader(Assembly module) => Module = module;
+
+    public Assembly Module { get; }
+
+    public object CreateInstance(string type)
+    {
+        var t = Module.GetType(type) ?? throw new InvalidOperationException("Can't find the type: " + type);
+        return Activator.CreateInstance(t)!;
+    }
+
+    public void Invoke(object instance, string method, object?[]? methodParams)
+    {
+        var m = instance.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance)
+                ?? throw new InvalidOperationException(string.Format("Can't find the method: {0}.{1}", instance.GetType().Name, method));
+        Call(m, instance, methodParams);
+    }
+
+    public object GetMethod(object instance, string method, int paramCount) =>
+        instance.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance)
+        ?? throw new InvalidOperationException(string.Format("Can't find method: {0}.{1}", instance.GetType().FullName, method));
+
+    public void InvokeCached(object instance, object? method, object?[]? methodParams)
+    {
+        if (method is not MethodInfo m) throw new InvalidOperationException("the cached method is null!");
+        Call(m, instance, methodParams);
+    }
+
+    public virtual void InvokeStaticMethod(string className, string funcName)
+    {
+        var t = Module.GetType(className) ?? throw new InvalidOperationException("Can't find Class: " + className);
+        var m = t.GetMethod(funcName, BindingFlags.Public | BindingFlags.Static) ?? throw new InvalidOperationException("Can't find func: " + funcName);
+        Call(m, null, null);
+    }
+
+    /// <summary>Calls the method; a failure of the method itself reaches the caller unchanged.</summary>
+    private static void Call(MethodInfo m, object? instance, object?[]? args)
+    {
+        try
+        {
+            m.Invoke(instance, args is { Length: > 0 } ? args : null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+}
+
+/// <summary>Uses a game module that is already loaded in the process.</summary>
+public sealed class NoneCodeLoader : AssemblyCodeLoader
+{
+    public NoneCodeLoader() : base(FindLoaded() ?? throw new InvalidOperationException("Can't find assembly: HotFix")) { }
+
+    private static Assembly? FindLoaded() =>
+        AppDomain.CurrentDomain.GetAssemblies().FirstOrDefault(a => a.GetName().Name == App.FileStrategy.HotFixDll);
+}

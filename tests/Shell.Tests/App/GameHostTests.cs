@@ -1,0 +1,132 @@
+using Shell.App;
+using Shell.Platform;
+using Shell.Resources;
+using Shell.Update;
+
+namespace Shell.Tests.App;
+
+public sealed class GameHostTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.CreateTemp();
+
+    public GameHostTests()
+    {
+        global::Game.Calls.Clear();
+        CodeLoader.Use(new TestAssemblyLoader());
+        // The entry component shows the frame-rate display from this template.
+        Engine.Resources.Register("test_fps", () => GameObject.CreateTemplate("test_fps"));
+    }
+
+    public void Dispose()
+    {
+        CodeLoader.Use(null);
+        _host.Dispose();
+    }
+
+    private static __Game__ CreateEntry()
+    {
+        var go = new GameObject("Main");
+        go.SetActive(false);
+        var game = go.AddComponent<__Game__>();
+        game.fpsCounter = "test_fps";
+        go.SetActive(true);
+        return game;
+    }
+
+    [Fact]
+    public void Creation_configures_the_engine()
+    {
+        var game = CreateEntry();
+        Assert.Same(game, __Game__.Instance);
+        Assert.Equal(0, QualitySettings.VSyncCount);
+        Assert.Equal(30, Application.TargetFrameRate);
+        Assert.Equal(SleepTimeout.NeverSleep, Screen.SleepTimeout);
+        Assert.Equal(0.033f, Time.FixedDeltaTime);
+        Assert.Equal(SceneManager.PersistentSceneName, game.GameObject.Scene.Name);
+        Assert.Equal(GameState.INIT, game.CurrentGameState);
+    }
+
+    [Fact]
+    public void Before_the_game_module_exists_frames_still_advance_resource_loads()
+    {
+        int steps = 0;
+        ZxResources.AddAsyncStep(() => ++steps >= 1000);
+        CreateEntry();
+        _host.Run(5);
+        Assert.Equal(5, steps);
+        Assert.Empty(global::Game.Calls);
+    }
+
+    [Fact]
+    public void Every_frame_forwards_update_then_the_routine_step_and_focus_with_one_argument()
+    {
+        var game = CreateEntry();
+        game.StartGameModule(CodeLoader.Instance());
+        Assert.Equal(new[] { "Awake" }, global::Game.Calls);
+        global::Game.Calls.Clear();
+        _host.Run(2);
+        Assert.Equal(new[] { "Update", "CoroutineUpdate", "Update", "CoroutineUpdate" }, global::Game.Calls);
+        global::Game.Calls.Clear();
+        _host.SetFocus(false);
+        Assert.Equal(new[] { "Focus:False" }, global::Game.Calls);
+    }
+
+    [Fact]
+    public void After_stopping_only_focus_changes_reach_the_game_module()
+    {
+        int steps = 0;
+        ZxResources.AddAsyncStep(() => { steps++; return false; });
+        var game = CreateEntry();
+        game.StartGameModule(CodeLoader.Instance());
+        _host.Step(1 / 30f);
+        int stepsBefore = steps;
+        game.StopForwarding();
+        global::Game.Calls.Clear();
+        _host.Run(3);
+        Assert.Empty(global::Game.Calls);
+        Assert.Equal(stepsBefore, steps);
+        _host.SetFocus(true);
+        Assert.Equal(new[] { "Focus:True" }, global::Game.Calls);
+    }
+
+    [Fact]
+    public void A_focus_change_before_the_game_module_exists_is_dropped()
+    {
+        CreateEntry();
+        _host.SetFocus(false);
+        _host.Step(1 / 30f);
+        Assert.Empty(global::Game.Calls);
+    }
+
+    [Fact]
+    public void A_later_entry_component_becomes_the_instance_and_skips_the_splash_listener()
+    {
+        var first = CreateEntry();
+        int listeners = SDKCallback.OnSplashViewCompleted?.GetInvocationList().Length ?? 0;
+        Assert.Equal(1, listeners);
+        first.StartGameModule(CodeLoader.Instance());
+        EngineObject.Destroy(first.GameObject);
+        _host.Step(1 / 30f);
+        Assert.Null(__Game__.Instance);
+        var second = CreateEntry();
+        Assert.Same(second, __Game__.Instance);
+        // Still one: only the first entry of a process listens (the start-up clears the first-entry
+        // flag when it starts the game module).
+        Assert.Equal(1, SDKCallback.OnSplashViewCompleted?.GetInvocationList().Length ?? 0);
+    }
+
+    [Fact]
+    public void The_start_up_waits_for_the_splash_after_showing_the_frame_rate_display()
+    {
+        var game = CreateEntry();
+        _host.Run(3);
+        Assert.NotNull(game.GameObject.GetComponent<Shell.UI.ScreenAdaptManager>());
+        Assert.NotNull(game.Transform.Find("test_fps"));
+        var logs = new List<string>();
+        EngineLog.MessageReceived += (m, _, _) => logs.Add(m);
+        _host.Run(30);
+        Assert.DoesNotContain("OnSplashViewCompleted", logs);
+        new GameObject("Native").AddComponent<SDKCallback>().SplashViewCompleted("");
+        Assert.Contains("OnSplashViewCompleted", logs);
+    }
+}
