@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -20,8 +21,11 @@ public sealed class Canvas : Behaviour
     [SerializeField] private float _scaleFactor = 1f;
     [SerializeField] private float _referencePixelsPerUnit = 100f;
 
-    /// <summary>The camera a camera-space canvas is placed in front of (a Camera component; null draws it as an overlay).</summary>
-    public Component? WorldCamera;
+    /// <summary>
+    /// The camera a camera-space canvas is placed in front of (null draws it as an overlay); for a
+    /// world-space canvas, the camera pointer rays come from (null: the main camera).
+    /// </summary>
+    public Camera? WorldCamera;
 
     private Canvas? _parentCanvas;
     private bool _parentKnown;
@@ -156,10 +160,10 @@ public sealed class Canvas : Behaviour
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
         if (IsScreenSpaceOverlay)
         {
             var pos = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+            rt.SizeDelta = new Vector2(Screen.Width / s, Screen.Height / s);
             // An overlay canvas ignores the transforms above it: its world space is screen pixels.
             if (rt.Position != pos) rt.Position = pos;
             if (rt.Rotation != Quaternion.Identity) rt.Rotation = Quaternion.Identity;
@@ -169,13 +173,30 @@ public sealed class Canvas : Behaviour
         }
         else
         {
-            CameraPlacement?.Invoke(this);
+            PlaceInFrontOfCamera(rt, WorldCamera!, s);
         }
     }
 
     /// <summary>
-    /// Places a camera-space canvas in front of its camera (plane distance, camera rotation, scale
-    /// so that it fills the view); installed by the rendering layer that owns cameras.
+    /// A camera-space canvas lies at the plane distance in front of its camera, turned like it and
+    /// scaled so that it exactly fills the camera's view (its size is the camera's pixel size / scale).
     /// </summary>
-    public static Action<Canvas>? CameraPlacement { get; set; }
+    private void PlaceInFrontOfCamera(RectTransform rt, Camera cam, float scaleFactor)
+    {
+        var pixels = cam.PixelRect;
+        rt.SizeDelta = new Vector2(pixels.Width / scaleFactor, pixels.Height / scaleFactor);
+        float d = _planeDistance;
+        float viewHeight = cam.Orthographic ? 2f * cam.OrthographicSize : 2f * d * MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float unit = pixels.Height > 0 ? viewHeight / (pixels.Height / scaleFactor) : 1f;
+        var rot = cam.Transform.Rotation;
+        var pos = cam.Transform.Position + Vector3.Transform(new Vector3(0, 0, d), rot);
+        if (rt.Position != pos) rt.Position = pos;
+        if (rt.Rotation != rot) rt.Rotation = rot;
+        var ps = rt.Parent?.LossyScale ?? Vector3.One;
+        var scale = new Vector3(unit / ps.X, unit / ps.Y, unit / ps.Z);
+        if (rt.LocalScale != scale) rt.LocalScale = scale;
+    }
+
+    /// <summary>The camera pointer rays for this canvas come from (null for screen overlays).</summary>
+    public Camera? EventCamera => IsScreenSpaceOverlay ? null : RootCanvas.WorldCamera ?? Camera.Main;
 }

@@ -33,4 +33,7 @@ public sealed class CanvasGroup : Behaviour
         }
         return true;
     }
+
+    protected override void OnEnable() => CanvasUpdateSystem.MembershipChanged = true;
+    protected override void OnDisable() => CanvasUpdateSystem.MembershipChanged = true;
 }

@@ -22,12 +22,22 @@ internal static class CanvasUpdateSystem
     };
     private static int _discovery;
 
+    /// <summary>Set when graphics or canvases appeared, went away or moved in the hierarchy since the last update.</summary>
+    internal static bool MembershipChanged;
+
+    /// <summary>Runs the update now if the drawing lists are out of date (before ray casting pointers).</summary>
+    internal static void UpdateIfMembershipChanged()
+    {
+        if (MembershipChanged) UpdateNow();
+    }
+
     static CanvasUpdateSystem() => EngineRuntime.OnReset(Reset);
 
     private static void Reset()
     {
         Enabled.Clear();
         SortedCanvases.Clear();
+        MembershipChanged = false;
         _registeredWith = null;
     }
 
@@ -38,18 +48,21 @@ internal static class CanvasUpdateSystem
         if (ReferenceEquals(loop, _registeredWith)) return;
         _registeredWith = loop;
         loop.AddPostLateUpdate(StepAction);
+        CanvasRenderer.RegisterWithFrameRenderer();
     }
 
     internal static void Register(Canvas c)
     {
         EnsureRegistered();
         if (!Enabled.Contains(c)) Enabled.Add(c);
+        MembershipChanged = true;
     }
 
     internal static void Unregister(Canvas c)
     {
         Enabled.Remove(c);
         SortedCanvases.Remove(c);
+        MembershipChanged = true;
     }
 
     internal static void InvalidateCanvasParents()
@@ -59,6 +72,7 @@ internal static class CanvasUpdateSystem
 
     internal static void UpdateNow()
     {
+        MembershipChanged = false;
         // Sizes first: layout works in the sizes of this frame.
         for (int i = 0; i < Enabled.Count; i++)
         {
@@ -78,7 +92,7 @@ internal static class CanvasUpdateSystem
             var c = Enabled[i];
             if (!c.IsRootCanvas || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             BeginCanvas(c, null);
-            Walk(c.Transform, c, 1f, true, null);
+            Walk(c.Transform, c, 1f, true, null, null);
         }
         SortedCanvases.Sort(BySortingOrder);
 
@@ -100,7 +114,7 @@ internal static class CanvasUpdateSystem
         SortedCanvases.Add(c);
     }
 
-    private static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect? clip)
+    private static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect? clip, RectMask2D? mask)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -125,6 +139,8 @@ internal static class CanvasUpdateSystem
                 case RectMask2D m when m.IsActiveAndEnabled && t is RectTransform mrt:
                     var r = WorldRect(mrt);
                     clip = clip is { } prev ? Intersect(prev, r) : r;
+                    m.ParentMask = mask;
+                    mask = m;
                     break;
                 case Graphic gr when gr.IsActiveAndEnabled:
                     graphic ??= gr;
@@ -132,21 +148,25 @@ internal static class CanvasUpdateSystem
             }
         }
 
-        if (graphic is not null) AddGraphic(graphic, canvas, alpha, blocks, clip);
+        if (graphic is not null) AddGraphic(graphic, canvas, alpha, blocks, clip, mask);
 
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
-            if (!children[i].IsDestroyed) Walk(children[i], canvas, alpha, blocks, clip);
+            if (!children[i].IsDestroyed) Walk(children[i], canvas, alpha, blocks, clip, mask);
     }
 
-    private static void AddGraphic(Graphic g, Canvas canvas, float alpha, bool blocks, Rect? clip)
+    private static void AddGraphic(Graphic g, Canvas canvas, float alpha, bool blocks, Rect? clip, RectMask2D? mask)
     {
         g.Rebuild();
         g.SortingCanvas = canvas;
         g.InheritedAlpha = alpha;
         g.InheritedBlocksRaycasts = blocks;
-        g.ClipRect = g is MaskableGraphic { Maskable: false } ? null : clip;
-        g.Culled = alpha <= 0f || (g.ClipRect is { } c && (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(WorldRect(g.RectTransform))));
+        bool maskable = g is not MaskableGraphic { Maskable: false };
+        g.ClipRect = maskable ? clip : null;
+        g.ClipMask = maskable ? mask : null;
+        // Clip rectangles are screen pixels only for overlay canvases; others are clipped when drawn.
+        g.Culled = alpha <= 0f || (g.ClipRect is { } c && canvas.IsScreenSpaceOverlay &&
+                                   (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(WorldRect(g.RectTransform))));
         g.UpdatedFrame = Time.FrameCount;
         canvas.DrawList.Add(g);
     }

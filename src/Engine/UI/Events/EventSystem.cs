@@ -58,6 +58,7 @@ public sealed class EventSystem : Behaviour
     /// <summary>Ray casts the pointer against every active module; results are sorted topmost first.</summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
+        CanvasUpdateSystem.UpdateIfMembershipChanged();
         results.Clear();
         var modules = RaycasterManager.All;
         for (int i = 0; i < modules.Count; i++)

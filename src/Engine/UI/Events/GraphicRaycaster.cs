@@ -26,34 +26,47 @@ public sealed class GraphicRaycaster : Behaviour, IRaycastModule
         {
             var canvas = sorted[c];
             if (!ReferenceEquals(canvas.Raycaster, this) || canvas.IsDestroyed) continue;
-            if (!canvas.IsScreenSpaceOverlay) continue; // camera and world canvases need a camera ray (rendering layer)
+            Vector3 origin, direction;
+            if (canvas.IsScreenSpaceOverlay)
+            {
+                // Overlay world space is screen pixels: the ray runs along +Z through the point.
+                origin = new Vector3(eventData.Position, -1e4f);
+                direction = Vector3.UnitZ;
+            }
+            else
+            {
+                var cam = canvas.EventCamera;
+                if (cam is null || !cam.IsActiveAndEnabled || !cam.PixelRect.Contains(eventData.Position)) continue;
+                var ray = cam.ScreenPointToRay(new Vector3(eventData.Position, 0f));
+                origin = ray.Origin;
+                direction = ray.Direction;
+            }
+            bool overlay = canvas.IsScreenSpaceOverlay;
             var list = canvas.DrawList;
             int order = canvas.SortingOrder;
             for (int i = 0; i < list.Count; i++)
             {
                 var g = list[i];
-                if (!IsHit(g, eventData.Position)) continue;
+                if (!IsCandidate(g) || !g.HitTest(origin, direction, out var world, out float distance)) continue;
+                if (g is not MaskableGraphic { Maskable: false } && !RectMask2D.IsInsideAllMasks(g.Transform, world)) continue;
+                if (IgnoreReversedGraphics && !overlay && Vector3.Dot(g.Transform.Forward, direction) < 0f) continue;
+                if (!g.IsRaycastLocationValid(eventData.Position)) continue;
                 results.Add(new RaycastResult
                 {
                     GameObject = g.GameObject,
                     Module = this,
-                    Distance = 0f,
+                    Distance = overlay ? 0f : distance,
                     SortingOrder = order,
                     Depth = g.Depth,
                     ScreenPosition = eventData.Position,
-                    WorldPosition = new Vector3(eventData.Position, g.Transform.Position.Z),
+                    WorldPosition = world,
                 });
             }
         }
     }
 
-    private static bool IsHit(Graphic g, Vector2 point)
-    {
-        if (g.IsDestroyed || !g.IsActiveAndEnabled || !g.RaycastTarget || g.Culled || !g.InheritedBlocksRaycasts) return false;
-        if (g is not MaskableGraphic { Maskable: false } && !RectMask2D.IsInsideAllMasks(g.Transform, point)) return false;
-        if (!g.ContainsScreenPoint(point)) return false;
-        return g.IsRaycastLocationValid(point);
-    }
+    private static bool IsCandidate(Graphic g) =>
+        !g.IsDestroyed && g.IsActiveAndEnabled && g.RaycastTarget && !g.Culled && g.InheritedBlocksRaycasts;
 
     protected override void OnEnable()
     {

@@ -30,6 +30,7 @@ public abstract class Graphic : Behaviour
     internal float InheritedAlpha = 1f;
     internal bool InheritedBlocksRaycasts = true;
     internal Rect? ClipRect;
+    internal RectMask2D? ClipMask;
     internal bool Culled;
     internal int UpdatedFrame = -1;
 
@@ -148,30 +149,49 @@ public abstract class Graphic : Behaviour
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;
 
     /// <summary>Whether the screen point hits this graphic's rectangle (screen pixels for overlay canvases).</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint)
+    public bool ContainsScreenPoint(Vector2 screenPoint) =>
+        HitTest(new Vector3(screenPoint, -1f), Vector3.UnitZ, out _, out _);
+
+    /// <summary>Intersects a world ray with the rectangle; gives the hit point and the distance along the ray.</summary>
+    public bool HitTest(Vector3 origin, Vector3 direction, out Vector3 worldPoint, out float distance)
     {
         var rt = RectTransform;
         rt.Sync();
-        // Intersect the view ray (along +Z through the point) with the rectangle's plane.
+        worldPoint = default;
+        distance = 0f;
         var w2l = rt.WorldToLocalMatrix;
-        var a = Vector3.Transform(new Vector3(screenPoint, 0f), w2l);
-        var b = Vector3.Transform(new Vector3(screenPoint, 1f), w2l);
+        var a = Vector3.Transform(origin, w2l);
+        var b = Vector3.Transform(origin + direction, w2l);
         float dz = b.Z - a.Z;
-        if (MathF.Abs(dz) < 1e-6f) return false;
-        var local = a + (b - a) * (-a.Z / dz);
+        if (MathF.Abs(dz) < 1e-9f) return false;
+        float t = -a.Z / dz;
+        if (t < 0f) return false;
+        var local = a + (b - a) * t;
         var r = rt.Rect;
-        return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
+        if (local.X < r.XMin || local.X > r.XMax || local.Y < r.YMin || local.Y > r.YMax) return false;
+        worldPoint = origin + direction * t;
+        distance = t * direction.Length();
+        return true;
     }
 
-    protected override void OnEnable() => SetAllDirty();
+    protected override void OnEnable()
+    {
+        CanvasUpdateSystem.MembershipChanged = true;
+        SetAllDirty();
+    }
 
     protected override void OnDisable()
     {
+        CanvasUpdateSystem.MembershipChanged = true;
         Depth = -1;
         SetLayoutDirty();
     }
 
-    protected override void OnTransformParentChanged() => SetAllDirty();
+    protected override void OnTransformParentChanged()
+    {
+        CanvasUpdateSystem.MembershipChanged = true;
+        SetAllDirty();
+    }
 }
 
 /// <summary>A graphic that rectangle masks above it can clip.</summary>

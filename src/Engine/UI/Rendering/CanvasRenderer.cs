@@ -13,6 +13,18 @@ namespace Engine.UI;
 public static class CanvasRenderer
 {
     private static readonly Vector3[] Corners = new Vector3[4];
+    private static readonly Action<RenderFrame> OverlayProducer = BuildOverlayPasses;
+    private static readonly Action<Camera, RenderPass> CameraProducer = BuildCameraItems;
+
+    /// <summary>Draw order of the UI among the frame renderer's overlay producers.</summary>
+    public const int OverlayOrder = 0;
+
+    /// <summary>Hooks the canvases into the frame renderer (the same delegates are only added once).</summary>
+    internal static void RegisterWithFrameRenderer()
+    {
+        FrameRenderer.RegisterOverlayProducer(OverlayOrder, OverlayProducer);
+        FrameRenderer.RegisterCameraProducer(CameraProducer);
+    }
 
     /// <summary>Adds one overlay pass with the items of every screen-space canvas (sorting order, then hierarchy order).</summary>
     public static void BuildOverlayPasses(RenderFrame frame)
@@ -46,7 +58,7 @@ public static class CanvasRenderer
     /// that camera, and world-space canvases. Clip rectangles are projected with the pass's
     /// matrices into its viewport.
     /// </summary>
-    public static void BuildCameraItems(Component camera, RenderPass pass)
+    public static void BuildCameraItems(Camera camera, RenderPass pass)
     {
         var canvases = CanvasUpdateSystem.SortedCanvases;
         for (int c = 0; c < canvases.Count; c++)
@@ -68,7 +80,7 @@ public static class CanvasRenderer
             var g = list[i];
             if (g.Culled || g.IsDestroyed || g.Mesh.Indices.Count == 0) continue;
             Rect? clip = g.ClipRect;
-            if (clip is { } world && projectClipWith is not null) clip = ProjectToViewport(world, g.Transform.Position.Z, projectClipWith);
+            if (projectClipWith is not null && g.ClipMask is not null) clip = ProjectMasks(g.ClipMask, projectClipWith);
             pass.Items.Add(new DrawItem
             {
                 Mesh = g.Mesh,
@@ -82,14 +94,24 @@ public static class CanvasRenderer
         }
     }
 
-    /// <summary>Screen rectangle (viewport pixels) covered by a world rectangle at depth z.</summary>
-    private static Rect ProjectToViewport(Rect world, float z, RenderPass pass)
+    /// <summary>The scissor rectangle (viewport pixels) of a chain of masks seen through a camera pass.</summary>
+    private static Rect ProjectMasks(RectMask2D innermost, RenderPass pass)
+    {
+        Rect? clip = null;
+        for (var m = innermost; m is not null; m = m.ParentMask)
+        {
+            if (m.IsDestroyed) continue;
+            var r = ProjectToViewport(m.RectTransform, pass);
+            clip = clip is { } c ? CanvasUpdateSystem.Intersect(c, r) : r;
+        }
+        return clip ?? default;
+    }
+
+    /// <summary>Screen rectangle (viewport pixels) covered by a rectangle seen through a pass's matrices.</summary>
+    private static Rect ProjectToViewport(RectTransform rt, RenderPass pass)
     {
         var vp = pass.View * pass.Projection;
-        Corners[0] = new Vector3(world.XMin, world.YMin, z);
-        Corners[1] = new Vector3(world.XMin, world.YMax, z);
-        Corners[2] = new Vector3(world.XMax, world.YMax, z);
-        Corners[3] = new Vector3(world.XMax, world.YMin, z);
+        rt.GetWorldCorners(Corners);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 4; i++)
         {
