@@ -61,7 +61,7 @@ internal static class ResourceFiles
     public static bool CanGive(ResourceKind kind, Type wanted) => kind switch
     {
         ResourceKind.Template => wanted.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(wanted),
-        ResourceKind.Image => wanted.IsAssignableFrom(typeof(Texture2D)),
+        ResourceKind.Image => wanted.IsAssignableFrom(typeof(Texture2D)) || wanted == typeof(Sprite),
         ResourceKind.Text => wanted.IsAssignableFrom(typeof(TextAsset)),
         _ => false,
     };

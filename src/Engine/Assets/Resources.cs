@@ -1,10 +1,13 @@
+using Engine.Rendering;
+
 namespace Engine;
 
 /// <summary>
 /// The built-in resources, available before any asset bundle: entries registered in code and the
 /// files under <see cref="Application.DataPath"/>/Resources/. A path has no extension
 /// ("ui/pfb_Alert"); ".template.json" files load as object templates, ".png"/".jpg" as textures,
-/// ".txt"/".json"/".bytes" as text assets. Loaded assets are cached until
+/// ".txt"/".json"/".bytes" as text assets; an image asked for as a <see cref="Sprite"/> gives a
+/// sprite of the whole texture. Loaded assets are cached until
 /// <see cref="UnloadUnusedAssets"/>. A path that names nothing loads as null.
 /// </summary>
 public static class Resources
@@ -43,10 +46,10 @@ public static class Resources
         var key = ResourceFiles.Normalize(path);
         if (key is null) return null;
         if (Registered.TryGetValue(key, out var factory))
-            return Fit(CachedOrCreate(RegisteredKey(key), factory), type);
+            return Fit(RegisteredKey(key), CachedOrCreate(RegisteredKey(key), factory), type);
         var found = ResourceFiles.Find(Directory, key, type);
         if (found is not { } f) return null;
-        return Fit(CachedOrCreate(FileKey(f), () => ResourceFiles.Create(f.Kind, ResourceFiles.Prepare(f.Kind, File.ReadAllBytes(f.File)), f.File)), type);
+        return Fit(FileKey(f), CachedOrCreate(FileKey(f), () => ResourceFiles.Create(f.Kind, ResourceFiles.Prepare(f.Kind, File.ReadAllBytes(f.File)), f.File)), type);
     }
 
     /// <summary>Loads in the background (file reading and image decoding); the asset is made on the main thread.</summary>
@@ -78,7 +81,7 @@ public static class Resources
             MainThreadPump.Post(() => Complete(request, () =>
             {
                 if (failure is not null) throw failure;
-                return Fit(CachedOrCreate(FileKey(f), () => ResourceFiles.Create(f.Kind, prepared!, f.File)), type);
+                return Fit(FileKey(f), CachedOrCreate(FileKey(f), () => ResourceFiles.Create(f.Kind, prepared!, f.File)), type);
             }));
         });
         return request;
@@ -133,11 +136,14 @@ public static class Resources
         return asset;
     }
 
-    private static EngineObject? Fit(EngineObject? asset, Type type)
+    /// <summary>The asset as the requested type: itself, a component on a template root, or a sprite of a texture.</summary>
+    private static EngineObject? Fit(string cacheKey, EngineObject? asset, Type type)
     {
         if (asset is null || asset.IsDestroyed) return null;
         if (type.IsInstanceOfType(asset)) return asset;
         if (asset is GameObject go && typeof(Component).IsAssignableFrom(type)) return go.GetComponent(type);
+        if (asset is Texture2D texture && type.IsAssignableFrom(typeof(Sprite)))
+            return CachedOrCreate("sprite:" + cacheKey, () => Sprite.Create(texture));
         return null;
     }
 
