@@ -1,3 +1,4 @@
 global using Engine;
 global using Shell.Events;
 global using Shell.Resources;
+global using Shell.App;

@@ -1,0 +1,42 @@
+using Engine.UI;
+
+namespace Shell.App;
+
+public static partial class GLobal
+{
+    /// <summary>UI drawn in the world sits on this layer and above; it does not count as "on the UI".</summary>
+    private const int WorldUiFirstLayer = 20;
+
+    private static readonly List<RaycastResult> UiHits = new();
+    private static PointerEventData? _pointer;
+
+    /// <summary>Whether any UI element is under the pointer (mouse, or the first touch).</summary>
+    public static bool IsTouchOnUI()
+    {
+        if (!RaycastUnderPointer()) return false;
+        return UiHits.Count > 0;
+    }
+
+    /// <summary>Whether a UI element on a layer below 20 is under the pointer; world-space UI is ignored.</summary>
+    public static bool IsTouchOnUI2_avoidWorldUI()
+    {
+        if (!RaycastUnderPointer()) return false;
+        foreach (var hit in UiHits)
+            if (hit.GameObject is { } go && go.Layer < WorldUiFirstLayer) return true;
+        return false;
+    }
+
+    /// <summary>Fills the shared hit list; false when there is no event system.</summary>
+    private static bool RaycastUnderPointer()
+    {
+        UiHits.Clear();
+        var es = EventSystem.Current;
+        if (es is null) return false;
+        if (_pointer is null || !ReferenceEquals(_pointer.EventSystem, es)) _pointer = new PointerEventData(es);
+        _pointer.Position = Input.TouchCount > 0
+            ? Input.GetTouch(0).Position
+            : new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
+        es.RaycastAll(_pointer, UiHits);
+        return true;
+    }
+}
