@@ -117,8 +117,10 @@ public class SceneDrawingTests
         Assert.True(target.Version > 0, "the backend marks render textures it drew into");
     }
 
-    [SkippableFact]
-    public void Camera_post_processing_pass_changes_the_cameras_image()
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0f)] // cameras commonly clear with alpha 0: the copy to the screen must not blend it away
+    public void Camera_post_processing_pass_changes_the_cameras_image(float backgroundAlpha)
     {
         WindowRun.SkipWithoutDisplay();
         var shot = WindowRun.Capture(_ => { }, setup: () =>
@@ -126,7 +128,7 @@ public class SceneDrawingTests
             var go = new GameObject("camera");
             var cam = go.AddComponent<Camera>();
             cam.ClearFlags = CameraClearFlags.SolidColor;
-            cam.BackgroundColor = Color.Red;
+            cam.BackgroundColor = new Color(1, 0, 0, backgroundAlpha);
             var grey = new Material(Shader.Find("Hidden/PostProcess"));
             grey.SetFloat("_Saturation", 0f);
             go.AddComponent<PostProcessPass>().Material = grey;

@@ -17,6 +17,7 @@ internal static class WindowRun
             "No DISPLAY is set: window tests need an X server (run them under xvfb-run).");
 
     public static Screenshot Capture(Action<RenderFrame> build, int frames = 3, Action<DesktopHost>? inspect = null, Action? setup = null,
+        int? expectedFrames = null,
         [System.Runtime.CompilerServices.CallerMemberName] string? name = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +31,7 @@ internal static class WindowRun
         {
             setup?.Invoke();
             host.Run();
-            Assert.Equal(frames, host.FramesRun);
+            Assert.Equal(expectedFrames ?? frames, host.FramesRun);
             inspect?.Invoke(host);
         }
         Assert.True(File.Exists(shot), "the screenshot was not written");

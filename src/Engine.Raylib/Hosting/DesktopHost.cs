@@ -127,6 +127,8 @@ public sealed class DesktopHost : EngineHost
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        // The window's alpha channel means nothing (cameras often clear with alpha 0): save RGB.
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         try
         {
             if (Raylib_cs.Raylib.ExportImage(image, full)) ScreenshotWritten = full;

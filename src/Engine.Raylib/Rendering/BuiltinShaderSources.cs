@@ -125,7 +125,8 @@ internal static class BuiltinShaderSources
         }
         """;
 
-    public enum Blend { Alpha, Additive }
+    /// <summary>Alpha: straight alpha blending; Additive: source added; Opaque: source replaces (copies and post-processing).</summary>
+    public enum Blend { Alpha, Additive, Opaque }
 
     public readonly record struct Entry(string Fragment, Blend Blend, bool Lit, (string Name, float Default)[] FloatDefaults);
 
@@ -145,9 +146,9 @@ internal static class BuiltinShaderSources
         ["Unlit/Color"] = new(ColorOnly, Blend.Alpha, false, NoDefaults),
         ["Standard"] = new(Lit, Blend.Alpha, true, NoDefaults),
         ["Particles/Additive"] = new(TexturedVertexColor, Blend.Additive, false, NoDefaults),
-        ["Hidden/PostProcess"] = new(PostProcess, Blend.Alpha, false, PostDefaults),
-        ["Hidden/BlitCopy"] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
-        ["Hidden/Effects/GaussianBlur"] = new(GaussianBlur, Blend.Alpha, false, BlurDefaults),
+        ["Hidden/PostProcess"] = new(PostProcess, Blend.Opaque, false, PostDefaults),
+        ["Hidden/BlitCopy"] = new(TexturedVertexColor, Blend.Opaque, false, NoDefaults),
+        ["Hidden/Effects/GaussianBlur"] = new(GaussianBlur, Blend.Opaque, false, BlurDefaults),
         ["Mobile/Particles/Additive"] = new(TexturedVertexColor, Blend.Additive, false, NoDefaults),
         ["Particles/Alpha Blended"] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
         ["Mobile/Diffuse"] = new(Lit, Blend.Alpha, true, NoDefaults),

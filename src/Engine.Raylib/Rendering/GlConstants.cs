@@ -14,6 +14,10 @@ internal static class GlConstants
     public const int Linear = 0x2601;
     public const int Repeat = 0x2901;
     public const int ClampToEdge = 0x812F;
+    public const int One = 1;
+    public const int SrcAlpha = 0x0302;
+    public const int OneMinusSrcAlpha = 0x0303;
+    public const int FuncAdd = 0x8006;
     public const int UniformFloat = 0;
     public const int UniformVec2 = 1;
     public const int UniformVec3 = 2;

@@ -38,6 +38,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<MeshData> _meshEvict = new();
     private readonly MeshScratch _scratch = new();
     private readonly DrawBatcher _batcher = new();
+    private readonly BlendState _blend = new();
     private readonly List<int> _passDrawCalls = new();
     private readonly List<RenderTexture2D> _postTargets = new();
     private readonly MeshData _fullScreenQuad = CreateFullScreenQuad();
@@ -63,6 +64,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _passDrawCalls.Clear();
         _postTargetsUsed = 0;
         DrawCalls = 0;
+        _blend.Restore();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < frame.PassCount; i++)
@@ -135,15 +137,16 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             BindTarget(pass.Target);
             Rlgl.Viewport(vx, vy, vw, vh);
             Rlgl.DisableDepthTest();
-            Blit(source.Texture, pass.PostProcess!);
+            // Without a clear the pass only adds to what is there, so its image is blended over.
+            Blit(source.Texture, pass.PostProcess!, pass.Clear == ClearMode.None ? BuiltinShaderSources.Blend.Alpha : BuiltinShaderSources.Blend.Opaque);
         }
         if (pass.Target is { } rt) rt.MarkRendered();
     }
 
-    private void Blit(Raylib_cs.Texture2D source, Material material)
+    private void Blit(Raylib_cs.Texture2D source, Material material, BuiltinShaderSources.Blend blend)
     {
         var program = _shaders.Get(material);
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _blend.Set(blend);
         var gpu = GetMesh(_fullScreenQuad);
         Rlgl.EnableShader(program.Id);
         GpuProgram.SetMatrix(program.Mvp, Matrix4x4.Identity);
@@ -165,7 +168,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (mesh.VertexCount == 0 || mesh.Indices.Count == 0) return;
         var program = _shaders.Get(material);
-        Rlgl.SetBlendMode(program.Entry.Blend == BuiltinShaderSources.Blend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        // A full-screen quad is a copy (Graphics.Blit): it replaces what is there.
+        _blend.Set(ReferenceEquals(mesh, Graphics.FullScreenQuad) ? BuiltinShaderSources.Blend.Opaque : program.Entry.Blend);
         if (clip is { } c)
         {
             int x = (int)MathF.Floor(c.X + clipOffset.X), y = (int)MathF.Floor(c.Y + clipOffset.Y);
@@ -275,14 +279,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return rt;
     }
 
-    private static void RestoreDefaultState()
+    private void RestoreDefaultState()
     {
+        _blend.Restore();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         Rlgl.DisableScissorTest();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void EvictUnused()
