@@ -234,3 +234,80 @@ public sealed class TemplateTests : IDisposable
         Assert.Throws<TemplateValueException>(() => ComponentTypes.Resolve("Slot")); // not a component
     }
 }
+
+public sealed class TemplateWriterTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.CreateTemp();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_tree_built_in_code_round_trips_through_the_template_format()
+    {
+        var icon = new Texture2D(1, 1, "ui/icon");
+        var root = GameObject.CreateTemplate("pfb_Built");
+        root.Layer = 5;
+        var body = GameObject.CreateTemplate("Body");
+        body.AddComponent<BoxTransform>();
+        body.Transform.SetParent(root.Transform, false);
+        body.Transform.LocalPosition = new Vector3(1, 2, 3);
+        body.Transform.LocalRotation = Rotation.Euler(10, 20, 30);
+        body.SetActive(false);
+        var p = root.AddComponent<Probe>();
+        p.Number = 7; p.Speed = 0.1f; p.Title = "标题"; p.Mood = Mood.Sleepy; p.Sides = Sides.Left | Sides.Right;
+        p.Tint = new Color(0.3f, 0.5f, 0.7f, 0.9f); p.Tint32 = new Color32(1, 2, 3, 4); p.Area = new Rect(1, 2, 3, 4);
+        p.Numbers = new List<int> { 4, 5 }; p.Words = new[] { "x" };
+        p.Slot = new Slot { Label = "s", Target = body }; p.Slots = new List<Slot> { new() { Label = "t", Target = root } };
+        p.Other = body; p.Anchor = body.Transform; p.Icon = icon;
+        var inner = body.AddComponent<Probe>();
+        inner.Sibling = p;
+        inner.Enabled = false;
+
+        string json = ObjectTemplates.ToJson(root);
+        ObjectTemplates.AssetResolver = (name, type) => name == "ui/icon" ? icon : null;
+        var back = ObjectTemplates.FromJson(json, "pfb_Built");
+
+        Assert.Equal(5, back.Layer);
+        var bb = back.Transform.Find("Body")!;
+        Assert.IsType<BoxTransform>(bb);
+        Assert.False(bb.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2, 3), bb.LocalPosition);
+        Assert.True(Quaternion.Dot(body.Transform.LocalRotation, bb.LocalRotation) > 0.99999f);
+        var q = back.GetComponent<Probe>()!;
+        Assert.Equal((7, 0.1f, "标题", Mood.Sleepy, Sides.Left | Sides.Right), (q.Number, q.Speed, q.Title, q.Mood, q.Sides));
+        Assert.Equal(p.Tint, q.Tint);
+        Assert.Equal(p.Tint32, q.Tint32);
+        Assert.Equal(p.Area, q.Area);
+        Assert.Equal(p.Numbers, q.Numbers);
+        Assert.Equal(p.Words, q.Words);
+        Assert.Equal("s", q.Slot.Label);
+        Assert.Same(bb.GameObject, q.Slot.Target);
+        Assert.Same(back, q.Slots[0].Target);
+        Assert.Same(bb.GameObject, q.Other);
+        Assert.Same(bb, q.Anchor);
+        Assert.Same(icon, q.Icon);
+        var qi = bb.GameObject.GetComponent<Probe>()!;
+        Assert.Same(q, qi.Sibling);
+        Assert.False(qi.Enabled);
+        Assert.Equal(json, ObjectTemplates.ToJson(back)); // writing again gives the same text
+    }
+
+    [Fact]
+    public void Writing_fails_clearly_for_what_the_format_cannot_hold()
+    {
+        var root = GameObject.CreateTemplate("pfb_Twins");
+        foreach (var _ in new[] { 1, 2 })
+        {
+            var twin = GameObject.CreateTemplate("Twin");
+            twin.Transform.SetParent(root.Transform, false);
+        }
+        root.AddComponent<Probe>().Other = root.Transform.GetChild(1).GameObject;
+        var e = Assert.Throws<TemplateException>(() => ObjectTemplates.ToJson(root));
+        Assert.Contains("a sibling has the same name", e.Message);
+
+        var lone = GameObject.CreateTemplate("pfb_Lone");
+        lone.AddComponent<Probe>().Icon = new Texture2D(1, 1, "");
+        var e2 = Assert.Throws<TemplateException>(() => ObjectTemplates.ToJson(lone));
+        Assert.Contains("field 'Icon' of Probe", e2.Message);
+        Assert.Contains("has no asset name", e2.Message);
+    }
+}

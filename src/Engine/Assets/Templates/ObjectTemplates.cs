@@ -40,6 +40,17 @@ public static class ObjectTemplates
     /// <summary>Builds a template from a ".template.json" file; its name is the file name without that suffix.</summary>
     public static GameObject FromFile(string path) => FromJson(File.ReadAllText(path), NameOf(path));
 
+    /// <summary>
+    /// Writes an object tree (a template or a scene object) in the template format. References to
+    /// engine objects outside the tree are written as asset names; assetName gives them (default:
+    /// the object's name; null means "no name", which is an error).
+    /// </summary>
+    public static string ToJson(GameObject root, Func<EngineObject, string?>? assetName = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return new TemplateWriter(root, assetName ?? (o => string.IsNullOrEmpty(o.Name) ? null : o.Name)).Write();
+    }
+
     /// <summary>"ui/pfb_Alert.template.json" -> "pfb_Alert".</summary>
     public static string NameOf(string path)
     {
