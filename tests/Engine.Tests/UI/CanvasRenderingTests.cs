@@ -70,4 +70,34 @@ public sealed class CanvasRenderingTests : IDisposable
         // overlay world space is screen pixels: the canvas centre is the screen centre
         Assert.Equal(new Vector3(420, 300, 0), Vector3.Transform(Vector3.Zero, items[1].Model));
     }
+
+    [Fact]
+    public void NonOverlappingGraphicsAreGroupedByTextureWithoutReorderingOverlaps()
+    {
+        var icons = new Texture2D(32, 32, "icons");
+        var glyphs = new Texture2D(32, 32, "glyphs");
+        var canvas = UITestScene.CreateCanvas();
+        for (int i = 0; i < 3; i++)
+        {
+            // a button: a background from one atlas with a label from another on top of it
+            var bg = UITestScene.CreateImage("bg" + i, canvas.Transform, new Vector2(-200 + i * 150, 0), new Vector2(100, 40));
+            bg.Sprite = Sprite.Create(icons);
+            var label = UITestScene.CreateImage("label" + i, bg.Transform, Vector2.Zero, new Vector2(80, 20));
+            label.Sprite = Sprite.Create(glyphs);
+        }
+        // a popup over the first button must stay above its label
+        var popup = UITestScene.CreateImage("popup", canvas.Transform, new Vector2(-200, 0), new Vector2(60, 60));
+        popup.Sprite = Sprite.Create(icons);
+        _host.Step(1 / 30f);
+
+        var frame = new RenderFrame();
+        CanvasRenderer.BuildOverlayPasses(frame);
+        Assert.Equal(new[] { "bg0", "bg1", "bg2", "label0", "label1", "label2", "popup" }, DrawnNames(frame));
+        var batcher = new DrawBatcher();
+        batcher.Build(frame.GetPass(0));
+        Assert.Equal(3, batcher.BatchCount);
+
+        // ray casts still see the hierarchy order
+        Assert.True(popup.DepthInCanvas > ((Image)SceneManager.FindObjectsOfType<Image>().First(g => g.Name == "label2")).DepthInCanvas);
+    }
 }

@@ -32,6 +32,9 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Graphics of this canvas in drawing order, rebuilt each frame by the canvas update.</summary>
     internal readonly List<Graphic> DrawList = new();
+    /// <summary>The drawn graphics in batch-friendly order (see <see cref="CanvasBatchOrder"/>).</summary>
+    internal readonly List<Graphic> RenderList = new();
+    internal int RenderSignature;
     /// <summary>The ray caster responsible for this canvas's graphics (its own or an ancestor's).</summary>
     internal GraphicRaycaster? Raycaster;
     /// <summary>Order in which canvases were found this frame; breaks ties between equal sorting orders.</summary>

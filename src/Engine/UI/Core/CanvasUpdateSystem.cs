@@ -96,12 +96,13 @@ internal static class CanvasUpdateSystem
         }
         SortedCanvases.Sort(BySortingOrder);
 
-        // Depth is the position in the final drawing order over all canvases.
+        // Depth is the position in hierarchy drawing order over all canvases (what ray casts compare).
         int depth = 0;
         for (int c = 0; c < SortedCanvases.Count; c++)
         {
             var list = SortedCanvases[c].DrawList;
             for (int i = 0; i < list.Count; i++) list[i].Depth = depth++;
+            CanvasBatchOrder.Build(SortedCanvases[c]);
         }
     }
 

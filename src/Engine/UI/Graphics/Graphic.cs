@@ -33,6 +33,8 @@ public abstract class Graphic : Behaviour
     internal RectMask2D? ClipMask;
     internal bool Culled;
     internal int UpdatedFrame = -1;
+    /// <summary>Local bounds of the built mesh.</summary>
+    internal Vector2 MeshMin, MeshMax;
 
     /// <summary>The material used when none is set; one shared instance so that graphics batch.</summary>
     public static Material DefaultMaterial
@@ -142,6 +144,17 @@ public abstract class Graphic : Behaviour
             m.ModifyMesh(vh);
         }
         vh.FillMesh(Mesh);
+        var ps = Mesh.Positions;
+        if (ps.Count == 0) { MeshMin = MeshMax = Vector2.Zero; return true; }
+        float x0 = ps[0].X, x1 = x0, y0 = ps[0].Y, y1 = y0;
+        for (int i = 1; i < ps.Count; i++)
+        {
+            var p = ps[i];
+            if (p.X < x0) x0 = p.X; else if (p.X > x1) x1 = p.X;
+            if (p.Y < y0) y0 = p.Y; else if (p.Y > y1) y1 = p.Y;
+        }
+        MeshMin = new Vector2(x0, y0);
+        MeshMax = new Vector2(x1, y1);
         return true;
     }
 

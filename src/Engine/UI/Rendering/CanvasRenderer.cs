@@ -74,7 +74,7 @@ public static class CanvasRenderer
     private static void AddItems(Canvas canvas, RenderPass pass, RenderPass? projectClipWith)
     {
         int order = canvas.SortingOrder;
-        var list = canvas.DrawList;
+        var list = canvas.RenderList;
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
