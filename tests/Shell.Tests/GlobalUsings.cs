@@ -2,3 +2,4 @@ global using Engine;
 global using Shell.Events;
 global using Shell.Resources;
 global using Shell.App;
+global using Shell.WorldMap;

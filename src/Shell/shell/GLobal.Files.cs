@@ -57,8 +57,7 @@ public static partial class GLobal
         return bytes is null ? null : DecodeText(bytes);
     }
 
-    // The packaged streaming-assets directory (may be a "://" location inside the package).
-    private static string ReadOnlyDir => Application.StreamingAssetsPath;
+    private static string ReadOnlyDir => FileStrategy.ReadOnlyDir;
 
     private static string DecodeText(byte[] bytes)
     {

@@ -1,0 +1,23 @@
+namespace Shell.WorldMap;
+
+/// <summary>The inclusive bounds of one 100 × 100 area of the world map.</summary>
+public struct WorldAreaEdge
+{
+    public int maxX;
+    public int minX;
+    public int maxY;
+    public int minY;
+
+    /// <summary>Fills the bounds of area <paramref name="areaIndex"/> (x picks the group of five, y the place in it).</summary>
+    public void GetAreaEdge(int areaIndex)
+    {
+        int q = areaIndex / WorldPositionCul.AreasPerRow;
+        int r = areaIndex % WorldPositionCul.AreasPerRow;
+        minX = WorldPositionCul.AreaSize * q + 1;
+        maxX = WorldPositionCul.AreaSize * q + WorldPositionCul.AreaSize;
+        minY = WorldPositionCul.AreaSize * r + 1;
+        maxY = WorldPositionCul.AreaSize * r + WorldPositionCul.AreaSize;
+    }
+
+    public override readonly string ToString() => $"x {minX}..{maxX}, y {minY}..{maxY}";
+}

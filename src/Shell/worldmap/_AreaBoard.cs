@@ -1,0 +1,56 @@
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Shell.WorldMap;
+
+/// <summary>The banner that fades an area's name in and out when the view enters an area.</summary>
+public class _AreaBoard : Behaviour
+{
+    public const float FadeInSeconds = 1.2f;
+    public const float FadeOutSeconds = 0.8f;
+
+    private Image? _img;
+    private Text? _txt;
+
+    protected override void Awake()
+    {
+        _img = GetComponentInChildren<Image>();
+        _txt = GetComponentInChildren<Text>();
+        Reset();
+    }
+
+    /// <summary>Stops any running fades and hides the image and the label.</summary>
+    public void Reset()
+    {
+        if (_img != null)
+        {
+            Tweens.Kill(_img);
+            _img.Enabled = false;
+        }
+        if (_txt != null)
+        {
+            Tweens.Kill(_txt);
+            _txt.Enabled = false;
+        }
+    }
+
+    /// <summary>Shows <paramref name="AreaName"/>: both fade in, then out; a new call restarts the cycle.</summary>
+    public void ShowArea(string AreaName)
+    {
+        Reset();
+        if (_txt != null) _txt.Value = AreaName;
+        if (_img != null) FadeInThenOut(_img, Reset);
+        if (_txt != null) FadeInThenOut(_txt, null);
+    }
+
+    private static void FadeInThenOut(Graphic g, Action? whenHidden)
+    {
+        var c = g.Color;
+        g.Color = new Color(c.R, c.G, c.B, 0f);
+        g.Enabled = true;
+        FadeTo(g, 1f, FadeInSeconds).OnComplete(() => FadeTo(g, 0f, FadeOutSeconds).OnComplete(whenHidden));
+    }
+
+    private static Tweener<Color> FadeTo(Graphic g, float alpha, float seconds) =>
+        Tweens.ToAlpha(() => g.Color, v => g.Color = v, alpha, seconds).SetTarget(g);
+}
