@@ -145,7 +145,11 @@ internal static class ObjectCloner
                 if (depth > 8 || t.IsValueType || !t.IsDefined(typeof(SerializableAttribute)) || t.IsSubclassOf(typeof(Delegate))) return value;
                 var copy = Activator.CreateInstance(t, true)!;
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    // Run-time state of a data object (an event's code-added listeners) starts fresh in the clone.
+                    if (f.IsDefined(typeof(NonSerializedAttribute))) continue;
                     f.SetValue(copy, Remap(f.GetValue(value), map, depth + 1));
+                }
                 return copy;
             }
         }

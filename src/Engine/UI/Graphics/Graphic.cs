@@ -54,6 +54,9 @@ public abstract class Graphic : Behaviour
         set { if (_color == value) return; _color = value; SetVerticesDirty(); }
     }
 
+    /// <summary>Multiplied over the graphic when drawn, leaving <see cref="Color"/> alone (selectables tint with it). Not copied by clones.</summary>
+    public Color TintColor { get; set; } = Color.White;
+
     /// <summary>Whether pointer ray casts can hit this graphic.</summary>
     public bool RaycastTarget
     {

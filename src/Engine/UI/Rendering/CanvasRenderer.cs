@@ -87,7 +87,7 @@ public static class CanvasRenderer
                 Model = g.Transform.LocalToWorldMatrix,
                 Material = g.MaterialForRendering,
                 Texture = g.MainTexture,
-                Tint = new Color(1f, 1f, 1f, g.InheritedAlpha),
+                Tint = g.TintColor * new Color(1f, 1f, 1f, g.InheritedAlpha),
                 Clip = clip,
                 SortingOrder = order,
             });

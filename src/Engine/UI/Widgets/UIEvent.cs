@@ -1,0 +1,115 @@
+namespace Engine.UI;
+
+/// <summary>
+/// An event of a widget with two kinds of listeners: persistent calls, stored as data and set by
+/// object templates, and run-time listeners added by code. <c>AddListener</c>,
+/// <c>RemoveListener</c> and <c>RemoveAllListeners</c> only ever touch run-time listeners.
+/// Invoking calls the persistent calls, then the run-time listeners, in the order they were
+/// added; a listener that throws is logged and the others still run.
+/// </summary>
+[Serializable]
+public abstract class UIEventBase
+{
+    // Protected so that the cloner and the template reader, which see the fields of the concrete
+    // event type, also see this one.
+    [SerializeField] protected List<PersistentCall> _persistentCalls = new();
+
+    public int PersistentCallCount => _persistentCalls.Count;
+
+    public PersistentCall GetPersistentCall(int index) => _persistentCalls[index];
+
+    public string GetPersistentMethodName(int index) => _persistentCalls[index].MethodName;
+
+    public EngineObject? GetPersistentTarget(int index) => _persistentCalls[index].TargetOf;
+
+    /// <summary>Adds a persistent call, as a template does.</summary>
+    public void AddPersistentCall(PersistentCall call) => _persistentCalls.Add(call ?? throw new ArgumentNullException(nameof(call)));
+
+    /// <summary>Adds a persistent call to a component's method that takes the event's argument (or none).</summary>
+    public PersistentCall AddPersistentListener(Component target, string methodName)
+    {
+        var call = new PersistentCall { Target = target, MethodName = methodName };
+        _persistentCalls.Add(call);
+        return call;
+    }
+
+    public abstract int RuntimeListenerCount { get; }
+
+    protected void InvokePersistent(Type? argType, object? arg)
+    {
+        // A copy, so that a call that changes the list does not break the walk.
+        var calls = _persistentCalls.Count == 0 ? Array.Empty<PersistentCall>() : _persistentCalls.ToArray();
+        foreach (var call in calls)
+        {
+            try { call.Invoke(argType, arg); }
+            catch (System.Reflection.TargetInvocationException e) { EngineLog.LogException(e.InnerException ?? e); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+}
+
+/// <summary>An event without an argument (a button's click).</summary>
+[Serializable]
+public class UIEvent : UIEventBase
+{
+    [NonSerialized] private List<Action>? _listeners;
+
+    public override int RuntimeListenerCount => _listeners?.Count ?? 0;
+
+    public void AddListener(Action listener) => (_listeners ??= new()).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    /// <summary>Removes the last-added run-time occurrence of the listener; persistent calls are never removed.</summary>
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners is null) return;
+        int i = _listeners.LastIndexOf(listener);
+        if (i >= 0) _listeners.RemoveAt(i);
+    }
+
+    public void RemoveAllListeners() => _listeners?.Clear();
+
+    public void Invoke()
+    {
+        InvokePersistent(null, null);
+        if (_listeners is null || _listeners.Count == 0) return;
+        // Listeners added or removed by a listener take effect from the next invoke.
+        var snapshot = _listeners.ToArray();
+        foreach (var l in snapshot)
+        {
+            try { l(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+}
+
+/// <summary>An event with one argument (a slider's value, a toggle's state, an input field's text).</summary>
+[Serializable]
+public class UIEvent<T> : UIEventBase
+{
+    [NonSerialized] private List<Action<T>>? _listeners;
+
+    public override int RuntimeListenerCount => _listeners?.Count ?? 0;
+
+    public void AddListener(Action<T> listener) => (_listeners ??= new()).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    public void RemoveListener(Action<T> listener)
+    {
+        if (_listeners is null) return;
+        int i = _listeners.LastIndexOf(listener);
+        if (i >= 0) _listeners.RemoveAt(i);
+    }
+
+    public void RemoveAllListeners() => _listeners?.Clear();
+
+    public void Invoke(T value)
+    {
+        InvokePersistent(typeof(T), value);
+        if (_listeners is null || _listeners.Count == 0) return;
+        var snapshot = _listeners.ToArray();
+        foreach (var l in snapshot)
+        {
+            try { l(value); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+}
