@@ -16,6 +16,7 @@ public sealed class WebRequest : IDisposable
     private WebRequestAsyncOperation? _operation;
     private IReadOnlyDictionary<string, string> _responseHeaders = new Dictionary<string, string>();
     private volatile bool _aborted;
+    private volatile bool _waitTimedOut;
     private volatile bool _done;
     private long _responseCode;
     private string _reason = "";
@@ -126,13 +127,31 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>
+    /// Longest time <see cref="SendAndWait"/> blocks for a request without its own
+    /// <see cref="Timeout"/>, so a silent server cannot freeze the caller (seconds).
+    /// </summary>
+    public static int BlockingTimeoutSeconds { get; set; } = DefaultBlockingTimeoutSeconds;
+
+    public const int DefaultBlockingTimeoutSeconds = 60;
+
+    static WebRequest() => EngineRuntime.OnReset(() => BlockingTimeoutSeconds = DefaultBlockingTimeoutSeconds);
+
+    /// <summary>
     /// Sends (if not sent yet) and blocks until the request is done, then completes it on the
-    /// calling thread. Safe on the main thread: the work never waits for the frame loop.
+    /// calling thread. Safe on the main thread: the work never waits for the frame loop. Without
+    /// a <see cref="Timeout"/> of its own the wait ends after <see cref="BlockingTimeoutSeconds"/>
+    /// with the error "Request timeout".
     /// </summary>
     public WebRequest SendAndWait()
     {
         SendWebRequest();
-        _task!.GetAwaiter().GetResult();
+        int limit = Timeout > 0 ? Timeout + 5 : BlockingTimeoutSeconds;
+        if (!_task!.Wait(TimeSpan.FromSeconds(Math.Max(1, limit))))
+        {
+            _waitTimedOut = true;
+            Abort();
+            _task.Wait();
+        }
         Publish();
         return this;
     }
@@ -144,9 +163,10 @@ public sealed class WebRequest : IDisposable
         try { _abort?.Cancel(); } catch (ObjectDisposedException) { }
     }
 
+    /// <summary>Aborts a running request; its download handler then discards what it received.</summary>
     public void Dispose()
     {
-        if (_task is not null && !_task.IsCompleted) Abort();
+        if (_task is not null && !_task.IsCompleted) { Abort(); return; }
         DownloadHandler.Dispose();
     }
 
@@ -199,6 +219,7 @@ public sealed class WebRequest : IDisposable
         {
             var (result, text) = e switch
             {
+                OperationCanceledException when _waitTimedOut => (WebRequestResult.ConnectionError, "Request timeout"),
                 OperationCanceledException when _aborted => (WebRequestResult.ConnectionError, "Request aborted"),
                 OperationCanceledException when timeout.IsCancellationRequested => (WebRequestResult.ConnectionError, "Request timeout"),
                 WebTransportException w => (w.Result, w.Message),

@@ -139,6 +139,17 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void The_blocking_wait_is_bounded_for_a_request_without_a_timeout()
+    {
+        using var server = Serve(async (_, _, stop) => await Task.Delay(TimeSpan.FromSeconds(20), stop));
+        WebRequest.BlockingTimeoutSeconds = 1;
+        var r = WebRequest.Get(server.Url("/silent")).SendAndWait();
+        Assert.True(r.IsDone);
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.Equal("Request timeout", r.Error);
+    }
+
+    [Fact]
     public void Abort_ends_a_running_request()
     {
         using var server = Serve(async (_, _, stop) => await Task.Delay(TimeSpan.FromSeconds(20), stop));
@@ -178,6 +189,27 @@ public sealed class WebRequestTests : IDisposable
         var buffered = WebRequest.Get(server.Url("/game.db")).SendAndWait();
         Assert.Equal(WebRequestResult.ConnectionError, buffered.Result);
         Assert.Empty(buffered.DownloadHandler.Data);
+    }
+
+    [Fact]
+    public void Disposing_a_running_download_leaves_no_file()
+    {
+        using var server = Serve(async (_, s, stop) =>
+        {
+            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\nConnection: close\r\n\r\n"), stop);
+            await s.WriteAsync(new byte[300], stop);
+            await s.FlushAsync(stop);
+            await Task.Delay(TimeSpan.FromSeconds(20), stop);
+        });
+        string target = Path.Combine(_dir, "patch.zip");
+        var r = WebRequest.Download(server.Url("/patch.zip"), target);
+        r.SendWebRequest();
+        for (int i = 0; i < 500 && r.DownloadedBytes < 300; i++) Thread.Sleep(10);
+        Assert.Equal(300UL, r.DownloadedBytes);
+        r.Dispose();
+        StepUntilDone(r);
+        Assert.Equal("Request aborted", r.Error);
+        Assert.Empty(Directory.GetFiles(_dir));
     }
 
     [Fact]
