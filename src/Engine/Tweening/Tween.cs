@@ -21,9 +21,25 @@ public abstract class Tween
     private bool _killed;
 
     internal Sequence? Parent;
-    internal Func<float, float>? CustomEase;
     internal float Overshoot = EaseCurves.DefaultOvershoot;
-    internal Action? StartCallback, UpdateCallback, StepCompleteCallback, CompleteCallback, KillCallback;
+    internal Action? UpdateCallback;
+    // Settings that most tweens never use live apart, so the per-frame fields stay compact.
+    private Extras? _extras;
+
+    private sealed class Extras
+    {
+        public Func<float, float>? CustomEase;
+        public Action? Start, StepComplete, Complete, Kill;
+        public object? Id;
+    }
+
+    private Extras More => _extras ??= new Extras();
+
+    internal Func<float, float>? CustomEase { get => _extras?.CustomEase; set { if (value is not null || _extras is not null) More.CustomEase = value; } }
+    internal Action? StartCallback { get => _extras?.Start; set { if (value is not null || _extras is not null) More.Start = value; } }
+    internal Action? StepCompleteCallback { get => _extras?.StepComplete; set { if (value is not null || _extras is not null) More.StepComplete = value; } }
+    internal Action? CompleteCallback { get => _extras?.Complete; set { if (value is not null || _extras is not null) More.Complete = value; } }
+    internal Action? KillCallback { get => _extras?.Kill; set { if (value is not null || _extras is not null) More.Kill = value; } }
 
     protected Tween(float duration, Ease ease)
     {
@@ -31,10 +47,21 @@ public abstract class Tween
         Ease = ease;
     }
 
+    private object? _target;
+    private EngineObject? _engineTarget;
+
     /// <summary>Object the tween animates; used by kill/complete by target and for destroyed-target safety.</summary>
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            _engineTarget = value as EngineObject;
+        }
+    }
     /// <summary>Free identifier for finding the tween later.</summary>
-    public object? Id { get; internal set; }
+    public object? Id { get => _extras?.Id; internal set { if (value is not null || _extras is not null) More.Id = value; } }
     public Ease Ease { get; internal set; }
     public LoopType LoopType { get; internal set; }
     /// <summary>True when the tween runs on unscaled time (ignores <see cref="Time.TimeScale"/>).</summary>
@@ -171,7 +198,16 @@ public abstract class Tween
             dt = _delayElapsed - _delay;
             _delayElapsed = _delay;
         }
-        GotoPosition(_position + dt, fireUpdate: true);
+        float next = _position + dt;
+        if (_startFired && _loops == 1 && next < _duration)
+        {
+            // The common case: inside a single loop, no boundary or end to handle.
+            _position = next;
+            ApplyAt(next, 0);
+            if (UpdateCallback is not null && !_killed) Invoke(UpdateCallback);
+            return;
+        }
+        GotoPosition(next, fireUpdate: true);
     }
 
     /// <summary>Moves a nested tween to a time of its parent's timeline, relative to where it was inserted.</summary>
@@ -196,7 +232,7 @@ public abstract class Tween
         }
     }
 
-    internal bool IsTargetDestroyed() => Target is EngineObject eo && eo.IsDestroyed;
+    internal bool IsTargetDestroyed() => _engineTarget is not null && _engineTarget.IsDestroyed;
 
     private void GotoPosition(float target, bool fireUpdate)
     {
@@ -294,7 +330,8 @@ public abstract class Tween
     internal float EasedProgress(float local)
     {
         float t = _duration > 0f ? local / _duration : 1f;
-        if (CustomEase is not null) return t <= 0f ? 0f : t >= 1f ? 1f : CustomEase(t);
+        var custom = _extras?.CustomEase;
+        if (custom is not null) return t <= 0f ? 0f : t >= 1f ? 1f : custom(t);
         return EaseCurves.Evaluate(Ease, t, Overshoot);
     }
 

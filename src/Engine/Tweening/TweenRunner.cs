@@ -11,11 +11,14 @@ internal static class TweenRunner
     private static int _count;
     private static bool _needsCompact;
     private static PlayerLoop? _hookedLoop;
-    private static readonly Action Step = Update;
+    private static readonly Action FrameStep = Update;
 
     static TweenRunner() => EngineRuntime.OnReset(Reset);
 
     internal static int Count => _count;
+
+    /// <summary>Runs the static constructor (reset registration) without doing anything else.</summary>
+    internal static void Touch() { }
 
     internal static void Add(Tween tween)
     {
@@ -31,8 +34,8 @@ internal static class TweenRunner
     {
         var loop = PlayerLoop.Current;
         if (ReferenceEquals(loop, _hookedLoop)) return;
-        _hookedLoop?.RemoveSystemStep(Step);
-        loop.AddPostUpdate(Step);
+        _hookedLoop?.RemoveSystemStep(FrameStep);
+        loop.AddPostUpdate(FrameStep);
         _hookedLoop = loop;
     }
 
@@ -42,32 +45,40 @@ internal static class TweenRunner
         float unscaled = Time.UnscaledDeltaTime;
         var tweens = _tweens;
         int n = _count;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        while (i < n)
         {
-            var t = tweens[i];
-            if (!t.IsActive || t.IsNested)
-            {
-                _needsCompact = true;
-                continue;
-            }
-            if (t.IsTargetDestroyed())
-            {
-                t.KillSilently();
-                _needsCompact = true;
-                continue;
-            }
             try
             {
-                t.Advance(t.IgnoreTimeScale ? unscaled : scaled);
+                for (; i < n; i++) Step(tweens[i], scaled, unscaled);
             }
             catch (Exception e)
             {
+                // A failing setter or value computation ends only its own tween.
                 EngineLog.LogException(e);
-                t.KillSilently();
+                tweens[i].KillSilently();
+                _needsCompact = true;
+                i++;
             }
-            if (!t.IsActive) _needsCompact = true;
         }
         if (_needsCompact) Compact();
+    }
+
+    private static void Step(Tween t, float scaled, float unscaled)
+    {
+        if (!t.IsActive || t.IsNested)
+        {
+            _needsCompact = true;
+            return;
+        }
+        if (t.IsTargetDestroyed())
+        {
+            t.KillSilently();
+            _needsCompact = true;
+            return;
+        }
+        t.Advance(t.IgnoreTimeScale ? unscaled : scaled);
+        if (!t.IsActive) _needsCompact = true;
     }
 
     private static void Compact()

@@ -20,6 +20,7 @@ public abstract class Tweener : Tween
 public sealed class Tweener<T> : Tweener
 {
     private readonly TweenValueOps<T> _ops;
+    private readonly bool _merges;
     private readonly Func<T>? _get;
     private readonly Action<T>? _set;
     private readonly object? _accessTarget;
@@ -37,6 +38,7 @@ public sealed class Tweener<T> : Tweener
         : base(duration, Tweens.DefaultEase)
     {
         _ops = ops;
+        _merges = ops.MergesWithCurrent;
         _get = getter ?? throw new ArgumentNullException(nameof(getter));
         _set = setter ?? throw new ArgumentNullException(nameof(setter));
         _endInput = endValue;
@@ -47,6 +49,7 @@ public sealed class Tweener<T> : Tweener
         : base(duration, Tweens.DefaultEase)
     {
         _ops = ops;
+        _merges = ops.MergesWithCurrent;
         _accessTarget = accessTarget ?? throw new ArgumentNullException(nameof(accessTarget));
         _getOn = getter;
         _setOn = setter;
@@ -135,7 +138,7 @@ public sealed class Tweener<T> : Tweener
         T value = _ops.Lerp(_start, _end, EasedProgress(localTime));
         if (loop > 0 && LoopType == LoopType.Incremental) value = _ops.Offset(value, _start, _end, loop);
         if (IsSnapping) value = _ops.Snap(value);
-        if (_ops.MergesWithCurrent) value = _ops.Merge(Read(), value);
+        if (_merges) value = _ops.Merge(Read(), value);
         Write(value);
     }
 

@@ -5,6 +5,9 @@ namespace Engine.Tweening;
 /// <summary>Creates tweens over any getter/setter and controls live tweens by target or id.</summary>
 public static class Tweens
 {
+    // Makes sure the runner has registered its reset step, which also resets these defaults.
+    static Tweens() => TweenRunner.Touch();
+
     /// <summary>Ease given to new value tweens (sequences start Linear).</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
     /// <summary>AutoKill given to new tweens.</summary>
