@@ -9,7 +9,11 @@ public sealed class Coroutine : YieldInstruction
 
     internal readonly Behaviour Owner;
     internal readonly IEnumerator Root;
-    internal IEnumerator[] Stack = new IEnumerator[4];
+    /// <summary>The innermost running enumerator; kept here rather than in the stack so the common
+    /// case (no nesting) touches one object per resumption.</summary>
+    internal IEnumerator? Top;
+    /// <summary>Enumerators waiting for a nested one to finish, outermost first (null until needed).</summary>
+    internal IEnumerator[]? Parents;
     internal int Depth;
     internal Wait WaitKind;
     internal int ResumeFrame;
@@ -23,7 +27,7 @@ public sealed class Coroutine : YieldInstruction
     {
         Owner = owner;
         Root = root;
-        Stack[0] = root;
+        Top = root;
         Depth = 1;
     }
 
@@ -31,13 +35,31 @@ public sealed class Coroutine : YieldInstruction
 
     internal void Push(IEnumerator e)
     {
-        if (Depth == Stack.Length) Array.Resize(ref Stack, Depth * 2);
-        Stack[Depth++] = e;
+        Parents ??= new IEnumerator[4];
+        if (Depth - 1 == Parents.Length) Array.Resize(ref Parents, Parents.Length * 2);
+        Parents[Depth - 1] = Top!;
+        Top = e;
+        Depth++;
+    }
+
+    /// <summary>Drops the finished innermost enumerator; returns false when the routine is done.</summary>
+    internal bool Pop()
+    {
+        Depth--;
+        if (Depth == 0)
+        {
+            Top = null;
+            return false;
+        }
+        Top = Parents![Depth - 1];
+        Parents[Depth - 1] = null!;
+        return true;
     }
 
     internal void Clear()
     {
-        for (int i = 0; i < Depth; i++) Stack[i] = null!;
+        if (Parents is not null) Array.Clear(Parents);
+        Top = null;
         Depth = 0;
         Custom = null;
         Async = null;
@@ -162,13 +184,12 @@ internal sealed class CoroutineScheduler
     {
         while (co.Depth > 0)
         {
-            var top = co.Stack[co.Depth - 1];
+            var top = co.Top!;
             bool more = top.MoveNext();
             if (co.Depth == 0) return; // stopped from inside
             if (!more)
             {
-                co.Stack[--co.Depth] = null!;
-                if (co.Depth == 0)
+                if (!co.Pop())
                 {
                     co.Owner.Routines?.Remove(co);
                     _removed++;
