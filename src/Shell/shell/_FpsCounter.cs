@@ -1,0 +1,39 @@
+using Engine.UI;
+using Shell.Platform;
+
+namespace Shell.App;
+
+/// <summary>The frame-rate display: shown on desktop runs, hidden on devices until toggled.</summary>
+public sealed class _FpsCounter : Behaviour
+{
+    public const float UpdateInterval = 0.5f;
+
+    private int _frames;
+    private float _time;
+    private float _fps;
+    private Text? _text;
+
+    public float Fps => _fps;
+
+    protected override void Start()
+    {
+        _text = GetComponentInChildren<Text>(includeInactive: true);
+        _time = 0f;
+        _frames = 0;
+        MainEventCenter.Instance.SwitchFpsShown.AddListener(Switch);
+        if (PlatformSdk.PlatformType != PlatformType.Local) Switch();
+    }
+
+    private void Switch() => GameObject.SetActive(!GameObject.ActiveSelf);
+
+    protected override void Update()
+    {
+        _frames++;
+        _time += Time.UnscaledDeltaTime;
+        if (_time < UpdateInterval) return;
+        _fps = _frames / _time;
+        if (_text != null) _text!.Value = _fps.ToString("f2", System.Globalization.CultureInfo.InvariantCulture);
+        _frames = 0;
+        _time = 0f;
+    }
+}

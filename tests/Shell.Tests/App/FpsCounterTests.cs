@@ -1,0 +1,54 @@
+using Engine.UI;
+using Shell.App;
+using Shell.Platform;
+
+namespace Shell.Tests.App;
+
+public sealed class FpsCounterTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.CreateTemp();
+    private readonly PlatformType _platform = PlatformSdk.PlatformType;
+
+    public void Dispose()
+    {
+        PlatformSdk.PlatformType = _platform;
+        MainEventCenter.Destroy();
+        _host.Dispose();
+    }
+
+    private static GameObject CreateDisplay() => EngineObject.Instantiate(Engine.Resources.Load<GameObject>("pfb_FpsCounter")!);
+
+    [Fact]
+    public void Thirty_frames_in_half_a_second_show_60_00()
+    {
+        PlatformSdk.PlatformType = PlatformType.Local;
+        var display = CreateDisplay();
+        var label = display.GetComponentInChildren<Text>()!;
+        for (int i = 0; i < 29; i++) _host.Step(0.01f);
+        Assert.Equal("--.--", label.Value);
+        _host.Step(0.21f);
+        Assert.Equal("60.00", label.Value);
+    }
+
+    [Fact]
+    public void On_devices_the_display_starts_hidden_and_the_switch_event_toggles_it()
+    {
+        PlatformSdk.PlatformType = PlatformType.Android;
+        var display = CreateDisplay();
+        _host.Step(1 / 30f);
+        Assert.False(display.ActiveSelf);
+        MainEventCenter.Instance.SwitchFpsShown.Broadcast();
+        Assert.True(display.ActiveSelf);
+        MainEventCenter.Instance.SwitchFpsShown.Broadcast();
+        Assert.False(display.ActiveSelf);
+    }
+
+    [Fact]
+    public void On_desktop_runs_the_display_is_shown()
+    {
+        PlatformSdk.PlatformType = PlatformType.Local;
+        var display = CreateDisplay();
+        _host.Run(3);
+        Assert.True(display.ActiveInHierarchy);
+    }
+}
