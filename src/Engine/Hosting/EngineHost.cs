@@ -29,6 +29,21 @@ public static class EngineRuntime
         lock (ResetSteps) if (!ResetSteps.Contains(step)) ResetSteps.Add(step);
     }
 
+    private static readonly List<Action> LoopStartedSteps = new();
+
+    /// <summary>Registers a step that runs every time a host has created its new frame loop (once per step instance).</summary>
+    public static void OnLoopStarted(Action step)
+    {
+        lock (LoopStartedSteps) if (!LoopStartedSteps.Contains(step)) LoopStartedSteps.Add(step);
+    }
+
+    internal static void LoopStarted()
+    {
+        Action[] steps;
+        lock (LoopStartedSteps) steps = LoopStartedSteps.ToArray();
+        foreach (var s in steps) s();
+    }
+
     internal static void ResetAll()
     {
         Time.Reset();
@@ -67,6 +82,7 @@ public abstract class EngineHost : IDisposable
         if (options.WritePlayerLog) EngineLog.OpenFile(Application.PersistentDataPath);
         PlayerPrefs.Open(Application.PersistentDataPath);
         Loop = PlayerLoop.StartNew(simulatedClock ? null : () => _clock.Elapsed.TotalSeconds);
+        EngineRuntime.LoopStarted();
         Loop.AddEndOfFrame(PlayerPrefs.SaveIfDirty);
         Application.IsPlaying = true;
     }

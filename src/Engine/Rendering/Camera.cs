@@ -179,6 +179,9 @@ public sealed class Camera : Behaviour
 
     public static int AllCamerasCount => CameraRegistry.All.Count;
 
+    /// <summary>The camera whose pass is being built (during its producers' calls), otherwise null.</summary>
+    public static Camera? Current { get; internal set; }
+
     protected override void OnEnable()
     {
         CameraRegistry.Add(this);

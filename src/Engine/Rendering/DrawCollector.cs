@@ -25,6 +25,7 @@ public sealed class DrawCollector
     private Vector3 _cameraForward;
     private bool _orthographic;
     private Renderer? _current;
+    private Vector3 _currentCenter;
 
     public Camera Camera { get; private set; } = null!;
 
@@ -39,11 +40,15 @@ public sealed class DrawCollector
         _orthographic = camera.Orthographic;
     }
 
-    internal void SetRenderer(Renderer r) => _current = r;
+    internal void SetRenderer(Renderer r, Bounds worldBounds)
+    {
+        _current = r;
+        _currentCenter = worldBounds.Center;
+    }
 
     /// <summary>Adds an item of the current renderer, sorted by the centre of its world bounds.</summary>
     public void Add(MeshData mesh, Matrix4x4 model, Material material, Texture? texture, Color tint) =>
-        Add(mesh, model, material, texture, tint, _current?.Bounds.Center ?? model.Translation);
+        Add(mesh, model, material, texture, tint, _current is null ? model.Translation : _currentCenter);
 
     public void Add(MeshData mesh, Matrix4x4 model, Material material, Texture? texture, Color tint, Vector3 sortCenter)
     {

@@ -7,9 +7,8 @@ namespace Engine.Rendering;
 /// producers in their order.
 /// </summary>
 /// <remarks>
-/// It installs itself as the loop's render callback the first time a camera, renderer or
-/// producer appears in a host's lifetime (a host that set its own callback keeps it and may call
-/// <see cref="Render"/> itself). Producers are process-wide hooks: they survive host resets,
+/// Once used, it installs itself as the render callback of every new host's loop (a host that
+/// sets its own callback afterwards keeps it, and calls <see cref="Render"/> itself). Producers are process-wide hooks: they survive host resets,
 /// the same delegate is registered only once, and hooks owned by objects must be unregistered.
 /// A host reset puts back a fresh <see cref="HeadlessRecorderBackend"/>.
 /// </remarks>
@@ -27,7 +26,12 @@ public static class FrameRenderer
     private static PlayerLoop? _installedInto;
     private static long _overlaySequence;
 
-    static FrameRenderer() => EngineRuntime.OnReset(Reset);
+    static FrameRenderer()
+    {
+        EngineRuntime.OnReset(Reset);
+        EngineRuntime.OnLoopStarted(EnsureInstalled);
+        EnsureInstalled();
+    }
 
     /// <summary>Executes the frames; a host with a window sets its own.</summary>
     public static IRenderBackend Backend { get; set; } = new HeadlessRecorderBackend();
@@ -108,7 +112,12 @@ public static class FrameRenderer
             CameraOrder.Insert(at, c);
         }
         var light = Light.Main;
-        for (int i = 0; i < CameraOrder.Count; i++) RenderCamera(CameraOrder[i], light);
+        for (int i = 0; i < CameraOrder.Count; i++)
+        {
+            Camera.Current = CameraOrder[i];
+            try { RenderCamera(CameraOrder[i], light); }
+            finally { Camera.Current = null; }
+        }
 
         for (int i = 0; i < OverlayProducers.Count; i++)
         {
@@ -120,8 +129,9 @@ public static class FrameRenderer
     private static void RenderCamera(Camera camera, Light? light)
     {
         PostPasses.Clear();
-        foreach (var c in camera.GameObject.Components)
-            if (c is PostProcessPass p && p.IsActiveAndEnabled && EngineObject.IsAlive(p.Material)) PostPasses.Add(p);
+        var components = camera.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is PostProcessPass p && p.IsActiveAndEnabled && EngineObject.IsAlive(p.Material)) PostPasses.Add(p);
 
         var finalTarget = EngineObject.IsAlive(camera.TargetTexture) ? camera.TargetTexture : null;
         var finalViewport = camera.PixelRect;
@@ -185,9 +195,10 @@ public static class FrameRenderer
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
-            if (!frustum.Intersects(r.Bounds)) continue;
+            var bounds = r.Bounds;
+            if (!frustum.Intersects(bounds)) continue;
             int before = Collector.Count;
-            Collector.SetRenderer(r);
+            Collector.SetRenderer(r, bounds);
             try { r.CollectDrawItems(Collector); }
             catch (Exception e) { EngineLog.LogException(e); }
             if (Collector.Count > before) r.IsVisible = true;

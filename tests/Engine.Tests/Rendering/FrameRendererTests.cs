@@ -42,11 +42,14 @@ public sealed class FrameRendererTests : IDisposable
 
         using var second = HeadlessHost.CreateTemp(200, 100);
         Assert.Equal(0, Recorder.FramesExecuted);
-        second.Step(1 / 30f);
-        Assert.Equal(0, Recorder.FramesExecuted); // nothing to draw yet: not installed in the new loop
-        MakeCamera("cam2");
+        // Installed before anything is drawn, so producer-only frames (screen overlays) render too.
+        Assert.NotNull(second.Loop.Render);
         second.Step(1 / 30f);
         Assert.Equal(1, Recorder.FramesExecuted);
+        Assert.Equal(0, Recorder.LastPassCount);
+        MakeCamera("cam2");
+        second.Step(1 / 30f);
+        Assert.Equal(2, Recorder.FramesExecuted);
         Assert.Equal("cam2", Recorder.LastFrame.Single().Name);
     }
 
@@ -173,7 +176,11 @@ public sealed class FrameRendererTests : IDisposable
     public void Producers_add_to_camera_passes_and_overlays_run_in_order()
     {
         var calls = new List<string>();
-        Action<Camera, RenderPass> perCamera = (cam, pass) => calls.Add("cam:" + cam.Name + ":" + pass.Name);
+        Action<Camera, RenderPass> perCamera = (cam, pass) =>
+        {
+            Assert.Same(cam, Camera.Current);
+            calls.Add("cam:" + cam.Name + ":" + pass.Name);
+        };
         Action<RenderFrame> late = f => { calls.Add("overlay10"); f.AddPass().Name = "ui-late"; };
         Action<RenderFrame> early = f => { calls.Add("overlay-5"); f.AddPass().Name = "ui-early"; };
         FrameRenderer.RegisterCameraProducer(perCamera);
@@ -186,6 +193,7 @@ public sealed class FrameRendererTests : IDisposable
             MakeCamera("a", 0f);
             _host.Step(1 / 30f);
             Assert.Equal(new[] { "cam:a:a", "cam:b:b", "overlay-5", "overlay10" }, calls);
+            Assert.Null(Camera.Current);
             Assert.Equal(new[] { "a", "b", "ui-early", "ui-late" }, Recorder.LastFrame.Select(p => p.Name).ToArray());
         }
         finally
