@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Game.Tests;
+
+/// <summary>Runs the built game executable as a player would.</summary>
+public sealed class GameProcessTests
+{
+    private static string GameDll
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            // The test's own output holds a copy of the game with its dependencies.
+            var local = Path.Combine(dir.FullName, "Game.dll");
+            if (File.Exists(local)) return local;
+            throw new FileNotFoundException("Game.dll not found beside the tests", local);
+        }
+    }
+
+    private static (int code, string output) RunGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not quit within two minutes.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string TempDir() => Directory.CreateTempSubdirectory("game-run-").FullName;
+
+    [Fact]
+    public void A_headless_run_of_90_frames_exits_cleanly_and_writes_the_player_log()
+    {
+        var data = TempDir();
+        var (code, output) = RunGame("--headless", "--frames", "90", "--data-dir", data);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Path.Combine(data, "Player.log")));
+    }
+
+    [Fact]
+    public void A_bad_option_exits_with_usage()
+    {
+        var (code, output) = RunGame("--frames", "none");
+        Assert.Equal(2, code);
+        Assert.Contains("Usage:", output);
+    }
+
+    [SkippableFact]
+    public void A_window_run_shows_the_frame_rate_display_in_its_screenshot()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (run the tests under xvfb-run).");
+        var data = TempDir();
+        var shot = Path.Combine(data, "x.png");
+        var (code, output) = RunGame("--frames", "90", "--screenshot", shot, "--data-dir", data);
+        Assert.True(code == 0, output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(540, image.Width);
+        Assert.Equal(960, image.Height);
+        // The display sits in the top-left corner in light green; the rest of the boot screen is dark.
+        int green = 0, elsewhere = 0;
+        for (int y = 0; y < image.Height; y++)
+        for (int x = 0; x < image.Width; x++)
+        {
+            int i = (y * image.Width + x) * 4;
+            byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+            bool isGreen = g > 150 && r < g - 40 && b < g - 40;
+            if (!isGreen) continue;
+            if (x < 160 && y < 60) green++; else elsewhere++;
+        }
+        Assert.True(green > 40, $"expected the frame-rate digits in the corner, found {green} green pixels");
+        Assert.True(elsewhere < 10, $"unexpected green pixels elsewhere: {elsewhere}");
+    }
+}
