@@ -135,7 +135,7 @@ internal sealed class TypewriterOps : TweenValueOps<string>
             _visible = _richText ? RichTextTypewriter.VisibleLength(to) : to.Length;
             _shownCount = -1;
         }
-        int count = t >= 1f ? _visible : (int)MathF.Round(_visible * t);
+        int count = t >= 1f ? _visible : (int)Round(_visible * t);
         if (count < 0) count = 0;
         if (count > _visible) count = _visible;
         if (count != _shownCount)

@@ -63,3 +63,39 @@ public class UiTweensTests
         Assert.False(t.IsActive);
     }
 }
+
+public class TextTweensTests
+{
+    [Fact]
+    public void DOText_types_a_notice_in_with_its_colour_tag_intact()
+    {
+        using var host = HeadlessHost.CreateTemp();
+        var label = new GameObject("broadcast", typeof(RectTransform)).AddComponent<Engine.UI.Text>();
+        label.Value = "";
+        const string notice = "[战役通知]敌方<Color=#ffcc00ff>土星</Color>由我方";
+        var seen = new List<string>();
+        label.DOText(notice, 0.5f).SetEase(Ease.Linear).OnUpdate(() => seen.Add(label.Value));
+        host.Run(5, 0.1f);
+        Assert.Equal(notice, label.Value);
+        // 13 visible characters over 5 frames: 2.6, 5.2, 7.8, 10.4, 13 -> 3, 5, 8, 10, 13 shown.
+        Assert.Equal(new[]
+        {
+            "[战役",
+            "[战役通知",
+            "[战役通知]敌方",
+            "[战役通知]敌方<Color=#ffcc00ff>土星</Color>",
+            notice,
+        }, seen);
+    }
+
+    [Fact]
+    public void DOText_without_rich_text_counts_tags_as_characters()
+    {
+        using var host = HeadlessHost.CreateTemp();
+        var label = new GameObject("plain", typeof(RectTransform)).AddComponent<Engine.UI.Text>();
+        label.SupportRichText = false;
+        label.DOText("<b>ab</b>", 1f).SetEase(Ease.Linear);
+        host.Run(2, 0.25f);
+        Assert.Equal("<b>ab", label.Value); // half of 9 characters: 4.5 rounds up to 5
+    }
+}

@@ -34,3 +34,15 @@ public static class UiTweens
     public static Tweener<float> DOFade(this CanvasGroup group, float endAlpha, float duration) =>
         Tweens.On(FloatOps.Instance, group, static o => ((CanvasGroup)o).Alpha, static (o, v) => ((CanvasGroup)o).Alpha = v, endAlpha, duration);
 }
+
+/// <summary>Typewriter tween of a text label.</summary>
+public static class TextTweens
+{
+    /// <summary>
+    /// Types endValue into the label over the duration, one visible character at a time. With
+    /// richText (and the label's rich-text support on) tags are never cut and open tags are
+    /// closed, so every step is valid rich text.
+    /// </summary>
+    public static Tweener<string> DOText(this Engine.UI.Text label, string endValue, float duration, bool richText = true) =>
+        Tweens.On(new TypewriterOps(richText && label.SupportRichText), label, static o => ((Engine.UI.Text)o).Value, static (o, v) => ((Engine.UI.Text)o).Value = v, endValue ?? "", duration);
+}
