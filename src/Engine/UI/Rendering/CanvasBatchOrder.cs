@@ -19,8 +19,10 @@ internal static class CanvasBatchOrder
 {
     private static readonly List<Rect> Bounds = new();
     private static readonly List<int> Levels = new();
+    private static readonly List<int> KeyOf = new();
     private static readonly List<int> KeyRanks = new();
     private static readonly List<int> Order = new();
+    private static readonly List<(Material Material, Texture Texture, Rect? Clip, int First)> Keys = new();
     private static readonly Comparison<int> ByLevelKeyHierarchy = (a, b) =>
     {
         int c = Levels[a].CompareTo(Levels[b]);
@@ -33,27 +35,27 @@ internal static class CanvasBatchOrder
     {
         var list = canvas.DrawList;
         int signature = Signature(list);
-        if (signature == canvas.RenderSignature && canvas.RenderList.Count > 0) return;
+        if (signature == canvas.RenderSignature && canvas.RenderList.Count == list.Count) return;
         canvas.RenderSignature = signature;
 
-        Bounds.Clear(); Levels.Clear(); KeyRanks.Clear(); Order.Clear();
+        Bounds.Clear(); Levels.Clear(); KeyOf.Clear(); KeyRanks.Clear(); Order.Clear(); Keys.Clear();
         var toCanvas = canvas.Transform.WorldToLocalMatrix;
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
-            Bounds.Add(CanvasBounds(g, toCanvas));
+            int key = KeyIndex(g, i);
+            var bounds = CanvasBounds(g, toCanvas);
             int level = 0;
-            int rank = i;
             for (int j = 0; j < i; j++)
             {
-                bool same = SameKey(g, list[j]);
-                if (same && KeyRanks[j] < rank) rank = KeyRanks[j];
-                if (!Bounds[i].Overlaps(Bounds[j])) continue;
-                int need = Levels[j] + (same ? 0 : 1);
+                if (!bounds.Overlaps(Bounds[j])) continue;
+                int need = Levels[j] + (KeyOf[j] == key ? 0 : 1);
                 if (need > level) level = need;
             }
+            Bounds.Add(bounds);
             Levels.Add(level);
-            KeyRanks.Add(rank);
+            KeyOf.Add(key);
+            KeyRanks.Add(Keys[key].First);
             Order.Add(i);
         }
         Order.Sort(ByLevelKeyHierarchy);
@@ -61,10 +63,20 @@ internal static class CanvasBatchOrder
         for (int i = 0; i < Order.Count; i++) canvas.RenderList.Add(list[Order[i]]);
     }
 
-    private static bool SameKey(Graphic a, Graphic b) =>
-        ReferenceEquals(a.MaterialForRendering, b.MaterialForRendering) &&
-        ReferenceEquals(a.MainTexture, b.MainTexture) &&
-        Nullable.Equals(a.ClipRect, b.ClipRect);
+    /// <summary>Index of the graphic's batch key among the distinct keys seen so far (usually a handful).</summary>
+    private static int KeyIndex(Graphic g, int position)
+    {
+        var material = g.MaterialForRendering;
+        var texture = g.MainTexture;
+        var clip = g.ClipRect;
+        for (int k = 0; k < Keys.Count; k++)
+        {
+            var key = Keys[k];
+            if (ReferenceEquals(key.Material, material) && ReferenceEquals(key.Texture, texture) && Nullable.Equals(key.Clip, clip)) return k;
+        }
+        Keys.Add((material, texture, clip, position));
+        return Keys.Count - 1;
+    }
 
     private static Rect CanvasBounds(Graphic g, in Matrix4x4 toCanvas)
     {
