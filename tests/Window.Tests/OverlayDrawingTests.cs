@@ -75,4 +75,34 @@ public class OverlayDrawingTests
         });
         shot.AssertColor(100, 100, new Color32(128, 128, 128, 255), tolerance: 3);
     }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Texture_changes_after_apply_reach_the_screen(bool resize)
+    {
+        WindowRun.SkipWithoutDisplay();
+        var texture = new Texture2D(2, 2, "changing") { FilterMode = FilterMode.Point };
+        int frameNo = 0;
+        var shot = WindowRun.Capture(frame =>
+        {
+            frameNo++;
+            if (frameNo == 2)
+            {
+                if (resize) texture.Resize(4, 4);
+                for (int y = 0; y < texture.Height; y++)
+                    for (int x = 0; x < texture.Width; x++) texture.SetPixel(x, y, Green);
+                texture.Apply();
+            }
+            else if (frameNo == 1)
+            {
+                for (int y = 0; y < 2; y++)
+                    for (int x = 0; x < 2; x++) texture.SetPixel(x, y, Red);
+                texture.Apply();
+            }
+            var pass = WindowRun.AddScreenPass(frame, Background);
+            pass.Items.Add(WindowRun.Item(WindowRun.Quad(0, 0, 100, 100), texture));
+        });
+        shot.AssertColor(50, 50, Green);
+    }
 }

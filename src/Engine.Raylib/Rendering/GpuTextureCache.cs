@@ -29,6 +29,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public RenderTexture2D Native;
         public int LastUsedFrame;
         public FilterMode Filter = (FilterMode)(-1);
+        public TextureWrapMode Wrap = (TextureWrapMode)(-1);
     }
 
     private readonly Dictionary<Engine.Rendering.Texture2D, Uploaded> _textures = new();
@@ -49,7 +50,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             case RenderTexture rt:
             {
                 var target = GetTarget(rt);
-                ApplyFilter(target.Native.Texture.Id, rt.FilterMode, rt.WrapMode, ref target.Filter);
+                if (target.Filter != rt.FilterMode || target.Wrap != rt.WrapMode)
+                {
+                    ApplySampling(target.Native.Texture.Id, rt.FilterMode, rt.WrapMode);
+                    target.Filter = rt.FilterMode; target.Wrap = rt.WrapMode;
+                }
                 return target.Native.Texture.Id;
             }
             case Engine.Rendering.Texture2D t when !t.IsDestroyed:
@@ -74,6 +79,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             Raylib_cs.Raylib.UnloadRenderTexture(target.Native);
             target.Native = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
             target.Filter = (FilterMode)(-1);
+            target.Wrap = (TextureWrapMode)(-1);
         }
         target.LastUsedFrame = _frame;
         return target;
@@ -97,29 +103,27 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                     up.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                     up.Width = texture.Width; up.Height = texture.Height;
                     up.Filter = (FilterMode)(-1);
+                    up.Wrap = (TextureWrapMode)(-1);
                 }
             }
             up.Version = texture.Version;
         }
         if (up.Filter != texture.FilterMode || up.Wrap != texture.WrapMode)
         {
-            var filter = up.Filter;
-            ApplyFilter(up.Id, texture.FilterMode, texture.WrapMode, ref filter);
+            ApplySampling(up.Id, texture.FilterMode, texture.WrapMode);
             up.Filter = texture.FilterMode; up.Wrap = texture.WrapMode;
         }
         return up.Id;
     }
 
-    private static void ApplyFilter(uint id, FilterMode mode, TextureWrapMode wrap, ref FilterMode applied)
+    private static void ApplySampling(uint id, FilterMode mode, TextureWrapMode wrap)
     {
-        if (applied == mode) return;
         int f = mode == FilterMode.Point ? GlConstants.Nearest : GlConstants.Linear;
         int w = wrap == TextureWrapMode.Repeat ? GlConstants.Repeat : GlConstants.ClampToEdge;
         Rlgl.TextureParameters(id, GlConstants.TextureMagFilter, f);
         Rlgl.TextureParameters(id, GlConstants.TextureMinFilter, f);
         Rlgl.TextureParameters(id, GlConstants.TextureWrapS, w);
         Rlgl.TextureParameters(id, GlConstants.TextureWrapT, w);
-        applied = mode;
     }
 
     /// <summary>Releases entries of destroyed textures and entries not used for a while.</summary>
