@@ -57,6 +57,9 @@ public sealed class Probe : Behaviour
     public int AwakeCount;
     public bool SiblingKnownAtAwake;
 
+    public void Bump() => Number++;
+    public void Add(int amount) => Number += amount;
+
     protected override void Awake()
     {
         AwakeCount++;

@@ -44,4 +44,35 @@ public sealed class UiTemplateTests : IDisposable
         Assert.Same(Resources.Load<Texture2D>("ui/btn_ok"), image.Sprite!.Texture);
         Assert.Equal(new Rect(0, 0, 8, 4), image.Sprite.Rect);
     }
+
+    [Fact]
+    public void Button_clicks_stored_in_a_template_call_the_clone_own_components()
+    {
+        var template = ObjectTemplates.FromJson("""
+        { "components": [ { "type": "Probe" } ],
+          "children": [ { "name": "Ok", "components": [ { "type": "Image" }, { "type": "Button", "fields": { "onClick": { "persistentCalls": [
+              { "target": { "ref": ".", "component": "Probe" }, "methodName": "Bump" },
+              { "target": { "ref": ".", "component": "Probe" }, "methodName": "Add", "mode": "Int", "intArgument": 10 },
+              { "targetObject": "Ok", "methodName": "SetActive", "mode": "Bool", "boolArgument": false } ] } } } ] } ] }
+        """, "pfb_Dialog");
+        var clone = EngineObject.Instantiate(template);
+        var button = clone.Transform.Find("Ok")!.GameObject.GetComponent<Engine.UI.Button>()!;
+        Assert.Equal(3, button.OnClick.PersistentCallCount);
+
+        button.Press();
+
+        Assert.Equal(11, clone.GetComponent<Probe>()!.Number);
+        Assert.False(button.GameObject.ActiveSelf);
+        Assert.Equal(0, template.GetComponent<Probe>()!.Number);
+        Assert.True(template.Transform.Find("Ok")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reference_to_a_component_of_any_type_must_name_the_component()
+    {
+        var e = Assert.Throws<TemplateException>(() => ObjectTemplates.FromJson("""
+        { "components": [ { "type": "Image" }, { "type": "Button", "fields": { "onClick": { "persistentCalls": [ { "target": ".", "methodName": "Bump" } ] } } } ] }
+        """, "pfb_Vague"));
+        Assert.Contains("must name its component", e.Message);
+    }
 }

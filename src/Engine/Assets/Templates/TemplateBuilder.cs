@@ -153,6 +153,8 @@ internal sealed class TemplateBuilder : ITemplateReferences
             return c;
         }
         if (wanted == typeof(GameObject) || wanted.IsInstanceOfType(target)) return target;
+        if (wanted == typeof(Component))
+            throw new TemplateValueException($"the reference to '{path}' must name its component: {{ \"ref\": \"{path}\", \"component\": \"...\" }}");
         return target.GetComponent(wanted) ?? throw new TemplateValueException($"the object '{path}' has no component of type {wanted.Name}");
     }
 
