@@ -1,12 +1,12 @@
 namespace Engine.Raylib;
 
 /// <summary>The system clipboard of the desktop window (text only). Empty text when no window is open.</summary>
-public static class DesktopClipboard
+public sealed class DesktopClipboard : Engine.UI.IClipboard
 {
-    public static string GetText() =>
+    public string GetText() =>
         Raylib_cs.Raylib.IsWindowReady() ? Raylib_cs.Raylib.GetClipboardText_() ?? "" : "";
 
-    public static void SetText(string? text)
+    public void SetText(string? text)
     {
         if (Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.SetClipboardText(text ?? "");
     }

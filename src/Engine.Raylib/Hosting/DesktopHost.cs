@@ -23,6 +23,7 @@ public sealed class DesktopHost : EngineHost
     public DesktopHost(HostOptions options, DesktopHostSettings? settings = null) : base(options, simulatedClock: false)
     {
         _settings = settings ?? new DesktopHostSettings();
+        Engine.UI.Clipboard.Current = new DesktopClipboard();
     }
 
     /// <summary>The renderer; null until <see cref="Run"/> opened the window.</summary>

@@ -1,0 +1,34 @@
+namespace Engine.UI;
+
+/// <summary>Text clipboard of the platform the engine runs on.</summary>
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}
+
+/// <summary>
+/// The clipboard input fields copy to and paste from. Hosts with a system clipboard set
+/// <see cref="Current"/> (the desktop host does); otherwise an in-process clipboard is used,
+/// which a new host empties.
+/// </summary>
+public static class Clipboard
+{
+    private static IClipboard _current = new MemoryClipboard();
+
+    static Clipboard() => EngineRuntime.OnReset(() => _current = new MemoryClipboard());
+
+    public static IClipboard Current
+    {
+        get => _current;
+        set => _current = value ?? new MemoryClipboard();
+    }
+}
+
+/// <summary>A clipboard that lives in the process only.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string _text = "";
+    public string GetText() => _text;
+    public void SetText(string text) => _text = text ?? "";
+}

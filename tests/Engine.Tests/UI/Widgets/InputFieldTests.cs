@@ -1,0 +1,302 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI.Widgets;
+
+public sealed class InputFieldTests : WidgetScene
+{
+    private readonly InputField _field;
+    private readonly Engine.UI.Text _label;
+    private readonly Engine.UI.Text _placeholder;
+    private readonly List<string> _changes = new();
+    private readonly List<string> _endEdits = new();
+
+    /// <summary>A 300x40 field at the canvas centre with a label and a placeholder inset by 5.</summary>
+    public InputFieldTests()
+    {
+        _field = AddWidget<InputField>("field", Vector2.Zero, new Vector2(300, 40));
+        _label = Stretch(Rect("label", _field.Transform, Vector2.Zero, Vector2.Zero), 5).GameObject.AddComponent<Engine.UI.Text>();
+        _placeholder = Stretch(Rect("placeholder", _field.Transform, Vector2.Zero, Vector2.Zero), 5).GameObject.AddComponent<Engine.UI.Text>();
+        _placeholder.Value = "Enter a name";
+        _label.RaycastTarget = false;
+        _placeholder.RaycastTarget = false;
+        _field.TextComponent = _label;
+        _field.Placeholder = _placeholder;
+        _field.OnValueChanged.AddListener(_changes.Add);
+        _field.OnEndEdit.AddListener(_endEdits.Add);
+        Frame();
+    }
+
+    private void Focus()
+    {
+        Click(Screen(0, 0));
+        Assert.True(_field.IsFocused);
+    }
+
+    [Fact]
+    public void ClickFocusesAndTypedCharactersAreInsertedAtTheCaret()
+    {
+        Type("ab"); // not focused yet: ignored
+        Assert.Equal("", _field.Text);
+        Focus();
+        Type("ab");
+        Type("c");
+        Assert.Equal("abc", _field.Text);
+        Assert.Equal("abc", _label.Value);
+        Assert.False(_placeholder.Enabled);
+        Assert.Equal(3, _field.CaretPosition);
+        Assert.Equal(new[] { "a", "ab", "abc" }, _changes);
+    }
+
+    [Theory]
+    [InlineData(0, "abcdefg", "abcdefg")]
+    [InlineData(5, "abcdefg", "abcde")]
+    [InlineData(1, "xy", "x")]
+    public void CharacterLimitStopsTyping(int limit, string typed, string expected)
+    {
+        _field.CharacterLimit = limit;
+        Focus();
+        Type(typed);
+        Assert.Equal(expected, _field.Text);
+        Assert.Equal(expected.Length, _changes.Count);
+    }
+
+    [Fact]
+    public void CharacterLimitAlsoTruncatesTextSetByCodeAndLetsAReplacedSelectionIn()
+    {
+        _field.Text = "abcdef";
+        _field.CharacterLimit = 4;
+        Assert.Equal("abcd", _field.Text);
+        Focus();
+        PressKey(KeyCode.A, KeyCode.LeftControl); // select all
+        Type("z");
+        Assert.Equal("z", _field.Text);
+    }
+
+    [Fact]
+    public void ValidatorSeesTextAndIndexAndCanRejectOrChangeCharacters()
+    {
+        var seen = new List<(string, int, char)>();
+        _field.OnValidateInput = (text, index, c) =>
+        {
+            seen.Add((text, index, c));
+            return char.IsDigit(c) ? '\0' : char.ToUpperInvariant(c);
+        };
+        Focus();
+        Type("a1b");
+        Assert.Equal("AB", _field.Text);
+        Assert.Equal(new[] { ("", 0, 'a'), ("A", 1, '1'), ("A", 1, 'b') }, seen);
+        Assert.Equal(new[] { "A", "AB" }, _changes);
+    }
+
+    [Fact]
+    public void ThrowingValidatorRejectsTheCharacterAndIsLogged()
+    {
+        _field.OnValidateInput = (_, _, c) => c == 'x' ? throw new InvalidOperationException("bad validator") : c;
+        Focus();
+        Type("axb");
+        Assert.Equal("ab", _field.Text);
+        Assert.Contains(Errors, e => e.Contains("bad validator"));
+    }
+
+    [Fact]
+    public void ReturnEndsEditingOfASingleLineField()
+    {
+        Focus();
+        Type("hello");
+        PressKey(KeyCode.Return);
+        Assert.False(_field.IsFocused);
+        Assert.Equal(new[] { "hello" }, _endEdits);
+        Type("more"); // no longer focused
+        Assert.Equal("hello", _field.Text);
+    }
+
+    [Fact]
+    public void ReturnInAMultiLineFieldInsertsALineBreak()
+    {
+        _field.LineKind = InputField.LineType.MultiLine;
+        Focus();
+        Type("a");
+        PressKey(KeyCode.Return);
+        Type("b");
+        Assert.Equal("a\nb", _field.Text);
+        Assert.True(_field.IsFocused);
+        Assert.Empty(_endEdits);
+    }
+
+    [Fact]
+    public void PressingElsewhereEndsEditingOnce()
+    {
+        Focus();
+        Type("x");
+        Click(Screen(0, 200));
+        Assert.False(_field.IsFocused);
+        Click(Screen(0, 300));
+        Assert.Equal(new[] { "x" }, _endEdits);
+    }
+
+    [Fact]
+    public void PressingInsideAFocusedFieldKeepsTheFocus()
+    {
+        Focus();
+        Type("abc");
+        Click(Screen(100, 0));
+        Assert.True(_field.IsFocused);
+        Assert.Empty(_endEdits);
+    }
+
+    [Fact]
+    public void EscapeRestoresTheTextOfWhenEditingStarted()
+    {
+        _field.Text = "keep";
+        Focus();
+        Type("XX");
+        PressKey(KeyCode.Escape);
+        Assert.Equal("keep", _field.Text);
+        Assert.False(_field.IsFocused);
+    }
+
+    [Fact]
+    public void PasswordIsMaskedAndNeverCopied()
+    {
+        _field.ContentKind = InputField.ContentType.Password;
+        Clipboard.Current.SetText("before");
+        Focus();
+        Type("s3cret");
+        Assert.Equal("s3cret", _field.Text);
+        Assert.Equal("******", _label.Value);
+        PressKey(KeyCode.A, KeyCode.LeftControl);
+        PressKey(KeyCode.C, KeyCode.LeftControl);
+        Assert.Equal("before", Clipboard.Current.GetText());
+    }
+
+    [Theory]
+    [InlineData(InputField.ContentType.IntegerNumber, "-12-3a4", "-1234")]
+    [InlineData(InputField.ContentType.DecimalNumber, "1.2.3-x", "1.23")]
+    [InlineData(InputField.ContentType.DecimalNumber, "-.5", "-.5")]
+    [InlineData(InputField.ContentType.Alphanumeric, "a b_c9!", "abc9")]
+    [InlineData(InputField.ContentType.Name, " john  o'neil", "John O'neil")]
+    [InlineData(InputField.ContentType.Standard, "a b_c9!", "a b_c9!")]
+    public void ContentTypeFiltersTypedCharacters(InputField.ContentType type, string typed, string expected)
+    {
+        _field.ContentKind = type;
+        Focus();
+        Type(typed);
+        Assert.Equal(expected, _field.Text);
+    }
+
+    [Fact]
+    public void TextSetByCodeFollowsTheContentTypeAndNotifiesOnlyOnChange()
+    {
+        _field.ContentKind = InputField.ContentType.IntegerNumber;
+        _field.Text = "12x3";
+        Assert.Equal("123", _field.Text);
+        _field.Text = "123";
+        _field.SetTextWithoutNotify("77");
+        Assert.Equal("77", _label.Value);
+        Assert.Equal(new[] { "123" }, _changes);
+    }
+
+    [Fact]
+    public void EditingKeysMoveTheCaretAndDelete()
+    {
+        Focus();
+        Type("abcd");
+        PressKey(KeyCode.LeftArrow);
+        PressKey(KeyCode.LeftArrow);
+        PressKey(KeyCode.Backspace);
+        Assert.Equal(("acd", 1), (_field.Text, _field.CaretPosition));
+        PressKey(KeyCode.Delete);
+        Assert.Equal(("ad", 1), (_field.Text, _field.CaretPosition));
+        PressKey(KeyCode.Home);
+        Type("x");
+        PressKey(KeyCode.End);
+        Type("y");
+        Assert.Equal("xady", _field.Text);
+        PressKey(KeyCode.Home);
+        PressKey(KeyCode.Backspace); // nothing before the caret
+        PressKey(KeyCode.End);
+        PressKey(KeyCode.Delete);    // nothing after it
+        Assert.Equal("xady", _field.Text);
+    }
+
+    [Fact]
+    public void ShiftArrowsSelectAndTypingReplacesTheSelection()
+    {
+        Focus();
+        Type("hello");
+        PressKey(KeyCode.LeftArrow, KeyCode.LeftShift);
+        PressKey(KeyCode.LeftArrow, KeyCode.LeftShift);
+        Assert.Equal("lo", _field.SelectedText);
+        PressKey(KeyCode.X, KeyCode.LeftControl);
+        Assert.Equal("hel", _field.Text);
+        Assert.Equal("lo", Clipboard.Current.GetText());
+        PressKey(KeyCode.Home);
+        PressKey(KeyCode.V, KeyCode.LeftControl);
+        Assert.Equal("lohel", _field.Text);
+    }
+
+    [Fact]
+    public void PasteGoesThroughTheSameRulesAsTyping()
+    {
+        _field.ContentKind = InputField.ContentType.IntegerNumber;
+        _field.CharacterLimit = 4;
+        Clipboard.Current.SetText("12ab345");
+        Focus();
+        PressKey(KeyCode.V, KeyCode.LeftControl);
+        Assert.Equal("1234", _field.Text);
+    }
+
+    [Fact]
+    public void DesktopStyleClipboardCanBeInstalled()
+    {
+        var system = new RecordingClipboard { Text = "from system" };
+        Clipboard.Current = system;
+        Focus();
+        PressKey(KeyCode.V, KeyCode.LeftControl);
+        PressKey(KeyCode.A, KeyCode.LeftControl);
+        PressKey(KeyCode.C, KeyCode.LeftControl);
+        Assert.Equal("from system", _field.Text);
+        Assert.Equal(new[] { "from system" }, system.Written);
+    }
+
+    [Fact]
+    public void ClickingOnTheTextPlacesTheCaretAndTheCaretIsDrawn()
+    {
+        _field.Text = "hello world";
+        Focus();
+        Assert.Equal(11, _field.CaretPosition);
+        var left = _label.RectTransform.Position.X + _label.RectTransform.Rect.XMin;
+        Click(new Vector2(left + 1, CentreY + 15)); // on the first line, at the left edge
+        Assert.Equal(0, _field.CaretPosition);
+        Click(new Vector2(left + 280, CentreY + 15)); // past the end of the text
+        Assert.Equal(11, _field.CaretPosition);
+
+        Frame();
+        var caret = _label.GetComponentInChildren<InputCaret>()!;
+        Assert.Equal(6, caret.Mesh.Indices.Count);
+        // the caret sits right of the last character, inside the label
+        var x = caret.Mesh.Positions.Min(p => p.X);
+        Assert.InRange(x, _label.RectTransform.Rect.XMin + 20, _label.RectTransform.Rect.XMax);
+    }
+
+    [Fact]
+    public void CaretDisappearsWhenTheFieldLosesFocus()
+    {
+        Focus();
+        Frame();
+        var caret = _label.GetComponentInChildren<InputCaret>()!;
+        Assert.NotEmpty(caret.Mesh.Indices);
+        _field.DeactivateInputField();
+        Frame();
+        Assert.Empty(caret.Mesh.Indices);
+    }
+
+    private sealed class RecordingClipboard : IClipboard
+    {
+        public string Text = "";
+        public readonly List<string> Written = new();
+        public string GetText() => Text;
+        public void SetText(string text) { Written.Add(text); Text = text; }
+    }
+}
