@@ -52,4 +52,27 @@ public class HostLifecycleTests
         var pixel = shot.At(100, 100);
         Assert.Equal(new Color32(0, 255, 0, 255), pixel);
     }
+
+    [SkippableFact]
+    public void Without_a_display_run_fails_with_a_clear_message_instead_of_crashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display check is for X11/Wayland systems.");
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            string dir = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));
+            using var host = new Engine.Raylib.DesktopHost(new HostOptions { DataDir = dir, EchoLogToConsole = false, WritePlayerLog = false });
+            var e = Assert.Throws<InvalidOperationException>(host.Run);
+            Assert.Contains("DISPLAY", e.Message);
+            Assert.Equal(0, host.FramesRun);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
 }

@@ -67,6 +67,10 @@ public sealed class DesktopHost : EngineHost
 
     private void OpenWindow()
     {
+        // raylib does not survive a failed display connection (it goes on into GL and crashes): check first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open the window on: DISPLAY is not set (use xvfb-run, or run headless).");
         var flags = (ConfigFlags)0;
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
