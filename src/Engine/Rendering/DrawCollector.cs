@@ -11,16 +11,31 @@ public sealed class DrawCollector
     /// <summary>Render queues above this draw back to front (transparent); the rest front to back.</summary>
     public const int OpaqueQueueLimit = 2500;
 
-    internal struct Entry
+    /// <summary>Sort key of one item; small so that sorting moves little memory.</summary>
+    private struct Key
     {
-        public DrawItem Item;
         public int Queue;
         public int SortingLayer;
-        public float Distance;
-        public int Sequence;
+        public int SortingOrder;
+        /// <summary>Ascending draw order: distance for opaque items, negated for transparent ones.</summary>
+        public float Depth;
+        public int Index;
     }
 
-    private readonly List<Entry> _entries = new();
+    private static readonly Comparison<Key> CompareKeys = static (a, b) =>
+    {
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
+
+    private readonly List<DrawItem> _items = new();
+    private Key[] _keys = new Key[64];
     private Vector3 _cameraPosition;
     private Vector3 _cameraForward;
     private bool _orthographic;
@@ -29,12 +44,12 @@ public sealed class DrawCollector
 
     public Camera Camera { get; private set; } = null!;
 
-    internal int Count => _entries.Count;
+    internal int Count => _items.Count;
 
     internal void Begin(Camera camera)
     {
         Camera = camera;
-        _entries.Clear();
+        _items.Clear();
         _cameraPosition = camera.Transform.Position;
         _cameraForward = camera.Transform.Forward;
         _orthographic = camera.Orthographic;
@@ -53,37 +68,28 @@ public sealed class DrawCollector
     public void Add(MeshData mesh, Matrix4x4 model, Material material, Texture? texture, Color tint, Vector3 sortCenter)
     {
         var d = sortCenter - _cameraPosition;
-        _entries.Add(new Entry
+        float distance = _orthographic ? Vector3.Dot(d, _cameraForward) : d.LengthSquared();
+        int queue = material.RenderQueue;
+        int order = _current?.SortingOrder ?? 0;
+        int index = _items.Count;
+        if (index == _keys.Length) Array.Resize(ref _keys, index * 2);
+        _keys[index] = new Key
         {
-            Item = new DrawItem
-            {
-                Mesh = mesh, Model = model, Material = material, Texture = texture, Tint = tint,
-                SortingOrder = _current?.SortingOrder ?? 0,
-            },
-            Queue = material.RenderQueue,
+            Queue = queue,
             SortingLayer = _current?.SortingLayerValue ?? 0,
-            Distance = _orthographic ? Vector3.Dot(d, _cameraForward) : d.LengthSquared(),
-            Sequence = _entries.Count,
-        });
+            SortingOrder = order,
+            Depth = queue > OpaqueQueueLimit ? -distance : distance,
+            Index = index,
+        };
+        _items.Add(new DrawItem { Mesh = mesh, Model = model, Material = material, Texture = texture, Tint = tint, SortingOrder = order });
     }
 
     /// <summary>Sorts into draw order and appends the items to the pass.</summary>
     internal void SortInto(List<DrawItem> items)
     {
-        _entries.Sort(Compare);
-        foreach (var e in _entries) items.Add(e.Item);
-        _entries.Clear();
-    }
-
-    private static int Compare(Entry a, Entry b)
-    {
-        int c = a.Queue.CompareTo(b.Queue);
-        if (c != 0) return c;
-        c = a.SortingLayer.CompareTo(b.SortingLayer);
-        if (c != 0) return c;
-        c = a.Item.SortingOrder.CompareTo(b.Item.SortingOrder);
-        if (c != 0) return c;
-        c = a.Queue > OpaqueQueueLimit ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        int n = _items.Count;
+        _keys.AsSpan(0, n).Sort(CompareKeys);
+        for (int i = 0; i < n; i++) items.Add(_items[_keys[i].Index]);
+        _items.Clear();
     }
 }

@@ -250,4 +250,51 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(Color.Red, item.Material!.GetColor("_TintColor"));
         Assert.Equal(Color.Clear, ParticleSystemRenderer.DefaultMaterial.GetColor("_TintColor"));
     }
+
+    [Fact]
+    public void Distance_sort_draws_far_particles_first()
+    {
+        new GameObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var ps = MakeSystem(p => { p.EmissionRate = 0f; p.StartLifetime = 10f; p.StartSpeed = 0f; });
+        ps.SetParticles(new[]
+        {
+            new Particle { Position = new Vector3(0, 0, 1), StartSize = 1, Size = 1, StartLifetime = 10, RemainingLifetime = 10, Color = Color.White },
+            new Particle { Position = new Vector3(0, 0, 9), StartSize = 1, Size = 1, StartLifetime = 10, RemainingLifetime = 10, Color = Color.White },
+            new Particle { Position = new Vector3(0, 0, 4), StartSize = 1, Size = 1, StartLifetime = 10, RemainingLifetime = 10, Color = Color.White },
+        }, 3);
+        var renderer = ps.GetComponent<ParticleSystemRenderer>()!;
+
+        float[] QuadDepths()
+        {
+            FrameRenderer.Render();
+            var mesh = FrameRenderer.Frame.GetPass(0).Items.Single().Mesh;
+            return Enumerable.Range(0, 3).Select(q => mesh.Positions[q * 4].Z).ToArray();
+        }
+        Assert.Equal(new[] { 1f, 9f, 4f }, QuadDepths());
+        renderer.SortMode = ParticleSystemSortMode.Distance;
+        Assert.Equal(new[] { 9f, 4f, 1f }, QuadDepths());
+    }
+
+    [Fact]
+    public void Clones_carry_settings_with_their_own_bursts_and_gradient()
+    {
+        var original = MakeSystem(p =>
+        {
+            p.EmissionRate = 0f;
+            p.StartLifetime = 10f;
+            p.Bursts.Add(new ParticleBurst(0f, 3));
+            p.ColorOverLifetime = Gradient.Between(Color.White, Color.Black);
+        });
+        var clone = EngineObject.Instantiate(original);
+        Assert.NotSame(original.Bursts, clone.Bursts);
+        Assert.NotSame(original.ColorOverLifetime, clone.ColorOverLifetime);
+        Assert.NotNull(clone.GetComponent<ParticleSystemRenderer>()!.SharedMaterial);
+        original.Bursts.Add(new ParticleBurst(0f, 100));
+
+        original.Simulate(0.1f);
+        clone.Simulate(0.1f);
+        Assert.Equal(103, original.ParticleCount);
+        Assert.Equal(3, clone.ParticleCount);
+        Assert.Equal(original.Particles[0].Position, clone.Particles[0].Position);
+    }
 }
