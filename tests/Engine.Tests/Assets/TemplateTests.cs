@@ -191,6 +191,16 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Comments_in_template_files_are_ignored()
+    {
+        var root = ObjectTemplates.FromJson("""
+        { // the dialog root
+          "name": "Dialog", /* shown above the world map */ "layer": 5 }
+        """, "pfb_Dialog");
+        Assert.Equal(("Dialog", 5), (root.Name, root.Layer));
+    }
+
+    [Fact]
     public void The_root_takes_the_template_name_when_the_data_gives_none()
     {
         var root = ObjectTemplates.FromJson("{}", "pfb_Plain");
@@ -213,6 +223,8 @@ public sealed class TemplateTests : IDisposable
     [InlineData("""{ "name": "R", "childs": [] }""", "R", "unknown key 'childs'")]
     [InlineData("""{ "layer": 40 }""", "pfb_Bad", "layer 40 is not a layer from 0 to 31")]
     [InlineData("""{ "components": [ { "type": "Probe", "fields": { "numbers": [1, 2, }""", "pfb_Bad", "not valid JSON")]
+    [InlineData("""{ "name": "A", "name": "B" }""", "pfb_Bad", "not valid JSON")]
+    [InlineData("""[ { "name": "A" } ]""", "pfb_Bad", "must be a JSON object")]
     public void A_broken_template_fails_with_a_message_naming_template_and_place_and_leaves_nothing_behind(string json, string path, string problem)
     {
         int templatesBefore = SceneManager.TemplateScene.Roots.Count;

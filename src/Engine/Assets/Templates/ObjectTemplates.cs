@@ -11,6 +11,12 @@ namespace Engine;
 /// </summary>
 public static class ObjectTemplates
 {
+    private static readonly JsonLoadSettings LoadSettings = new()
+    {
+        CommentHandling = CommentHandling.Ignore,
+        DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
+    };
+
     private static readonly Func<string, Type, EngineObject?> DefaultResolver = (name, type) => Resources.Load(name, type);
 
     static ObjectTemplates() => EngineRuntime.OnReset(() => AssetResolver = DefaultResolver);
@@ -28,7 +34,7 @@ public static class ObjectTemplates
         try
         {
             using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
-            document = JToken.ReadFrom(reader);
+            document = JToken.ReadFrom(reader, LoadSettings);
         }
         catch (JsonReaderException e)
         {

@@ -28,6 +28,7 @@ internal sealed class TemplateBuilder : ITemplateReferences
 
     public GameObject Build(JToken document)
     {
+        _currentPath = _templateName;
         try
         {
             if (document is not JObject rootNode) throw new TemplateValueException("the template must be a JSON object describing the root object");
