@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class CameraCanvasTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.CreateTemp(800, 600);
+    private readonly Camera _camera;
+    private readonly EventSystem _events;
+    private readonly List<RaycastResult> _results = new();
+
+    public CameraCanvasTests()
+    {
+        _camera = new GameObject("Main Camera").AddComponent<Camera>();
+        _camera.Transform.Position = new Vector3(5, 2, -3);
+        _camera.Transform.Rotation = Rotation.Euler(0, 30, 0);
+        _events = new GameObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private Canvas CameraCanvas(float planeDistance)
+    {
+        var canvas = UITestScene.CreateCanvas("camera canvas");
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = _camera;
+        canvas.PlaneDistance = planeDistance;
+        canvas.ScaleFactor = 2f;
+        return canvas;
+    }
+
+    [Fact]
+    public void CameraCanvasFillsTheViewAtItsPlaneDistance()
+    {
+        var canvas = CameraCanvas(10f);
+        _host.Step(1 / 30f);
+        Assert.False(canvas.IsScreenSpaceOverlay);
+        Assert.Equal(new Vector2(400, 300), canvas.RectTransform.Size);
+        var corners = new Vector3[4];
+        canvas.RectTransform.GetWorldCorners(corners);
+        var bottomLeft = _camera.WorldToScreenPoint(corners[0]);
+        var topRight = _camera.WorldToScreenPoint(corners[2]);
+        Assert.Equal(0f, bottomLeft.X, 2);
+        Assert.Equal(0f, bottomLeft.Y, 2);
+        Assert.Equal(800f, topRight.X, 2);
+        Assert.Equal(600f, topRight.Y, 2);
+        Assert.Equal(10f, topRight.Z, 3);
+    }
+
+    [Fact]
+    public void PointerRaysHitCameraCanvasGraphicsAndTheirMasks()
+    {
+        var canvas = CameraCanvas(10f);
+        var view = UITestScene.CreateRect("view", canvas.Transform, Vector2.Zero, new Vector2(100, 100)); // 200x200 screen pixels
+        view.GameObject.AddComponent<RectMask2D>();
+        UITestScene.CreateImage("content", view, new Vector2(50, 0), new Vector2(200, 50));
+        _host.Step(1 / 30f);
+
+        _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(450, 300) }, _results);
+        var hit = Assert.Single(_results);
+        Assert.Equal("content", hit.GameObject!.Name);
+        // measured from the ray's start on the near plane (0.3) to the canvas plane 10 units ahead
+        Assert.InRange(hit.Distance, 9.7f, 10.2f);
+        // inside the graphic but outside the mask
+        _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(560, 300) }, _results);
+        Assert.Empty(_results);
+
+        // the camera pass gets the items, with the mask projected to screen pixels
+        var pass = new RenderFrame().AddPass();
+        pass.View = _camera.WorldToCameraMatrix;
+        pass.Projection = _camera.ProjectionMatrix;
+        pass.Viewport = _camera.PixelRect;
+        CanvasRenderer.BuildCameraItems(_camera, pass);
+        var item = Assert.Single(pass.Items);
+        var clip = item.Clip!.Value;
+        Assert.Equal(300f, clip.XMin, 1);
+        Assert.Equal(500f, clip.XMax, 1);
+        Assert.Equal(200f, clip.YMin, 1);
+        Assert.Equal(400f, clip.YMax, 1);
+    }
+
+    [Fact]
+    public void WithoutACameraTheCanvasIsAnOverlay()
+    {
+        var canvas = CameraCanvas(10f);
+        canvas.WorldCamera = null;
+        UITestScene.CreateImage("img", canvas.Transform, Vector2.Zero, new Vector2(10, 10));
+        _host.Step(1 / 30f);
+        Assert.True(canvas.IsScreenSpaceOverlay);
+        var frame = new RenderFrame();
+        CanvasRenderer.BuildOverlayPasses(frame);
+        Assert.Equal(1, frame.ItemCount);
+    }
+
+    [Fact]
+    public void ScreenCanvasesAreInFrontOfPhysicsHits()
+    {
+        _camera.Transform.Position = Vector3.Zero;
+        _camera.Transform.Rotation = Quaternion.Identity;
+        _camera.GameObject.AddComponent<PhysicsRaycaster>();
+        var box = new GameObject("box").AddComponent<BoxCollider>();
+        box.Transform.Position = new Vector3(0, 0, 5);
+        var overlay = UITestScene.CreateCanvas("hud");
+        UITestScene.CreateImage("hud.button", overlay.Transform, Vector2.Zero, new Vector2(50, 50));
+        _host.Step(1 / 30f);
+
+        _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(400, 300) }, _results);
+        Assert.Equal(new[] { "hud.button", "box" }, _results.Select(r => r.GameObject!.Name));
+        Assert.Equal(4.5f - _camera.NearClipPlane, _results[1].Distance, 2); // box face at z 4.5, ray from the near plane
+        Assert.IsType<PhysicsRaycaster>(_results[1].Module);
+
+        _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(400, 340) }, _results);
+        Assert.Equal(new[] { "box" }, _results.Select(r => r.GameObject!.Name));
+    }
+}
