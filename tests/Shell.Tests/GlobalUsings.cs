@@ -3,3 +3,4 @@ global using Shell.Events;
 global using Shell.Resources;
 global using Shell.App;
 global using Shell.WorldMap;
+global using Shell.DevTools;
