@@ -144,7 +144,7 @@ public sealed partial class Font : EngineObject
     public float GetAdvance(int codepoint, float size, FontStyle style = FontStyle.Normal)
     {
         var g = Resolve(codepoint);
-        float advance = g.Face.GetAdvance(g.Glyph) * g.Face.ScaleFor(size);
+        float advance = g.Advance * g.Face.ScaleFor(size);
         if (style is FontStyle.Bold or FontStyle.BoldAndItalic) advance += BoldExtra(size);
         return advance;
     }
@@ -161,14 +161,16 @@ public sealed partial class Font : EngineObject
     /// <summary>Extra width synthetic bold adds to a glyph at a size.</summary>
     internal static float BoldExtra(float size) => Math.Max(1f, MathF.Round(size / 20f));
 
-    internal readonly record struct ResolvedGlyph(FontFace Face, int Glyph);
+    /// <summary>The face and glyph drawing a code point, with the glyph's advance in that face's units.</summary>
+    internal readonly record struct ResolvedGlyph(FontFace Face, int Glyph, int Advance);
 
     /// <summary>The face and glyph that draw a code point: this font, then the fallbacks; the missing-glyph box otherwise.</summary>
     internal ResolvedGlyph Resolve(int codepoint)
     {
         if (_resolved.TryGetValue(codepoint, out var r)) return r;
-        r = new ResolvedGlyph(_face, _face.FindGlyph(codepoint));
-        if (r.Glyph == 0)
+        int glyph = _face.FindGlyph(codepoint);
+        r = new ResolvedGlyph(_face, glyph, _face.GetAdvance(glyph));
+        if (glyph == 0)
         {
             var found = FindInFallbacks(codepoint, 0);
             if (found is { } f) { r = f; _facesById[f.Face.Id] = f.Face; }
@@ -184,7 +186,7 @@ public sealed partial class Font : EngineObject
         {
             if (fb is null || ReferenceEquals(fb, this)) continue;
             int g = fb._face.FindGlyph(codepoint);
-            if (g != 0) return new ResolvedGlyph(fb._face, g);
+            if (g != 0) return new ResolvedGlyph(fb._face, g, fb._face.GetAdvance(g));
             var deeper = fb.FindInFallbacks(codepoint, depth + 1);
             if (deeper is not null) return deeper;
         }

@@ -101,7 +101,20 @@ internal sealed unsafe class FontFace
         return advance;
     }
 
-    public int GetKerning(int left, int right) => _hasKerning ? stbtt_GetGlyphKernAdvance(_info, left, right) : 0;
+    private const int KerningCacheLimit = 1 << 16;
+    private readonly Dictionary<long, int> _kerning = new();
+
+    /// <summary>Kerning between two glyphs in font units; pairs are cached because the GPOS lookup is slow.</summary>
+    public int GetKerning(int left, int right)
+    {
+        if (!_hasKerning) return 0;
+        long pair = ((long)left << 32) | (uint)right;
+        if (_kerning.TryGetValue(pair, out int k)) return k;
+        if (_kerning.Count >= KerningCacheLimit) _kerning.Clear();
+        k = stbtt_GetGlyphKernAdvance(_info, left, right);
+        _kerning[pair] = k;
+        return k;
+    }
 
     public bool HasKerning => _hasKerning;
 

@@ -20,6 +20,8 @@ internal struct LayoutChar
     public int Codepoint;
     public CharKind Kind;
     public Color32 Color;
+    /// <summary>True when no colour tag applies, so the colour follows the settings' colour.</summary>
+    public bool BaseColor;
     public float Size;
     public bool Bold, Italic;
     public float QuadWidth, QuadHeight;

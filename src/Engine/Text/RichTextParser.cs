@@ -88,6 +88,7 @@ internal sealed class RichTextParser
         Codepoint = codepoint,
         Kind = kind,
         Color = _colors[^1],
+        BaseColor = _colors.Count == 1,
         Size = _sizes[^1],
         Bold = _bold > 0,
         Italic = _italic > 0,

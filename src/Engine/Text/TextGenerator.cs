@@ -33,6 +33,7 @@ public sealed class TextGenerator
     private readonly List<UILineInfo> _lines = new();
     private readonly List<QuadTagInfo> _quadTags = new();
     private readonly List<GlyphKey> _glyphKeys = new();
+    private readonly List<int> _baseColorChars = new();
     private readonly TextLayout _layout = new();
 
     private string? _cachedText;
@@ -92,8 +93,17 @@ public sealed class TextGenerator
             return false;
         }
         if (ReferenceEquals(_cachedFont, font) && _cachedGeneration == font.Atlas.Generation &&
-            _cachedSettings.Equals(settings) && string.Equals(_cachedText, text, StringComparison.Ordinal))
-            return true;
+            string.Equals(_cachedText, text, StringComparison.Ordinal))
+        {
+            if (_cachedSettings.Equals(settings)) return true;
+            if (_cachedSettings with { Color = settings.Color } == settings)
+            {
+                // Only the colour changed (a fade, say): recolour the quads instead of laying out again.
+                Recolor(settings.Color);
+                _cachedSettings = settings;
+                return true;
+            }
+        }
 
         int size = settings.FontSize > 0 ? settings.FontSize : 14;
         float scale = settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f;
@@ -183,9 +193,27 @@ public sealed class TextGenerator
         return lo;
     }
 
+    private void Recolor(Color32 color)
+    {
+        var verts = CollectionsMarshal.AsSpan(_verts);
+        foreach (int i in _baseColorChars)
+        {
+            var c = color;
+            if (verts[i * 4].Color.A == 0 && IsQuadTag(i)) c.A = 0;
+            for (int k = 0; k < 4; k++) verts[i * 4 + k].Color = c;
+        }
+    }
+
+    private bool IsQuadTag(int charIndex)
+    {
+        foreach (var q in _quadTags)
+            if (q.CharIndex == charIndex) return true;
+        return false;
+    }
+
     private void Clear()
     {
-        _verts.Clear(); _characters.Clear(); _lines.Clear(); _quadTags.Clear();
+        _verts.Clear(); _characters.Clear(); _lines.Clear(); _quadTags.Clear(); _baseColorChars.Clear();
         TextSize = Vector2.Zero;
     }
 
@@ -223,6 +251,7 @@ public sealed class TextGenerator
                 if (c.HasWidth && !first) x += c.Kern;
                 float penX = lineX + x;
                 _characters.Add(new UICharInfo { CursorPos = new Vector2(penX, top), CharWidth = c.HasWidth ? c.Advance : 0 });
+                if (c.BaseColor) _baseColorChars.Add(i);
                 switch (c.Kind)
                 {
                     case CharKind.Glyph:

@@ -59,7 +59,7 @@ internal sealed class TextLayout
                     var g = Font.Resolve(cp);
                     c.Face = g.Face; c.Glyph = g.Glyph;
                     float scale = g.Face.ScaleFor(c.Size);
-                    c.Advance = g.Face.GetAdvance(g.Glyph) * scale;
+                    c.Advance = g.Advance * scale;
                     if (c.Codepoint == '\t') c.Advance *= 4;
                     if (c.Kind == CharKind.Glyph && c.Bold) c.Advance += Font.BoldExtra(c.Size);
                     if (prevGlyph >= 0)

@@ -83,6 +83,28 @@ public class RichTextTests
     }
 
     [Fact]
+    public void ChangingOnlyTheColourRecoloursUntaggedQuadsAndKeepsTheLayout()
+    {
+        const string text = "a<color=red>b</color><quad size=20/>c";
+        var g = new TextGenerator();
+        var s = Settings(_font);
+        g.Populate(text, s);
+        var positions = g.Verts.Select(v => v.Position).ToArray();
+        s.Color = new Color(0, 0, 1, 0.5f);
+        g.Populate(text, s);
+        Assert.Equal(positions, g.Verts.Select(v => v.Position).ToArray());
+        Assert.Equal(new Color32(0, 0, 255, 128), QuadColor(g, 0));
+        Assert.Equal(new Color32(255, 0, 0, 255), QuadColor(g, text.IndexOf('b')));
+        Assert.Equal(0, QuadColor(g, g.QuadTags[0].CharIndex).A);
+        Assert.Equal(new Color32(0, 0, 255, 128), QuadColor(g, text.Length - 1));
+
+        // The recoloured result matches a fresh layout with the new colour.
+        var fresh = new TextGenerator();
+        fresh.Populate(text, s);
+        Assert.Equal(fresh.Verts.Select(v => v.Color), g.Verts.Select(v => v.Color));
+    }
+
+    [Fact]
     public void BoldItalicAndSizeTagsStyleTheirText()
     {
         const string text = "l<b>l</b><i>l</i><size=40>l</size>l";
