@@ -71,18 +71,32 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         if (!_targets.TryGetValue(rt, out var target))
         {
-            target = new Target { Native = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            target = new Target { Native = CreateTarget(rt.Width, rt.Height) };
             _targets[rt] = target;
         }
         else if (target.Native.Texture.Width != rt.Width || target.Native.Texture.Height != rt.Height)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(target.Native);
-            target.Native = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+            target.Native = CreateTarget(rt.Width, rt.Height);
             target.Filter = (FilterMode)(-1);
             target.Wrap = (TextureWrapMode)(-1);
         }
         target.LastUsedFrame = _frame;
         return target;
+    }
+
+    /// <summary>
+    /// A render texture whose colour starts transparent black, so sampling it before anything was
+    /// drawn into it shows nothing rather than stale video memory. (Filled through a texture
+    /// update, which leaves the bound framebuffer and scissor state alone.)
+    /// </summary>
+    private static RenderTexture2D CreateTarget(int width, int height)
+    {
+        var native = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        var zeros = new byte[width * height * 4];
+        fixed (byte* p = zeros)
+            Rlgl.UpdateTexture(native.Texture.Id, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+        return native;
     }
 
     private uint Upload(Engine.Rendering.Texture2D texture)
