@@ -12,6 +12,7 @@ internal static class Boot
     {
         PlatformSdk.PlatformType = PlatformType.Local;
         Application.ProductName = "Space Shell";
+        Gallery.GalleryScene.Register();
         SceneManager.LoadScene(scene ?? BootScene);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Game.Tests;
@@ -6,41 +5,13 @@ namespace Game.Tests;
 /// <summary>Runs the built game executable as a player would.</summary>
 public sealed class GameProcessTests
 {
-    private static string GameDll
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            // The test's own output holds a copy of the game with its dependencies.
-            var local = Path.Combine(dir.FullName, "Game.dll");
-            if (File.Exists(local)) return local;
-            throw new FileNotFoundException("Game.dll not found beside the tests", local);
-        }
-    }
-
-    private static (int code, string output) RunGame(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not quit within two minutes.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
     private static string TempDir() => Directory.CreateTempSubdirectory("game-run-").FullName;
 
     [Fact]
     public void A_headless_run_of_90_frames_exits_cleanly_and_writes_the_player_log()
     {
         var data = TempDir();
-        var (code, output) = RunGame("--headless", "--frames", "90", "--data-dir", data);
+        var (code, output) = GameProcess.Run("--headless", "--frames", "90", "--data-dir", data);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(Path.Combine(data, "Player.log")));
     }
@@ -48,7 +19,7 @@ public sealed class GameProcessTests
     [Fact]
     public void A_bad_option_exits_with_usage()
     {
-        var (code, output) = RunGame("--frames", "none");
+        var (code, output) = GameProcess.Run("--frames", "none");
         Assert.Equal(2, code);
         Assert.Contains("Usage:", output);
     }
@@ -59,7 +30,7 @@ public sealed class GameProcessTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (run the tests under xvfb-run).");
         var data = TempDir();
         var shot = Path.Combine(data, "x.png");
-        var (code, output) = RunGame("--frames", "90", "--screenshot", shot, "--data-dir", data);
+        var (code, output) = GameProcess.Run("--frames", "90", "--screenshot", shot, "--data-dir", data);
         Assert.True(code == 0, output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal(540, image.Width);

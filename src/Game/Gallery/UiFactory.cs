@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game.Gallery;
+
+/// <summary>Small builders for UI objects in code: rectangles, panels, labels and widgets.</summary>
+internal static class UiFactory
+{
+    public const int UiLayer = 5;
+
+    public static readonly Color Panel = new(0.07f, 0.11f, 0.2f, 0.86f);
+    public static readonly Color PanelEdge = new(0.31f, 0.76f, 0.97f, 0.9f);
+    public static readonly Color Accent = new(0.31f, 0.76f, 0.97f, 1f);
+    public static readonly Color Gold = new(1f, 0.84f, 0.31f, 1f);
+    public static readonly Color TextMain = new(0.9f, 0.94f, 1f, 1f);
+    public static readonly Color TextDim = new(0.6f, 0.68f, 0.8f, 1f);
+
+    public static RectTransform Rect(Transform parent, string name)
+    {
+        var go = new GameObject(name, typeof(RectTransform)) { Layer = UiLayer };
+        var rt = (RectTransform)go.Transform;
+        rt.SetParent(parent, false);
+        return rt;
+    }
+
+    /// <summary>Places a rectangle by anchors with offsets from them (left, bottom, right, top in pixels).</summary>
+    public static RectTransform Place(this RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.OffsetMin = offsetMin;
+        rt.OffsetMax = offsetMax;
+        return rt;
+    }
+
+    /// <summary>A rectangle of fixed size hanging from the top-left corner of its parent.</summary>
+    public static RectTransform TopLeft(this RectTransform rt, float x, float y, float w, float h)
+    {
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.AnchoredPosition = new Vector2(x, -y);
+        rt.SizeDelta = new Vector2(w, h);
+        return rt;
+    }
+
+    public static RectTransform Fill(this RectTransform rt, float inset = 0) =>
+        rt.Place(Vector2.Zero, Vector2.One, new Vector2(inset, inset), new Vector2(-inset, -inset));
+
+    public static Image Image(Transform parent, string name, Color color, Sprite? sprite = null)
+    {
+        var img = Rect(parent, name).GameObject.AddComponent<Image>();
+        img.Color = color;
+        if (sprite is not null)
+        {
+            img.Sprite = sprite;
+            img.Type = Engine.UI.Image.ImageType.Sliced;
+        }
+        return img;
+    }
+
+    /// <summary>A rounded panel with a thin glowing edge.</summary>
+    public static RectTransform Card(Transform parent, string name)
+    {
+        var edge = Image(parent, name, PanelEdge, GalleryArt.RoundedRect);
+        edge.RaycastTarget = false;
+        var body = Image(edge.Transform, "Body", Panel, GalleryArt.RoundedRect);
+        body.RaycastTarget = false;
+        ((RectTransform)body.Transform).Fill(2);
+        return (RectTransform)edge.Transform;
+    }
+
+    public static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var label = Rect(parent, name).GameObject.AddComponent<Text>();
+        label.Value = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    public static Button Button(Transform parent, string name, string caption, Color color)
+    {
+        var bg = Image(parent, name, color, GalleryArt.RoundedRect);
+        var button = bg.GameObject.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        var label = Label(bg.Transform, "Label", caption, 26, Color.White, TextAnchor.MiddleCenter);
+        ((RectTransform)label.Transform).Fill();
+        return button;
+    }
+
+    public static Slider Slider(Transform parent, string name)
+    {
+        var root = Rect(parent, name);
+        var track = Image(root, "Background", new Color(0.16f, 0.22f, 0.34f, 1f), GalleryArt.RoundedRect);
+        ((RectTransform)track.Transform).Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -7), new Vector2(0, 7));
+        var fillArea = Rect(root, "Fill Area").Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -7), new Vector2(0, 7));
+        var fill = Image(fillArea, "Fill", Accent, GalleryArt.RoundedRect);
+        var fillRect = (RectTransform)fill.Transform;
+        fillRect.Place(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        var handleArea = Rect(root, "Handle Slide Area").Fill();
+        var handle = Image(handleArea, "Handle", Color.White, GalleryArt.Circle);
+        var handleRect = (RectTransform)handle.Transform;
+        handleRect.AnchorMin = new Vector2(0, 0.5f);
+        handleRect.AnchorMax = new Vector2(0, 0.5f);
+        handleRect.SizeDelta = new Vector2(36, 0);
+        var slider = root.GameObject.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        slider.HandleRect = handleRect;
+        slider.TargetGraphic = handle;
+        return slider;
+    }
+}
