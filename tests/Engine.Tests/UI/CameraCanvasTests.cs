@@ -63,6 +63,12 @@ public sealed class CameraCanvasTests : IDisposable
         Assert.Equal("content", hit.GameObject!.Name);
         // measured from the ray's start on the near plane (0.3) to the canvas plane 10 units ahead
         Assert.InRange(hit.Distance, 9.7f, 10.2f);
+        Assert.True(view.ScreenPointToLocalPoint(new Vector2(450, 330), out var local));
+        Assert.Equal(25f, local.X, 2); // 50 screen pixels at scale factor 2
+        Assert.Equal(15f, local.Y, 2);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(view, new Vector2(390, 390), _camera));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(view, new Vector2(390, 410), _camera));
+
         // inside the graphic but outside the mask
         _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(560, 300) }, _results);
         Assert.Empty(_results);

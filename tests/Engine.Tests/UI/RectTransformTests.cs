@@ -152,6 +152,19 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector2(80, 20), ((RectTransform)crt.GetChild(0)).Size);
     }
 
+    [Fact]
+    public void ScreenPointToLocalPointOnAScaledOverlayCanvas()
+    {
+        var canvas = UITestScene.CreateCanvas();
+        canvas.ScaleFactor = 2f;
+        var rt = UITestScene.CreateRect("panel", canvas.Transform, new Vector2(50, 0), new Vector2(100, 100)); // centre at screen (500, 300)
+        _host.Step(1 / 30f);
+        Assert.True(rt.ScreenPointToLocalPoint(new Vector2(520, 280), out var local));
+        Assert.Equal(new Vector2(10, -10), local);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(599, 300)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(601, 300)));
+    }
+
     private static void AssertNear(Vector3 want, Vector3 got)
     {
         Assert.True(Vector3.Distance(want, got) < 1e-3f, $"expected {want}, got {got}");

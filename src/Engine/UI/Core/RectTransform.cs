@@ -172,14 +172,13 @@ public class RectTransform : Transform
         LayoutChanged();
     }
 
-    /// <summary>Converts a screen point to this rectangle's local plane (for screen-space overlay canvases the world is in pixels).</summary>
-    public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 local)
-    {
-        Sync();
-        var p = InverseTransformPoint(new Vector3(screenPoint, Position.Z));
-        local = new Vector2(p.X, p.Y);
-        return true;
-    }
+    /// <summary>
+    /// Converts a screen point to a point in this rectangle's local plane, seen through the
+    /// camera of its canvas (straight along +Z for screen overlay canvases). False when the
+    /// point's ray does not meet the plane.
+    /// </summary>
+    public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 local) =>
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(this, screenPoint, Canvas.FindCanvasAbove(this)?.EventCamera, out local);
 
     /// <summary>Anchor reference point in the parent's local space.</summary>
     private Vector2 AnchorReference()
