@@ -38,7 +38,7 @@ public static partial class GLobal
         string path = ReadOnlyDir + "/" + fileName;
         if (path.Contains("://"))
         {
-            if (PackagedLocation.TryReadAllBytes(path, out var bytes, out var error)) return bytes;
+            if (PackagedFileReader.TryReadAllBytes(path, out var bytes, out var error)) return bytes;
             if (!mustHave) return null;
             throw new IOException(error);
         }
