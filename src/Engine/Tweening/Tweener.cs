@@ -135,7 +135,9 @@ public sealed class Tweener<T> : Tweener
 
     protected override void ApplyAt(float localTime, int loop)
     {
-        T value = _ops.Lerp(_start, _end, EasedProgress(localTime));
+        float p = EasedProgress(localTime);
+        // The ends are exact, whatever rounding the interpolation would give.
+        T value = p == 1f ? _end : p == 0f ? _start : _ops.Lerp(_start, _end, p);
         if (loop > 0 && LoopType == LoopType.Incremental) value = _ops.Offset(value, _start, _end, loop);
         if (IsSnapping) value = _ops.Snap(value);
         if (_merges) value = _ops.Merge(Read(), value);
