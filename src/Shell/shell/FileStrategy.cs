@@ -53,7 +53,9 @@ public static class FileStrategy
         try
         {
             if (source.Contains("://"))
+            {
                 File.WriteAllBytes(temp, PackagedFileReader.ReadAllBytes(source));
+            }
             else
                 File.Copy(source, temp, overwrite: true);
             File.Move(temp, destination, overwrite: false);

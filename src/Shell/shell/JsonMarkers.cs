@@ -48,7 +48,10 @@ public static class ShellJson
             foreach (var p in objectType.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (p.Name == "Item" || p.GetIndexParameters().Length > 0 || !p.CanRead) continue;
-                bool typeIsPublic = p.PropertyType.IsPublic || p.PropertyType.IsNestedPublic;
+                // "Declared type" is the type that declares the property: properties of records
+                // that are not public themselves are written only when forced.
+                var declaring = p.DeclaringType!;
+                bool typeIsPublic = declaring.IsPublic || declaring.IsNestedPublic;
                 if (typeIsPublic)
                 {
                     if (HasIgnore(p) || p.IsDefined(typeof(DisableJsonSerAttribute), true)) continue;
