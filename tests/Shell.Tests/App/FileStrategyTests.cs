@@ -53,6 +53,31 @@ public sealed class FileStrategyTests : IDisposable
     }
 
     [Fact]
+    public void Inside_an_application_package_the_database_is_read_through_the_web_loader()
+    {
+        var dir = Directory.CreateTempSubdirectory("apk-").FullName;
+        var apk = Path.Combine(dir, "game.apk");
+        using (var zip = new ICSharpCode.SharpZipLib.Zip.ZipOutputStream(File.Create(apk)))
+        {
+            zip.PutNextEntry(new ICSharpCode.SharpZipLib.Zip.ZipEntry("assets/w38.db"));
+            var bytes = System.Text.Encoding.UTF8.GetBytes("from the package");
+            zip.Write(bytes, 0, bytes.Length);
+            zip.CloseEntry();
+        }
+        using var host = new HeadlessHost(new HostOptions
+        {
+            DataDir = Path.Combine(dir, "data"),
+            StreamingAssetsDir = "jar:file://" + apk + "!/assets",
+            EchoLogToConsole = false,
+        });
+        Assert.Contains("://", FileStrategy.ReadOnlyDir);
+        var path = FileStrategy.FindOrCopyDB("w38.db");
+        Assert.Equal("from the package", File.ReadAllText(path));
+        Assert.ThrowsAny<IOException>(() => FileStrategy.FindOrCopyDB("absent.db"));
+        Assert.False(File.Exists(FileStrategy.WritableDir + "/absent.db"));
+    }
+
+    [Fact]
     public void The_database_password_is_a_setting()
     {
         Assert.Equal(9, FrameConfig.DataBasePassword.Length);
