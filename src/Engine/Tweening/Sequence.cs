@@ -5,6 +5,9 @@ namespace Engine.Tweening;
 /// starts: <see cref="Append"/> adds at the end, <see cref="Join"/> at the start of the last added
 /// tween, <see cref="Insert"/> at a given time. Nested tweens read their start values when the
 /// sequence reaches them, so tweens appended one after another on the same value chain.
+/// A tween's delay and loops count when it is added (set them first); endless loops become one
+/// loop, and nested tweens follow the sequence's clock (their own time-scale setting is unused).
+/// Callbacks run when play passes their time going forwards, once per loop.
 /// </summary>
 public sealed class Sequence : Tween
 {
