@@ -24,12 +24,12 @@ public class _AreaBoard : Behaviour
     {
         if (_img != null)
         {
-            Tweens.Kill(_img);
+            _img.DOKill();
             _img.Enabled = false;
         }
         if (_txt != null)
         {
-            Tweens.Kill(_txt);
+            _txt.DOKill();
             _txt.Enabled = false;
         }
     }
@@ -48,9 +48,6 @@ public class _AreaBoard : Behaviour
         var c = g.Color;
         g.Color = new Color(c.R, c.G, c.B, 0f);
         g.Enabled = true;
-        FadeTo(g, 1f, FadeInSeconds).OnComplete(() => FadeTo(g, 0f, FadeOutSeconds).OnComplete(whenHidden));
+        g.DOFade(1f, FadeInSeconds).OnComplete(() => g.DOFade(0f, FadeOutSeconds).OnComplete(whenHidden));
     }
-
-    private static Tweener<Color> FadeTo(Graphic g, float alpha, float seconds) =>
-        Tweens.ToAlpha(() => g.Color, v => g.Color = v, alpha, seconds).SetTarget(g);
 }
