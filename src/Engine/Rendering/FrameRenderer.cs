@@ -3,8 +3,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// Builds the <see cref="RenderFrame"/> of each frame and hands it to <see cref="Backend"/>:
 /// pending blits, then one pass per enabled camera in depth order (its visible renderers in draw
-/// order, then what the camera producers add, then its post-processing passes), then the overlay
-/// producers in their order.
+/// order, then what the camera producers add, then the passes of its image effects), then the
+/// overlay producers in their order.
 /// </summary>
 /// <remarks>
 /// Once used, it installs itself as the render callback of every new host's loop (a host that
@@ -17,14 +17,18 @@ public static class FrameRenderer
     private static readonly RenderFrame FrameData = new();
     private static readonly DrawCollector Collector = new();
     private static readonly List<Camera> CameraOrder = new();
-    private static readonly List<PostProcessPass> PostPasses = new();
+    private static readonly List<ImageEffect> Effects = new();
     private static readonly List<Action<Camera, RenderPass>> CameraProducers = new();
     private static readonly List<(int Order, long Sequence, Action<RenderFrame> Producer)> OverlayProducers = new();
     private static readonly List<RenderTexture> FrameTemporaries = new();
-    private static readonly List<(Texture Source, RenderTexture? Dest, Material? Material)> PendingBlits = new();
+    private static readonly List<(Texture Source, RenderTexture? Dest, Material? Material, int Pass)> PendingBlits = new();
     private static readonly Action RenderCallback = Render;
     private static PlayerLoop? _installedInto;
     private static long _overlaySequence;
+    // While an image effect runs: blits into its destination cover this viewport.
+    private static bool _inEffect;
+    private static RenderTexture? _effectDestination;
+    private static Rect _effectViewport;
 
     static FrameRenderer()
     {
@@ -99,7 +103,11 @@ public static class FrameRenderer
         var renderers = RendererRegistry.All;
         for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
 
-        for (int i = 0; i < PendingBlits.Count; i++) AddBlitPass(PendingBlits[i].Source, PendingBlits[i].Dest, PendingBlits[i].Material);
+        for (int i = 0; i < PendingBlits.Count; i++)
+        {
+            var b = PendingBlits[i];
+            AddBlitPass(b.Source, b.Dest, b.Material, b.Pass);
+        }
         PendingBlits.Clear();
 
         CameraOrder.Clear();
@@ -128,10 +136,10 @@ public static class FrameRenderer
 
     private static void RenderCamera(Camera camera, Light? light)
     {
-        PostPasses.Clear();
+        Effects.Clear();
         var components = camera.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is PostProcessPass p && p.IsActiveAndEnabled && EngineObject.IsAlive(p.Material)) PostPasses.Add(p);
+            if (components[i] is ImageEffect e && e.IsActiveAndEnabled && e.IsReady) Effects.Add(e);
 
         var finalTarget = EngineObject.IsAlive(camera.TargetTexture) ? camera.TargetTexture : null;
         var finalViewport = camera.PixelRect;
@@ -143,7 +151,7 @@ public static class FrameRenderer
         pass.Target = finalTarget;
         pass.Viewport = finalViewport;
         int w = Math.Max(1, (int)MathF.Round(finalViewport.Width)), h = Math.Max(1, (int)MathF.Round(finalViewport.Height));
-        if (PostPasses.Count > 0)
+        if (Effects.Count > 0)
         {
             pass.Target = Temporary(w, h, 24);
             pass.Viewport = new Rect(0, 0, w, h);
@@ -173,14 +181,24 @@ public static class FrameRenderer
             catch (Exception e) { EngineLog.LogException(e); }
         }
 
-        var source = pass.Target!;
-        for (int i = 0; i < PostPasses.Count; i++)
+        if (Effects.Count > 0) RunEffects(camera, pass.Target!, finalTarget, finalViewport, w, h);
+    }
+
+    private static void RunEffects(Camera camera, RenderTexture image, RenderTexture? finalTarget, Rect finalViewport, int w, int h)
+    {
+        var source = image;
+        for (int i = 0; i < Effects.Count; i++)
         {
-            bool last = i == PostPasses.Count - 1;
+            bool last = i == Effects.Count - 1;
             var dest = last ? finalTarget : Temporary(w, h, 0);
-            var blit = AddBlitPass(source, dest, PostPasses[i].Material);
-            blit.Camera = camera;
-            if (last) blit.Viewport = finalViewport;
+            _inEffect = true;
+            _effectDestination = dest;
+            _effectViewport = last ? finalViewport : new Rect(0, 0, w, h);
+            int firstPass = FrameData.PassCount;
+            try { Effects[i].OnRenderImage(source, dest); }
+            catch (Exception e) { EngineLog.LogException(e); }
+            finally { _inEffect = false; _effectDestination = null; }
+            for (int p = firstPass; p < FrameData.PassCount; p++) FrameData.GetPass(p).Camera ??= camera;
             if (dest is not null) source = dest;
         }
     }
@@ -206,23 +224,25 @@ public static class FrameRenderer
         Collector.SortInto(pass.Items);
     }
 
-    internal static void AddBlit(Texture source, RenderTexture? dest, Material? material)
+    internal static void AddBlit(Texture source, RenderTexture? dest, Material? material, int materialPass)
     {
-        if (IsRendering) AddBlitPass(source, dest, material);
+        if (IsRendering) AddBlitPass(source, dest, material, materialPass);
         else
         {
-            PendingBlits.Add((source, dest, material));
+            PendingBlits.Add((source, dest, material, materialPass));
             EnsureInstalled();
         }
     }
 
-    private static RenderPass AddBlitPass(Texture source, RenderTexture? dest, Material? material)
+    private static RenderPass AddBlitPass(Texture source, RenderTexture? dest, Material? material, int materialPass = -1)
     {
         var pass = FrameData.AddPass();
         pass.Name = "Blit";
         pass.Target = dest;
-        pass.Viewport = dest is not null ? new Rect(0, 0, dest.Width, dest.Height) : new Rect(0, 0, Screen.Width, Screen.Height);
+        pass.Viewport = _inEffect && ReferenceEquals(dest, _effectDestination) ? _effectViewport
+            : dest is not null ? new Rect(0, 0, dest.Width, dest.Height) : new Rect(0, 0, Screen.Width, Screen.Height);
         pass.Overlay = true;
+        pass.MaterialPass = materialPass;
         pass.Items.Add(new DrawItem
         {
             Mesh = Graphics.FullScreenQuad,

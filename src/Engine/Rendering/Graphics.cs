@@ -14,10 +14,13 @@ public static class Graphics
     /// of the frame; at other times it is queued and becomes a pass before the cameras' passes
     /// of the next frame.
     /// </summary>
-    public static void Blit(Texture source, RenderTexture? dest, Material? material = null)
+    public static void Blit(Texture source, RenderTexture? dest, Material? material = null) => Blit(source, dest, material, -1);
+
+    /// <summary>As <see cref="Blit(Texture, RenderTexture?, Material?)"/>, drawing only the given pass of the material's shader (-1: all).</summary>
+    public static void Blit(Texture source, RenderTexture? dest, Material? material, int pass)
     {
         ArgumentNullException.ThrowIfNull(source);
-        FrameRenderer.AddBlit(source, dest, material);
+        FrameRenderer.AddBlit(source, dest, material, pass);
     }
 
     public static Material BlitMaterial => _blitMaterial is { IsDestroyed: false } m ? m : _blitMaterial = new Material(Shader.Find("Hidden/BlitCopy"));

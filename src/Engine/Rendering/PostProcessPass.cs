@@ -1,12 +1,16 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Post-processing on a camera: the camera draws into a temporary texture, which is then drawn
-/// through <see cref="Material"/> onto the camera's real target. Several passes on one camera
-/// chain in component order.
+/// The simplest image effect: draws the camera's image through <see cref="Material"/> (its
+/// <see cref="MaterialPass"/>, -1 for all passes) onto the next destination.
 /// </summary>
-[RequireComponent(typeof(Camera))]
-public sealed class PostProcessPass : Behaviour
+public sealed class PostProcessPass : ImageEffect
 {
     public Material? Material;
+    public int MaterialPass = -1;
+
+    public override bool IsReady => EngineObject.IsAlive(Material);
+
+    protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination) =>
+        Graphics.Blit(source, destination, Material, MaterialPass);
 }

@@ -53,6 +53,8 @@ public sealed class RenderPass
     public readonly List<DrawItem> Items = new();
     /// <summary>Post-processing applied to the pass's result before it is shown (null for none).</summary>
     public Material? PostProcess;
+    /// <summary>Shader pass of the items' materials to draw; -1 draws all (the default).</summary>
+    public int MaterialPass = -1;
     /// <summary>The camera that produced the pass (null for overlays and blits).</summary>
     public Camera? Camera;
     /// <summary>Whether <see cref="MainLightDirection"/> and <see cref="MainLightColor"/> hold the scene's main directional light.</summary>
@@ -67,7 +69,7 @@ public sealed class RenderPass
     {
         Name = ""; Target = null; Viewport = default; Clear = ClearMode.None; ClearColor = Color.Clear;
         View = Matrix4x4.Identity; Projection = Matrix4x4.Identity; Overlay = false; PostProcess = null;
-        Camera = null; HasMainLight = false; MainLightDirection = Vector3.UnitZ; MainLightColor = Color.Black; AmbientLight = Color.Black;
+        MaterialPass = -1; Camera = null; HasMainLight = false; MainLightDirection = Vector3.UnitZ; MainLightColor = Color.Black; AmbientLight = Color.Black;
         Items.Clear();
     }
 }

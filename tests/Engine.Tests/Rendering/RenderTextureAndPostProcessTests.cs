@@ -159,4 +159,72 @@ public sealed class RenderTextureAndPostProcessTests : IDisposable
             FrameRenderer.UnregisterOverlayProducer(producer);
         }
     }
+
+    /// <summary>Captures one downsampled copy of the camera image and passes the image through.</summary>
+    private sealed class CaptureEffect : ImageEffect
+    {
+        public Material? Blur;
+        public RenderTexture? Captured;
+        public bool Throw;
+
+        protected internal override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            if (Throw) throw new InvalidOperationException("effect failed");
+            RenderTexture.ReleaseTemporary(Captured);
+            Captured = RenderTexture.GetTemporary(source.Width >> 2, source.Height >> 2);
+            Graphics.Blit(source, Captured, Blur, 0);
+            Graphics.Blit(source, destination);
+            GetComponent<Camera>()!.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void Image_effect_captures_a_downsampled_copy_and_passes_the_image_through()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.Rect = new Rect(0.5f, 0, 0.5f, 1f);
+        var effect = cam.GameObject.AddComponent<CaptureEffect>();
+        effect.Blur = new Material(Shader.Find("Hidden/Effects/GaussianBlur"));
+
+        _host.Step(1 / 30f);
+        var passes = Recorder.LastFrame;
+        Assert.Equal(new[] { "cam", "Blit", "Blit" }, passes.Select(p => p.Name).ToArray());
+        var image = passes[0].Target!;
+        Assert.Equal((100, 100), (image.Width, image.Height));
+        Assert.Same(effect.Captured, passes[1].Target);
+        Assert.Equal((25, 25), (effect.Captured!.Width, effect.Captured.Height));
+        Assert.Equal(new Rect(0, 0, 25, 25), passes[1].Viewport);
+        Assert.Same(effect.Blur, passes[1].Items[0].Material);
+        Assert.Equal(0, FrameRenderer.Frame.GetPass(1).MaterialPass);
+        // The pass-through covers the camera's viewport on the screen.
+        Assert.Null(passes[2].Target);
+        Assert.Equal(new Rect(100, 0, 100, 100), passes[2].Viewport);
+        Assert.Equal(-1, FrameRenderer.Frame.GetPass(2).MaterialPass);
+        Assert.All(passes, p => Assert.Same(cam, p.Camera));
+        // The effect's own capture stays checked out; the frame's image went back to the pool.
+        Assert.Equal(1, RenderTexturePool.ActiveCount);
+
+        Assert.False(cam.Enabled);
+        _host.Step(1 / 30f);
+        Assert.Empty(Recorder.LastFrame);
+    }
+
+    [Fact]
+    public void A_failing_image_effect_is_logged_and_later_effects_still_run()
+    {
+        var logged = new List<string>();
+        EngineLog.MessageReceived += (msg, _, _) => logged.Add(msg);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.GameObject.AddComponent<CaptureEffect>().Throw = true;
+        var grade = new Material(Shader.Find("Hidden/Grade"));
+        cam.GameObject.AddComponent<PostProcessPass>().Material = grade;
+        cam.GameObject.AddComponent<PostProcessPass>(); // no material: skipped
+
+        _host.Step(1 / 30f);
+        Assert.Contains(logged, m => m.Contains("effect failed"));
+        var passes = Recorder.LastFrame;
+        Assert.Equal(2, passes.Count);
+        Assert.Same(grade, passes[1].Items[0].Material);
+        Assert.Null(passes[1].Target);
+    }
 }
