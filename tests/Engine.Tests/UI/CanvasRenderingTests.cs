@@ -100,4 +100,37 @@ public sealed class CanvasRenderingTests : IDisposable
         // ray casts still see the hierarchy order
         Assert.True(popup.DepthInCanvas > ((Image)SceneManager.FindObjectsOfType<Image>().First(g => g.Name == "label2")).DepthInCanvas);
     }
+
+    [Fact]
+    public void ClonedTemplatesDrawLikeTheirOriginal()
+    {
+        var atlas = new Texture2D(64, 64);
+        var template = GameObject.CreateTemplate("button", typeof(RectTransform));
+        var rt = (RectTransform)template.Transform;
+        rt.SizeDelta = new Vector2(120, 40);
+        var image = template.AddComponent<Image>();
+        image.Sprite = UITestScene.CreateSprite(atlas, new Rect(0, 0, 32, 32), new Vector4(4, 4, 4, 4));
+        image.Type = Image.ImageType.Sliced;
+        image.Color = Color.Red;
+        var group = template.AddComponent<CanvasGroup>();
+        group.Alpha = 0.25f;
+
+        var canvas = UITestScene.CreateCanvas();
+        var a = EngineObject.Instantiate(template, canvas.Transform);
+        var b = EngineObject.Instantiate(template, canvas.Transform);
+        ((RectTransform)b.Transform).AnchoredPosition = new Vector2(0, 100);
+        _host.Step(1 / 30f);
+
+        var ia = a.GetComponent<Image>()!;
+        var ib = b.GetComponent<Image>()!;
+        Assert.NotSame(ia.Mesh, ib.Mesh);
+        Assert.Equal(36, ia.Mesh.VertexCount);
+        Assert.Equal(ia.Mesh.Positions, ib.Mesh.Positions);
+        Assert.All(ia.Mesh.Colors, c => Assert.Equal(new Color32(255, 0, 0, 255), c));
+        var frame = new RenderFrame();
+        CanvasRenderer.BuildOverlayPasses(frame);
+        Assert.Equal(2, frame.ItemCount);
+        Assert.All(frame.GetPass(0).Items, i => Assert.Equal(0.25f, i.Tint.A));
+        Assert.Empty(template.GetComponent<Image>()!.Mesh.Positions); // the template itself is never drawn
+    }
 }

@@ -44,6 +44,11 @@ public sealed class LayoutTests : IDisposable
         var c = UITestScene.CreateRect("c", panel, Vector2.Zero, new Vector2(10, 10));
         _host.Step(1 / 30f);
         Assert.Equal((95f, 63f, 10f, 10f), Placement(c));
+
+        // so is a change of a child's own size
+        a.SizeDelta = new Vector2(50, 40);
+        _host.Step(1 / 30f);
+        Assert.Equal((50f, 49f, 100f, 30f), Placement(b));
     }
 
     [Fact]

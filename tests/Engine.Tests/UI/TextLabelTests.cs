@@ -97,4 +97,18 @@ public sealed class TextLabelTests : IDisposable
         _host.Step(1 / 30f);
         Assert.Equal(new Color32(0, 255, 0, 255), label.Mesh.Colors[b * 4]);
     }
+
+    [Fact]
+    public void ACanvasScaleChangeLaysTheLabelOutAgain()
+    {
+        var label = Label("舰队", new Vector2(200, 40));
+        _host.Step(1 / 30f);
+        int version = label.Mesh.Version;
+        _host.Step(1 / 30f);
+        Assert.Equal(version, label.Mesh.Version);
+        label.Canvas!.ScaleFactor = 2f;
+        _host.Step(1 / 30f);
+        Assert.NotEqual(version, label.Mesh.Version);
+        Assert.Equal(2f, label.PixelsPerUnit);
+    }
 }

@@ -133,7 +133,7 @@ public abstract class Graphic : Behaviour
     public bool Rebuild()
     {
         var rect = RectTransform.Rect;
-        if (!_verticesDirty && rect == _builtRect) return false;
+        if (!_verticesDirty && rect == _builtRect && !ChangedSinceBuild()) return false;
         _builtRect = rect;
         _verticesDirty = false;
         var vh = SharedVertexHelper;
@@ -160,6 +160,9 @@ public abstract class Graphic : Behaviour
         MeshMax = new Vector2(x1, y1);
         return true;
     }
+
+    /// <summary>Lets a graphic ask for a rebuild on changes the base class does not see (checked every canvas step).</summary>
+    protected virtual bool ChangedSinceBuild() => false;
 
     /// <summary>Extra hit test after the rectangle test (e.g. alpha or shape); the default accepts every point.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;

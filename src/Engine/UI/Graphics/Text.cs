@@ -133,9 +133,15 @@ public class Text : MaskableGraphic, ILayoutElement
         ResizeTextMaxSize = _resizeTextMaxSize,
     };
 
+    private float _builtPixelsPerUnit = 1f;
+
+    /// <summary>A new canvas scale needs glyphs rasterised at the new size.</summary>
+    protected override bool ChangedSinceBuild() => PixelsPerUnit != _builtPixelsPerUnit;
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
+        _builtPixelsPerUnit = PixelsPerUnit;
         var gen = CachedTextGenerator;
         if (!gen.Populate(_text, GetGenerationSettings(RectTransform.Rect.Size))) return;
         var verts = gen.Verts;

@@ -136,6 +136,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
             var c = Transform.GetChild(i);
             h.Add(c.InstanceId);
             h.Add(c.GameObject.ActiveSelf);
+            // children the group does not size still move when their own size changes
+            if (c is RectTransform crt) h.Add(crt.Size);
         }
         return h.ToHashCode() | 1;
     }
