@@ -28,7 +28,11 @@ public abstract class Collider : Behaviour
     /// <summary>Intersects the shape; fills point, normal and distance.</summary>
     protected abstract bool RaycastShape(Ray ray, out RaycastHit hit);
 
-    protected override void OnEnable() => ColliderRegistry.Add(this);
+    protected override void OnEnable()
+    {
+        ColliderRegistry.Add(this);
+        ColliderMouseEvents.EnsureInstalled();
+    }
     protected override void OnDisable() => ColliderRegistry.Remove(this);
 }
 

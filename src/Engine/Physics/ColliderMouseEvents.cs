@@ -1,0 +1,120 @@
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>
+/// Sends pointer messages to the scene objects of colliders under the mouse, before Update each
+/// frame: "OnMouseEnter", "OnMouseOver" (every frame while over), "OnMouseExit", "OnMouseDown",
+/// "OnMouseDrag" (every frame while held, to the pressed object), "OnMouseUp" (to the pressed
+/// object) and "OnMouseUpAsButton" (when released over the object it was pressed on). The
+/// collider under the pointer is the closest hit of the topmost screen camera (highest depth,
+/// pointer inside its viewport) that hits something on its culling mask; "Ignore Raycast" is
+/// never hit. Messages reach every component with a method of that name (see
+/// <see cref="GameObject.SendMessage"/>).
+/// </summary>
+public static class ColliderMouseEvents
+{
+    private static readonly List<Camera> Cameras = new();
+    private static readonly Action StepAction = Step;
+    private static PlayerLoop? _installedInto;
+    private static Collider? _hover;
+    private static Collider? _pressed;
+
+    static ColliderMouseEvents()
+    {
+        EngineRuntime.OnReset(Reset);
+        EngineRuntime.OnLoopStarted(EnsureInstalled);
+    }
+
+    /// <summary>Off stops all messages (hover state is forgotten).</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>The collider under the pointer as of this frame's step, or null.</summary>
+    public static Collider? Hovered => _hover;
+
+    /// <summary>The collider the held button was pressed on, or null.</summary>
+    public static Collider? Pressed => _pressed;
+
+    /// <summary>Adds the per-frame step to the current loop (done when the first collider is enabled).</summary>
+    public static void EnsureInstalled()
+    {
+        var loop = PlayerLoop.Current;
+        if (ReferenceEquals(_installedInto, loop)) return;
+        _installedInto = loop;
+        loop.AddPreUpdate(StepAction);
+    }
+
+    /// <summary>The collider under a screen point (pixels, origin bottom-left), or null.</summary>
+    public static Collider? FindUnderPointer(System.Numerics.Vector3 screenPoint)
+    {
+        Cameras.Clear();
+        foreach (var c in CameraRegistry.All)
+        {
+            if (!c.IsActiveAndEnabled || c.TargetTexture is not null || !c.PixelRect.Contains(new System.Numerics.Vector2(screenPoint.X, screenPoint.Y))) continue;
+            // Highest depth first; equal depths keep the later-enabled camera on top.
+            int at = 0;
+            while (at < Cameras.Count && Cameras[at].Depth > c.Depth) at++;
+            Cameras.Insert(at, c);
+        }
+        foreach (var cam in Cameras)
+        {
+            var ray = cam.ScreenPointToRay(screenPoint);
+            float range = cam.FarClipPlane - cam.NearClipPlane;
+            if (Physics.Raycast(ray, out var hit, range, cam.CullingMask & Physics.DefaultRaycastLayers)) return hit.Collider;
+        }
+        return null;
+    }
+
+    private static void Step()
+    {
+        if (!Enabled) { _hover = null; _pressed = null; return; }
+        if (ColliderRegistry.All.Count == 0 && _hover is null && _pressed is null) return;
+
+        var over = FindUnderPointer(Input.MousePosition);
+        if (!ReferenceEquals(over, _hover))
+        {
+            if (_hover != null) Send(_hover, "OnMouseExit");
+            _hover = over;
+            if (over is not null) Send(over, "OnMouseEnter");
+        }
+        if (_hover != null) Send(_hover, "OnMouseOver");
+
+        if (Input.GetMouseButtonDown(0) && _hover != null)
+        {
+            _pressed = _hover;
+            Send(_pressed, "OnMouseDown");
+        }
+        else if (Input.GetMouseButton(0) && _pressed != null)
+        {
+            Send(_pressed, "OnMouseDrag");
+        }
+
+        if (Input.GetMouseButtonUp(0) && _pressed is not null)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed != null)
+            {
+                Send(pressed, "OnMouseUp");
+                if (ReferenceEquals(pressed, _hover)) Send(pressed, "OnMouseUpAsButton");
+            }
+        }
+        if (_hover is not null && _hover == null) _hover = null; // destroyed while hovered
+    }
+
+    private static void Send(Collider c, string message)
+    {
+        var go = c.GameObject;
+        if (go is null || go.IsDestroyed || !go.ActiveInHierarchy) return;
+        go.SendMessage(message);
+    }
+
+    private static void Reset()
+    {
+        _installedInto = null;
+        _hover = null;
+        _pressed = null;
+        Enabled = true;
+        Cameras.Clear();
+    }
+}
