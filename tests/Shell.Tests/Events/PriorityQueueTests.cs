@@ -162,4 +162,19 @@ public class PriorityQueueTests
         foreach (var s in new[] { "bb", "a", "dddd", "ccc" }) q.Push(s);
         Assert.Equal(new[] { "dddd", "ccc", "bb", "a" }, PopAll(q));
     }
+
+    [Fact]
+    public void Generic_arity_tells_the_shell_queue_from_the_runtime_one()
+    {
+        // Both namespaces are imported here: one type argument is the shell's heap, two the runtime's.
+        var shell = new PriorityQueue<long>();
+        var runtime = new PriorityQueue<long, long>();
+        shell.Push(1);
+        shell.Push(9);
+        runtime.Enqueue(1, 1);
+        runtime.Enqueue(9, 9);
+        Assert.IsType<Shell.Events.PriorityQueue<long>>(shell);
+        Assert.Equal(9, shell.Pop());        // greatest first
+        Assert.Equal(1, runtime.Dequeue());  // smallest first
+    }
 }
