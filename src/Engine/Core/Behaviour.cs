@@ -51,7 +51,9 @@ public abstract class Behaviour : Component
     internal void InvokeAwake() => Awake();
     internal void InvokeOnEnable() => OnEnable();
     internal void InvokeStart() => Start();
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void InvokeUpdate() => Update();
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeOnDisable() => OnDisable();
     internal void InvokeOnDestroy() => OnDestroy();
