@@ -71,4 +71,38 @@ public sealed class CanvasTests : IDisposable
         nested.OverrideSorting = true;
         Assert.Equal(9, nested.SortingOrder);
     }
+
+    [Fact]
+    public void MovingAPanelWithANestedCanvasToAnotherRootChangesItsRoot()
+    {
+        var first = UITestScene.CreateCanvas("first", sortingOrder: 1);
+        var second = UITestScene.CreateCanvas("second", sortingOrder: 2);
+        var panel = UITestScene.CreateRect("panel", first.Transform, Vector2.Zero, new Vector2(10, 10));
+        var nested = UITestScene.CreateRect("nested", panel, Vector2.Zero, new Vector2(10, 10)).GameObject.AddComponent<Canvas>();
+        Assert.Same(first, nested.RootCanvas);
+        Assert.Equal(1, nested.SortingOrder);
+        panel.SetParent(second.Transform, false);
+        Assert.Same(second, nested.RootCanvas);
+        Assert.Equal(2, nested.SortingOrder);
+    }
+
+    [Fact]
+    public void CanvasGroupsDecideInteractabilityDownTheTree()
+    {
+        var canvas = UITestScene.CreateCanvas();
+        var outer = UITestScene.CreateRect("outer", canvas.Transform, Vector2.Zero, new Vector2(10, 10));
+        var inner = UITestScene.CreateRect("inner", outer, Vector2.Zero, new Vector2(10, 10));
+        var leaf = UITestScene.CreateRect("leaf", inner, Vector2.Zero, new Vector2(10, 10));
+        var outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
+        var innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
+        Assert.True(CanvasGroup.IsInteractable(leaf.GameObject));
+        outerGroup.Interactable = false;
+        Assert.False(CanvasGroup.IsInteractable(leaf.GameObject));
+        innerGroup.IgnoreParentGroups = true;
+        Assert.True(CanvasGroup.IsInteractable(leaf.GameObject));
+        innerGroup.Enabled = false;
+        Assert.False(CanvasGroup.IsInteractable(leaf.GameObject));
+        outerGroup.Alpha = 3f;
+        Assert.Equal(1f, outerGroup.Alpha);
+    }
 }

@@ -136,4 +136,23 @@ public sealed class LayoutTests : IDisposable
         Assert.False(LayoutRebuilder.IsPending(panel));
         Assert.Equal(45, row.Size.Y);
     }
+
+    [Fact]
+    public void ImagesOfferTheirSpriteSizeAsPreferredSize()
+    {
+        var atlas = new Engine.Rendering.Texture2D(128, 128);
+        var panel = Panel(new Vector2(400, 100));
+        var group = panel.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildControlWidth = true;
+        group.ChildControlHeight = true;
+        group.ChildForceExpandWidth = false;
+        group.ChildForceExpandHeight = false;
+        var a = UITestScene.CreateImage("a", panel, Vector2.Zero, Vector2.Zero);
+        a.Sprite = UITestScene.CreateSprite(atlas, new Rect(0, 0, 40, 30));
+        var b = UITestScene.CreateImage("b", panel, Vector2.Zero, Vector2.Zero);
+        b.Sprite = UITestScene.CreateSprite(atlas, new Rect(0, 0, 64, 20));
+        _host.Step(1 / 30f);
+        Assert.Equal((0f, 0f, 40f, 30f), Placement(a.RectTransform));
+        Assert.Equal((40f, 0f, 64f, 20f), Placement(b.RectTransform));
+    }
 }

@@ -29,6 +29,7 @@ public sealed class Canvas : Behaviour
 
     private Canvas? _parentCanvas;
     private bool _parentKnown;
+    private int _parentKnownAtVersion;
 
     /// <summary>Graphics of this canvas in drawing order, rebuilt each frame by the canvas update.</summary>
     internal readonly List<Graphic> DrawList = new();
@@ -87,10 +88,12 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            if (!_parentKnown)
+            // Re-parenting this object or any ancestor bumps the transform's version.
+            if (!_parentKnown || _parentKnownAtVersion != Transform.Version)
             {
                 _parentCanvas = FindCanvasAbove(Transform.Parent);
                 _parentKnown = true;
+                _parentKnownAtVersion = Transform.Version;
             }
             return _parentCanvas;
         }
