@@ -129,4 +129,23 @@ public sealed class GameHostTests : IDisposable
         new GameObject("Native").AddComponent<SDKCallback>().SplashViewCompleted("");
         Assert.Contains("OnSplashViewCompleted", logs);
     }
+
+    private sealed class Logo : Behaviour { }
+
+    [Fact]
+    public void After_the_splash_the_login_logo_is_shown()
+    {
+        var bg = new GameObject("LoginBg").AddComponent<Shell.Login._LoginBg>();
+        var logoGo = new GameObject("Logo");
+        logoGo.Transform.SetParent(bg.Transform, false);
+        bg.LoginLogo = logoGo.AddComponent<Logo>();
+        logoGo.SetActive(false);
+        CreateEntry();
+        _host.Run(5);
+        Assert.False(logoGo.ActiveSelf);
+        new GameObject("Native").AddComponent<SDKCallback>().SplashViewCompleted("");
+        // The asset step's template is not among this test's resources: the start-up logs that and stops.
+        _host.Step(1 / 30f);
+        Assert.True(logoGo.ActiveSelf);
+    }
 }
