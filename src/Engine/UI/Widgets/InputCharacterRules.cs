@@ -4,21 +4,21 @@ namespace Engine.UI;
 internal static class InputCharacterRules
 {
     /// <summary>The character to insert at pos for c, or '\0' to reject it.</summary>
-    public static char Validate(InputField.ContentType type, string text, int pos, char c)
+    public static char Validate(InputContentType type, string text, int pos, char c)
     {
         switch (type)
         {
-            case InputField.ContentType.IntegerNumber:
+            case InputContentType.IntegerNumber:
                 if (char.IsAsciiDigit(c)) return pos == 0 && text.StartsWith('-') ? '\0' : c;
                 return c == '-' && pos == 0 && !text.Contains('-') ? c : '\0';
-            case InputField.ContentType.DecimalNumber:
+            case InputContentType.DecimalNumber:
                 if (char.IsAsciiDigit(c)) return pos == 0 && text.StartsWith('-') ? '\0' : c;
                 if (c == '-') return pos == 0 && !text.Contains('-') ? c : '\0';
                 if (c == '.') return !text.Contains('.') && !(pos == 0 && text.StartsWith('-')) ? c : '\0';
                 return '\0';
-            case InputField.ContentType.Alphanumeric:
+            case InputContentType.Alphanumeric:
                 return char.IsAsciiLetterOrDigit(c) ? c : '\0';
-            case InputField.ContentType.Name:
+            case InputContentType.Name:
                 return ValidateName(text, pos, c);
             default:
                 return c;

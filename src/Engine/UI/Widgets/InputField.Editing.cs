@@ -18,7 +18,7 @@ public partial class InputField
         {
             if (Input.GetKeyDown(KeyCode.A)) { _anchorPos = 0; _caretPos = _text.Length; CaretMoved(); }
             if (Input.GetKeyDown(KeyCode.C)) Copy();
-            if (Input.GetKeyDown(KeyCode.X)) { Copy(); if (!_readOnly && _contentType != ContentType.Password) DeleteSelection(notify: true); }
+            if (Input.GetKeyDown(KeyCode.X)) { Copy(); if (!_readOnly && _contentType != InputContentType.Password) DeleteSelection(notify: true); }
             if (Input.GetKeyDown(KeyCode.V)) Paste();
         }
         if (Input.GetKeyDown(KeyCode.Backspace)) Backspace();
@@ -158,7 +158,7 @@ public partial class InputField
     /// <summary>Copies the selection (everything when nothing is selected); a password is never copied.</summary>
     private void Copy()
     {
-        if (_contentType == ContentType.Password) return;
+        if (_contentType == InputContentType.Password) return;
         Clipboard.Current.SetText(HasSelection ? SelectedText : _text);
     }
 

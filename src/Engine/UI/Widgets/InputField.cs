@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Engine.UI;
 
+/// <summary>What an input field accepts and how it shows it.</summary>
+public enum InputContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Name, Password }
+
+/// <summary>Whether an input field holds one line (Return ends editing) or several (Return breaks the line).</summary>
+public enum InputLineType { SingleLine, MultiLine }
+
 /// <summary>
 /// A box the user types text into. A pointer click focuses it; while focused it takes the
 /// characters typed each frame (<see cref="Input.InputString"/>) and the editing keys
@@ -12,9 +18,6 @@ namespace Engine.UI;
 /// </summary>
 public partial class InputField : Selectable, IPointerClickHandler
 {
-    public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Name, Password }
-    public enum LineType { SingleLine, MultiLine }
-
     /// <summary>Decides on a typed character: the character to insert (possibly changed), or '\0' to reject it.</summary>
     public delegate char ValidateInput(string text, int charIndex, char addedChar);
 
@@ -28,8 +31,8 @@ public partial class InputField : Selectable, IPointerClickHandler
     [SerializeField] private Graphic? _placeholder;
     [SerializeField] private string _text = "";
     [SerializeField] private int _characterLimit;
-    [SerializeField] private ContentType _contentType = ContentType.Standard;
-    [SerializeField] private LineType _lineType = LineType.SingleLine;
+    [SerializeField] private InputContentType _contentType = InputContentType.Standard;
+    [SerializeField] private InputLineType _lineType = InputLineType.SingleLine;
     [SerializeField] private char _asteriskChar = '*';
     [SerializeField] private bool _readOnly;
     [SerializeField] private float _caretBlinkRate = 0.85f;
@@ -94,19 +97,19 @@ public partial class InputField : Selectable, IPointerClickHandler
         set { _characterLimit = Math.Max(0, value); SetText(_text, sendCallback: true); }
     }
 
-    public ContentType ContentKind
+    public InputContentType ContentType
     {
         get => _contentType;
         set { if (_contentType == value) return; _contentType = value; SetText(_text, sendCallback: true); UpdateLabel(); }
     }
 
-    public LineType LineKind
+    public InputLineType LineType
     {
         get => _lineType;
         set { if (_lineType == value) return; _lineType = value; SetText(_text, sendCallback: true); }
     }
 
-    public bool MultiLine => _lineType == LineType.MultiLine;
+    public bool MultiLine => _lineType == InputLineType.MultiLine;
 
     /// <summary>The character shown instead of each character of a password.</summary>
     public char AsteriskChar
@@ -142,7 +145,7 @@ public partial class InputField : Selectable, IPointerClickHandler
     public string SelectedText => HasSelection ? _text[Math.Min(_caretPos, _anchorPos)..Math.Max(_caretPos, _anchorPos)] : "";
 
     /// <summary>What the label shows: the text, or one asterisk per character for a password.</summary>
-    public string DisplayText => _contentType == ContentType.Password ? new string(_asteriskChar, _text.Length) : _text;
+    public string DisplayText => _contentType == InputContentType.Password ? new string(_asteriskChar, _text.Length) : _text;
 
     public void SetTextWithoutNotify(string value) => SetText(value, sendCallback: false);
 

@@ -114,7 +114,7 @@ public sealed class InputFieldTests : WidgetScene
     [Fact]
     public void ReturnInAMultiLineFieldInsertsALineBreak()
     {
-        _field.LineKind = InputField.LineType.MultiLine;
+        _field.LineType = InputLineType.MultiLine;
         Focus();
         Type("a");
         PressKey(KeyCode.Return);
@@ -159,7 +159,7 @@ public sealed class InputFieldTests : WidgetScene
     [Fact]
     public void PasswordIsMaskedAndNeverCopied()
     {
-        _field.ContentKind = InputField.ContentType.Password;
+        _field.ContentType = InputContentType.Password;
         Clipboard.Current.SetText("before");
         Focus();
         Type("s3cret");
@@ -171,15 +171,15 @@ public sealed class InputFieldTests : WidgetScene
     }
 
     [Theory]
-    [InlineData(InputField.ContentType.IntegerNumber, "-12-3a4", "-1234")]
-    [InlineData(InputField.ContentType.DecimalNumber, "1.2.3-x", "1.23")]
-    [InlineData(InputField.ContentType.DecimalNumber, "-.5", "-.5")]
-    [InlineData(InputField.ContentType.Alphanumeric, "a b_c9!", "abc9")]
-    [InlineData(InputField.ContentType.Name, " john  o'neil", "John O'neil")]
-    [InlineData(InputField.ContentType.Standard, "a b_c9!", "a b_c9!")]
-    public void ContentTypeFiltersTypedCharacters(InputField.ContentType type, string typed, string expected)
+    [InlineData(InputContentType.IntegerNumber, "-12-3a4", "-1234")]
+    [InlineData(InputContentType.DecimalNumber, "1.2.3-x", "1.23")]
+    [InlineData(InputContentType.DecimalNumber, "-.5", "-.5")]
+    [InlineData(InputContentType.Alphanumeric, "a b_c9!", "abc9")]
+    [InlineData(InputContentType.Name, " john  o'neil", "John O'neil")]
+    [InlineData(InputContentType.Standard, "a b_c9!", "a b_c9!")]
+    public void ContentTypeFiltersTypedCharacters(InputContentType type, string typed, string expected)
     {
-        _field.ContentKind = type;
+        _field.ContentType = type;
         Focus();
         Type(typed);
         Assert.Equal(expected, _field.Text);
@@ -188,7 +188,7 @@ public sealed class InputFieldTests : WidgetScene
     [Fact]
     public void TextSetByCodeFollowsTheContentTypeAndNotifiesOnlyOnChange()
     {
-        _field.ContentKind = InputField.ContentType.IntegerNumber;
+        _field.ContentType = InputContentType.IntegerNumber;
         _field.Text = "12x3";
         Assert.Equal("123", _field.Text);
         _field.Text = "123";
@@ -239,7 +239,7 @@ public sealed class InputFieldTests : WidgetScene
     [Fact]
     public void PasteGoesThroughTheSameRulesAsTyping()
     {
-        _field.ContentKind = InputField.ContentType.IntegerNumber;
+        _field.ContentType = InputContentType.IntegerNumber;
         _field.CharacterLimit = 4;
         Clipboard.Current.SetText("12ab345");
         Focus();
