@@ -21,6 +21,12 @@ public sealed class ParticleSystem : Behaviour
     public ParticleRange StartLifetime = 5f;
     public ParticleRange StartSpeed = 5f;
     public ParticleRange StartSize = 1f;
+    /// <summary>When on, particles get separate sizes per axis: <see cref="StartSize"/> for X, StartSizeY, StartSizeZ.</summary>
+    public bool StartSize3D;
+    public ParticleRange StartSizeY = 1f;
+    public ParticleRange StartSizeZ = 1f;
+    public ParticleSystemScalingMode ScalingMode = ParticleSystemScalingMode.Local;
+    public ParticleTextureSheet TextureSheetAnimation = new();
     public ParticleRange StartRotation = 0f;
     public Color StartColor = Color.White;
     /// <summary>Multiplied with the start colour over each particle's life (null for none).</summary>
@@ -131,6 +137,13 @@ public sealed class ParticleSystem : Behaviour
         count = Math.Min(Math.Min(count, particles.Length), Math.Max(0, MaxParticles));
         EnsureCapacity(count);
         Array.Copy(particles, _particles, count);
+        for (int i = 0; i < count; i++)
+        {
+            // Particles given with only a uniform size get it on every axis.
+            ref var p = ref _particles[i];
+            if (p.StartSize3D == Vector3.Zero) p.StartSize3D = new Vector3(p.StartSize);
+            if (p.Size3D == Vector3.Zero) p.Size3D = new Vector3(p.Size);
+        }
         _count = count;
         if (count > 0) _playing = true;
     }
@@ -170,7 +183,9 @@ public sealed class ParticleSystem : Behaviour
         p.Position += p.Velocity * dt;
         float age = p.NormalizedAge;
         p.Color = ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(age);
-        p.Size = p.StartSize * Mathf.LerpUnclamped(1f, EndSizeMultiplier, age);
+        float sizeFactor = Mathf.LerpUnclamped(1f, EndSizeMultiplier, age);
+        p.Size = p.StartSize * sizeFactor;
+        p.Size3D = p.StartSize3D * sizeFactor;
         return true;
     }
 
@@ -244,10 +259,11 @@ public sealed class ParticleSystem : Behaviour
         }
         float life = MathF.Max(1e-4f, StartLifetime.Pick(_rng));
         float size = StartSize.Pick(_rng);
+        var size3D = StartSize3D ? new Vector3(size, StartSizeY.Pick(_rng), StartSizeZ.Pick(_rng)) : new Vector3(size);
         var color = ColorOverLifetime is null ? StartColor : StartColor * ColorOverLifetime.Evaluate(0f);
         _particles[_count++] = new Particle
         {
-            Position = pos, Velocity = velocity, StartSize = size, Size = size, StartColor = StartColor, Color = color,
+            Position = pos, Velocity = velocity, StartSize = size, Size = size, StartSize3D = size3D, Size3D = size3D, StartColor = StartColor, Color = color,
             StartLifetime = life, RemainingLifetime = life, Rotation = StartRotation.Pick(_rng),
         };
         return true;
@@ -283,17 +299,42 @@ public sealed class ParticleSystem : Behaviour
         Array.Resize(ref _particles, Math.Max(n, Math.Max(16, _particles.Length * 2)));
     }
 
+    /// <summary>
+    /// Takes particle positions to world space: identity for world simulation; for local
+    /// simulation the emitter's placement with the scale its <see cref="ScalingMode"/> allows.
+    /// </summary>
+    public Matrix4x4 ParticleToWorldMatrix
+    {
+        get
+        {
+            if (SimulationSpace == ParticleSystemSimulationSpace.World) return Matrix4x4.Identity;
+            if (ScalingMode != ParticleSystemScalingMode.Local) return Transform.LocalToWorldMatrix;
+            return Matrix4x4.CreateScale(Transform.LocalScale) * Matrix4x4.CreateFromQuaternion(Transform.Rotation) *
+                   Matrix4x4.CreateTranslation(Transform.Position);
+        }
+    }
+
+    /// <summary>Per-axis factor the <see cref="ScalingMode"/> applies to particle sizes.</summary>
+    public Vector3 ParticleSizeScale => ScalingMode switch
+    {
+        ParticleSystemScalingMode.Hierarchy => Vector3.Abs(Transform.LossyScale),
+        ParticleSystemScalingMode.Local => Vector3.Abs(Transform.LocalScale),
+        _ => Vector3.One,
+    };
+
     /// <summary>World-space box around the live particles (their half sizes included).</summary>
     public Bounds ComputeWorldBounds()
     {
         if (_count == 0) return new Bounds(Transform.Position, Vector3.Zero);
-        bool local = SimulationSpace == ParticleSystemSimulationSpace.Local;
-        var m = Transform.LocalToWorldMatrix;
+        var m = ParticleToWorldMatrix;
+        var scale = ParticleSizeScale;
+        float maxScale = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < _count; i++)
         {
-            var p = local ? Vector3.Transform(_particles[i].Position, m) : _particles[i].Position;
-            var h = new Vector3(_particles[i].Size * 0.7072f);
+            var p = Vector3.Transform(_particles[i].Position, m);
+            var s3 = _particles[i].Size3D;
+            var h = new Vector3(MathF.Max(s3.X, MathF.Max(s3.Y, s3.Z)) * maxScale * 0.7072f);
             min = Vector3.Min(min, p - h);
             max = Vector3.Max(max, p + h);
         }

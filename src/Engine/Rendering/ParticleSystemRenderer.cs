@@ -36,18 +36,19 @@ public sealed class ParticleSystemRenderer : Renderer
         var mesh = _meshes.For(camera);
         mesh.Clear();
         var particles = system.Particles;
-        bool local = system.SimulationSpace == ParticleSystemSimulationSpace.Local;
-        var toWorld = Transform.LocalToWorldMatrix;
+        var toWorld = system.ParticleToWorldMatrix;
+        var sizeScale = system.ParticleSizeScale;
+        var sheet = system.TextureSheetAnimation;
+        bool animated = sheet is { Enabled: true };
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         var camPos = camera.Transform.Position;
-        SortParticles(particles, local, toWorld, camPos);
+        SortParticles(particles, toWorld, camPos);
         for (int n = 0; n < particles.Length; n++)
         {
             ref readonly var p = ref particles[_order[n]];
-            var center = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-            float h = p.Size * 0.5f;
-            Vector3 r = right * h, u = up * h;
+            var center = Vector3.Transform(p.Position, toWorld);
+            Vector3 r = right * (p.Size3D.X * sizeScale.X * 0.5f), u = up * (p.Size3D.Y * sizeScale.Y * 0.5f);
             if (p.Rotation != 0f)
             {
                 float a = -p.Rotation * Mathf.Deg2Rad; // positive rotation turns clockwise on screen
@@ -55,11 +56,12 @@ public sealed class ParticleSystemRenderer : Renderer
                 (r, u) = (r * c + u * s, u * c - r * s);
             }
             Color32 color = p.Color;
+            var (uvMin, uvMax) = animated ? sheet!.FrameUv(sheet.FrameOf(p)) : (Vector2.Zero, Vector2.One);
             int b = mesh.VertexCount;
-            mesh.AddVertex(center - r - u, color, new Vector2(0, 0));
-            mesh.AddVertex(center - r + u, color, new Vector2(0, 1));
-            mesh.AddVertex(center + r + u, color, new Vector2(1, 1));
-            mesh.AddVertex(center + r - u, color, new Vector2(1, 0));
+            mesh.AddVertex(center - r - u, color, uvMin);
+            mesh.AddVertex(center - r + u, color, new Vector2(uvMin.X, uvMax.Y));
+            mesh.AddVertex(center + r + u, color, uvMax);
+            mesh.AddVertex(center + r - u, color, new Vector2(uvMax.X, uvMin.Y));
             mesh.AddTriangle(b, b + 1, b + 2);
             mesh.AddTriangle(b, b + 2, b + 3);
         }
@@ -67,7 +69,7 @@ public sealed class ParticleSystemRenderer : Renderer
         collector.Add(mesh, Matrix4x4.Identity, material, null, Color.White);
     }
 
-    private void SortParticles(ReadOnlySpan<Particle> particles, bool local, Matrix4x4 toWorld, Vector3 camPos)
+    private void SortParticles(ReadOnlySpan<Particle> particles, Matrix4x4 toWorld, Vector3 camPos)
     {
         int n = particles.Length;
         if (_order.Length < n) { _order = new int[n]; _keys = new float[n]; }
@@ -79,7 +81,7 @@ public sealed class ParticleSystemRenderer : Renderer
             _keys[i] = SortMode switch
             {
                 // Drawn in ascending key order: far first, or the front-most group last.
-                ParticleSystemSortMode.Distance => -Vector3.DistanceSquared(local ? Vector3.Transform(p.Position, toWorld) : p.Position, camPos),
+                ParticleSystemSortMode.Distance => -Vector3.DistanceSquared(Vector3.Transform(p.Position, toWorld), camPos),
                 ParticleSystemSortMode.OldestInFront => -p.NormalizedAge,
                 _ => p.NormalizedAge,
             };

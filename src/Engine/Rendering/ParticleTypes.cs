@@ -18,6 +18,17 @@ public enum ParticleSystemShapeType
     Cone,
 }
 
+/// <summary>How the emitter's transform scale applies to particles.</summary>
+public enum ParticleSystemScalingMode
+{
+    /// <summary>The whole hierarchy's scale scales positions and sizes.</summary>
+    Hierarchy,
+    /// <summary>Only the emitter's own local scale applies; parents' scale is ignored.</summary>
+    Local,
+    /// <summary>Scale moves positions (the shape) but leaves particle sizes alone.</summary>
+    Shape,
+}
+
 public enum ParticleSystemStopBehavior { StopEmittingAndClear, StopEmitting }
 
 public enum ParticleSystemSortMode { None, Distance, OldestInFront, YoungestInFront }
@@ -50,7 +61,11 @@ public struct Particle
     public Vector3 Position;
     public Vector3 Velocity;
     public float StartSize;
+    /// <summary>Current size along X (the uniform size unless the system uses 3D sizes).</summary>
     public float Size;
+    public Vector3 StartSize3D;
+    /// <summary>Current size per axis; all three equal <see cref="Size"/> for uniform sizes.</summary>
+    public Vector3 Size3D;
     public Color StartColor;
     public Color Color;
     public float StartLifetime;

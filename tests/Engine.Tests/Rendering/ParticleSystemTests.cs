@@ -297,4 +297,86 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(3, clone.ParticleCount);
         Assert.Equal(original.Particles[0].Position, clone.Particles[0].Position);
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 0)]
+    [InlineData(0.3f, 1f, 1)]
+    [InlineData(0.99f, 1f, 3)]
+    [InlineData(1f, 1f, 3)]
+    [InlineData(0.5f, 2f, 0)] // second cycle starts again at frame 0
+    [InlineData(0.4f, 2f, 3)]
+    public void Texture_sheet_frame_follows_age_and_cycles(float age, float cycles, int expected)
+    {
+        var sheet = new ParticleTextureSheet { Enabled = true, TilesX = 2, TilesY = 2, Cycles = cycles };
+        Assert.Equal(expected, sheet.FrameAt(age));
+    }
+
+    [Fact]
+    public void Texture_sheet_frames_start_at_the_top_left_and_feed_the_quad_uvs()
+    {
+        var sheet = new ParticleTextureSheet { Enabled = true, TilesX = 2, TilesY = 2 };
+        var (min0, max0) = sheet.FrameUv(0);
+        VectorAssert.Near(new Vector2(0f, 0.5f), min0);
+        VectorAssert.Near(new Vector2(0.5f, 1f), max0);
+        var (min3, max3) = sheet.FrameUv(3);
+        VectorAssert.Near(new Vector2(0.5f, 0f), min3);
+        VectorAssert.Near(new Vector2(1f, 0.5f), max3);
+
+        new GameObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var ps = MakeSystem(p =>
+        {
+            p.EmissionRate = 0f; p.StartLifetime = 1f; p.StartSpeed = 0f;
+            p.TextureSheetAnimation = sheet;
+            p.Bursts.Add(new ParticleBurst(0f, 1));
+        });
+        ps.Simulate(0.8f); // age 0.8 -> frame 3
+        FrameRenderer.Render();
+        var mesh = FrameRenderer.Frame.GetPass(0).Items.Single().Mesh;
+        VectorAssert.Near(new Vector2(0.5f, 0f), mesh.Uv0[0]);
+        VectorAssert.Near(new Vector2(1f, 0.5f), mesh.Uv0[2]);
+    }
+
+    private static (float Width, float Height, Vector3 Centre) RenderedQuad(ParticleSystem ps)
+    {
+        FrameRenderer.Render();
+        var p = FrameRenderer.Frame.GetPass(0).Items.Single().Mesh.Positions;
+        return (p[3].X - p[0].X, p[1].Y - p[0].Y, (p[0] + p[2]) * 0.5f);
+    }
+
+    [Fact]
+    public void Start_size_3d_gives_separate_width_and_height()
+    {
+        new GameObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -10);
+        var ps = MakeSystem(p =>
+        {
+            p.EmissionRate = 0f; p.StartLifetime = 10f; p.StartSpeed = 0f;
+            p.StartSize3D = true; p.StartSize = 2f; p.StartSizeY = 0.5f;
+            p.Bursts.Add(new ParticleBurst(0f, 1));
+        });
+        ps.Simulate(0.05f);
+        var (w, h, _) = RenderedQuad(ps);
+        Assert.Equal(2f, w, 3);
+        Assert.Equal(0.5f, h, 3);
+    }
+
+    [Theory]
+    // Parent scaled 2, emitter scaled 3, one particle at local (1, 0, 0) of size 1.
+    [InlineData(ParticleSystemScalingMode.Hierarchy, 6f, 6f)]
+    [InlineData(ParticleSystemScalingMode.Local, 3f, 3f)]
+    [InlineData(ParticleSystemScalingMode.Shape, 1f, 6f)]
+    public void Scaling_mode_decides_which_scale_moves_and_sizes_particles(ParticleSystemScalingMode mode, float size, float x)
+    {
+        new GameObject("cam").AddComponent<Camera>().Transform.Position = new Vector3(0, 0, -50);
+        var parent = new GameObject("parent");
+        parent.Transform.LocalScale = new Vector3(2f);
+        var ps = MakeSystem(p => { p.ScalingMode = mode; p.EmissionRate = 0f; });
+        ps.Transform.SetParent(parent.Transform, false);
+        ps.Transform.LocalScale = new Vector3(3f);
+        ps.SetParticles(new[] { new Particle { Position = new Vector3(1, 0, 0), StartSize = 1, Size = 1, StartLifetime = 10, RemainingLifetime = 10 } }, 1);
+
+        var (w, h, centre) = RenderedQuad(ps);
+        Assert.Equal(size, w, 3);
+        Assert.Equal(size, h, 3);
+        Assert.Equal(x, centre.X, 3);
+    }
 }
