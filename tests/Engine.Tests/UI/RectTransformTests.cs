@@ -165,6 +165,31 @@ public sealed class RectTransformTests : IDisposable
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(601, 300)));
     }
 
+    private sealed class SizeWatcher : Behaviour, IRectTransformDimensionsChangeHandler
+    {
+        public int Calls;
+        public void OnRectTransformDimensionsChange() => Calls++;
+    }
+
+    [Fact]
+    public void SizeChangesAreReportedToHandlersOnTheObject()
+    {
+        var parent = Parent(new Vector2(400, 200));
+        var rt = UITestScene.CreateRect("child", parent, Vector2.Zero, new Vector2(10, 10));
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        var watcher = rt.GameObject.AddComponent<SizeWatcher>();
+        rt.AnchoredPosition = new Vector2(5, 5);
+        Assert.Equal(0, watcher.Calls);
+        parent.SizeDelta = new Vector2(300, 200);   // stretched: the child shrinks with it
+        Assert.Equal(1, watcher.Calls);
+        rt.Pivot = new Vector2(0, 0);               // placement only
+        Assert.Equal(1, watcher.Calls);
+        watcher.Enabled = false;
+        rt.SizeDelta = Vector2.Zero;
+        Assert.Equal(1, watcher.Calls);
+    }
+
     private static void AssertNear(Vector3 want, Vector3 got)
     {
         Assert.True(Vector3.Distance(want, got) < 1e-3f, $"expected {want}, got {got}");

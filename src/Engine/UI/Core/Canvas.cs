@@ -12,7 +12,7 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 /// ordered by its own <see cref="SortingOrder"/> among all canvases.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class Canvas : Behaviour
+public class Canvas : Behaviour
 {
     [SerializeField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
     [SerializeField] private int _sortingOrder;

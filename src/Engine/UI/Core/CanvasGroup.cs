@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// Fades and disables a whole subtree: its alpha multiplies into the graphics below it, and
 /// it can make them non-interactable or transparent to pointer ray casts.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public class CanvasGroup : Behaviour
 {
     [SerializeField] private float _alpha = 1f;
     public bool Interactable = true;

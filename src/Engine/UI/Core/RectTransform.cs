@@ -3,6 +3,12 @@ using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
+/// <summary>A component that wants to know when the size of its object's rectangle changed.</summary>
+public interface IRectTransformDimensionsChangeHandler
+{
+    void OnRectTransformDimensionsChange();
+}
+
 /// <summary>
 /// The transform of a UI element: a rectangle placed relative to its parent's rectangle by
 /// anchors (fractions of the parent rectangle), a pivot (fraction of its own rectangle),
@@ -28,6 +34,7 @@ public class RectTransform : Transform
     // clones so a clone can tell template values from later direct writes.
     [SerializeField] private Vector2 _writtenLocal;
     [SerializeField] private Transform? _layoutParent;
+    private Vector2 _notifiedSize = new(float.NaN, float.NaN);
 
     public Vector2 AnchorMin
     {
@@ -225,6 +232,24 @@ public class RectTransform : Transform
         Apply();
         for (int i = 0; i < ChildCount; i++)
             if (GetChild(i) is RectTransform c && !c.IsDestroyed) c.ParentRectChanged();
+        NotifyIfResized();
+    }
+
+    /// <summary>Tells the components of this object that implement <see cref="IRectTransformDimensionsChangeHandler"/> about a new size.</summary>
+    private void NotifyIfResized()
+    {
+        var size = Size;
+        if (size == _notifiedSize) return;
+        bool first = float.IsNaN(_notifiedSize.X);
+        _notifiedSize = size;
+        if (first || GameObject is null) return;
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IRectTransformDimensionsChangeHandler h || comps[i] is Behaviour { IsActiveAndEnabled: false }) continue;
+            try { h.OnRectTransformDimensionsChange(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
     }
 
     internal void ParentRectChanged()

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// enter/exit, press, release, click and drag, and sends them to handler components. An event
 /// goes to the topmost hit and bubbles up its parents to the first object that handles it.
 /// </summary>
-public sealed class EventSystem : Behaviour
+public class EventSystem : Behaviour
 {
     private static readonly List<EventSystem> Systems = new();
     private static PlayerLoop? _registeredWith;

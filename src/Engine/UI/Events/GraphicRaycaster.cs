@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// rectangle and inside every mask above them, not in a group that lets rays through.
 /// </summary>
 [RequireComponent(typeof(Canvas))]
-public sealed class GraphicRaycaster : Behaviour, IRaycastModule
+public class GraphicRaycaster : Behaviour, IRaycastModule
 {
     public bool IgnoreReversedGraphics = true;
 

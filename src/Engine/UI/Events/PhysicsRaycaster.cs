@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// objects in the world receive pointer events like UI elements (behind all screen canvases).
 /// </summary>
 [RequireComponent(typeof(Camera))]
-public sealed class PhysicsRaycaster : Behaviour, IRaycastModule
+public class PhysicsRaycaster : Behaviour, IRaycastModule
 {
     /// <summary>Layers that can be hit.</summary>
     public int EventMask = Physics.DefaultRaycastLayers;

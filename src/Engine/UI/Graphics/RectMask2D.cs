@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// Clipped parts cannot be hit by pointer ray casts either.
 /// </summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class RectMask2D : Behaviour
+public class RectMask2D : Behaviour
 {
     public RectTransform RectTransform => (RectTransform)Transform;
 

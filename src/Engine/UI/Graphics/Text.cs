@@ -98,12 +98,15 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>The string that is laid out; labels that rewrite their text (markup, localisation) override it.</summary>
+    protected virtual string TextForLayout => _text;
+
     /// <summary>Width of the text on one line per paragraph (nothing wrapped).</summary>
-    public float PreferredWidth => CachedTextGeneratorForLayout.GetPreferredWidth(_text, GetGenerationSettings(Vector2.Zero));
+    public float PreferredWidth => CachedTextGeneratorForLayout.GetPreferredWidth(TextForLayout, GetGenerationSettings(Vector2.Zero));
 
     /// <summary>Height of the text wrapped at the rectangle's current width.</summary>
     public float PreferredHeight =>
-        CachedTextGeneratorForLayout.GetPreferredHeight(_text, GetGenerationSettings(new Vector2(RectTransform.Rect.Width, 0f)));
+        CachedTextGeneratorForLayout.GetPreferredHeight(TextForLayout, GetGenerationSettings(new Vector2(RectTransform.Rect.Width, 0f)));
 
     public float MinWidth => 0f;
     public float FlexibleWidth => -1f;
@@ -143,7 +146,7 @@ public class Text : MaskableGraphic, ILayoutElement
         vh.Clear();
         _builtPixelsPerUnit = PixelsPerUnit;
         var gen = CachedTextGenerator;
-        if (!gen.Populate(_text, GetGenerationSettings(RectTransform.Rect.Size))) return;
+        if (!gen.Populate(TextForLayout, GetGenerationSettings(RectTransform.Rect.Size))) return;
         var verts = gen.Verts;
         for (int q = 0; q + 3 < verts.Count; q += 4)
         {

@@ -2,7 +2,7 @@ namespace Engine.UI;
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size of its content.</summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
+public class ContentSizeFitter : Behaviour, ILayoutSelfController, IRectTransformDimensionsChangeHandler
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
@@ -29,6 +29,8 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
     {
         if (GameObject is not null) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     }
+
+    public void OnRectTransformDimensionsChange() => SetDirty();
 
     protected override void OnEnable() => SetDirty();
     protected override void OnDisable() => SetDirty();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>Places children in a grid of equal cells.</summary>
-public sealed class GridLayoutGroup : LayoutGroup
+public class GridLayoutGroup : LayoutGroup
 {
     public enum Corner { UpperLeft = 0, UpperRight = 1, LowerLeft = 2, LowerRight = 3 }
     public enum Axis { Horizontal = 0, Vertical = 1 }

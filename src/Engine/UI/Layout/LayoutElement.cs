@@ -2,7 +2,7 @@ namespace Engine.UI;
 
 /// <summary>Overrides the layout sizes of its element; values below zero leave a size to other components.</summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
+public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
     [SerializeField] private bool _ignoreLayout;
     [SerializeField] private float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
