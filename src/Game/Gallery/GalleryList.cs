@@ -29,7 +29,16 @@ internal static class GalleryList
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, Rows * RowHeight);
         for (int i = 0; i < Rows; i++) Row(content, i);
-        Scroller.Attach(viewport, content);
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        scroll.Movement = ScrollRect.MovementType.Elastic;
+        // Something to catch drags over the gaps between rows.
+        var catcher = viewport.GameObject.AddComponent<Image>();
+        catcher.Color = new Color(0, 0, 0, 0);
+        viewport.GameObject.AddComponent<Scroller>().Scroll = scroll;
     }
 
     private static void Row(RectTransform content, int i)
@@ -51,24 +60,22 @@ internal static class GalleryList
     }
 }
 
-/// <summary>Scrolls the roster up and down by itself so the clipping is always on show.</summary>
+/// <summary>Scrolls the roster up and down by itself until someone drags it.</summary>
 internal sealed class Scroller : Behaviour
 {
-    public RectTransform? Content;
-    public RectTransform? Viewport;
-
-    public static void Attach(RectTransform viewport, RectTransform content)
-    {
-        var s = viewport.GameObject.AddComponent<Scroller>();
-        s.Content = content;
-        s.Viewport = viewport;
-    }
+    public ScrollRect? Scroll;
+    private Tween? _tween;
 
     protected override void Start()
     {
-        if (Content is null || Viewport is null) return;
-        float travel = GalleryList.Rows * GalleryList.RowHeight - Viewport.Rect.Height;
-        Content.AnchoredPosition = new Vector2(0, travel * 0.35f);
-        Content.DOAnchorPosY(travel, 6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        if (Scroll is null) return;
+        Scroll.VerticalNormalizedPosition = 0.65f;
+        _tween = Tweens.To(() => Scroll.VerticalNormalizedPosition, v => Scroll.VerticalNormalizedPosition = v, 0f, 6f)
+            .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+    }
+
+    protected override void Update()
+    {
+        if (Scroll is not null && Scroll.IsDragging && _tween is { IsActive: true }) _tween.Kill();
     }
 }

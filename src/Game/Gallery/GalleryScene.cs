@@ -27,7 +27,10 @@ internal static class GalleryScene
         BuildHeader(canvas);
         BuildTextCard(canvas);
         BuildControlsCard(canvas);
+        GalleryForms.Build(canvas);
         GalleryList.Build(canvas);
+        var footer = UiFactory.Label(canvas, "Footer", "拖动列表浏览舰队 · Drag the roster to browse", 20, UiFactory.TextDim, TextAnchor.MiddleCenter);
+        ((RectTransform)footer.Transform).TopLeft(30, 1222, 690, 40);
         ScreenAdapt.HandleBlackBar();
     }
 

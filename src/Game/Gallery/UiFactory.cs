@@ -114,3 +114,69 @@ internal static class UiFactory
         return slider;
     }
 }
+
+/// <summary>Builders for the text-entry and choice widgets.</summary>
+internal static class FormFactory
+{
+    public static InputField Input(Transform parent, string name, string placeholder)
+    {
+        var bg = UiFactory.Image(parent, name, new Color(0.1f, 0.15f, 0.26f, 1f), GalleryArt.RoundedRect);
+        var field = bg.GameObject.AddComponent<InputField>();
+        field.TargetGraphic = bg;
+        var text = UiFactory.Label(bg.Transform, "Text", "", 24, UiFactory.TextMain);
+        ((RectTransform)text.Transform).Fill(14);
+        text.SupportRichText = false;
+        var hint = UiFactory.Label(bg.Transform, "Placeholder", placeholder, 24, new Color(0.55f, 0.62f, 0.75f, 0.8f));
+        ((RectTransform)hint.Transform).Fill(14);
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        field.CaretColor = UiFactory.Accent;
+        return field;
+    }
+
+    public static Dropdown Dropdown(Transform parent, string name, IEnumerable<string> options)
+    {
+        var bg = UiFactory.Image(parent, name, new Color(0.1f, 0.15f, 0.26f, 1f), GalleryArt.RoundedRect);
+        var dropdown = bg.GameObject.AddComponent<Dropdown>();
+        dropdown.TargetGraphic = bg;
+        var caption = UiFactory.Label(bg.Transform, "Label", "", 24, UiFactory.TextMain);
+        ((RectTransform)caption.Transform).Place(Vector2.Zero, Vector2.One, new Vector2(14, 0), new Vector2(-44, 0));
+        var arrow = UiFactory.Label(bg.Transform, "Arrow", "▼", 20, UiFactory.Accent, TextAnchor.MiddleCenter);
+        ((RectTransform)arrow.Transform).Place(new Vector2(1, 0), Vector2.One, new Vector2(-40, 0), Vector2.Zero);
+
+        // The list template: hidden, copied below the dropdown when it opens.
+        var template = UiFactory.Image(bg.Transform, "Template", new Color(0.08f, 0.12f, 0.22f, 0.98f), GalleryArt.RoundedRect);
+        var templateRect = (RectTransform)template.Transform;
+        templateRect.AnchorMin = new Vector2(0, 0);
+        templateRect.AnchorMax = new Vector2(1, 0);
+        templateRect.Pivot = new Vector2(0.5f, 1);
+        templateRect.AnchoredPosition = new Vector2(0, -4);
+        templateRect.SizeDelta = new Vector2(0, 240);
+        var content = UiFactory.Rect(templateRect, "Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 60);
+        var item = UiFactory.Image(content, "Item", new Color(1, 1, 1, 0.04f));
+        var itemRect = (RectTransform)item.Transform;
+        itemRect.AnchorMin = new Vector2(0, 1);
+        itemRect.AnchorMax = new Vector2(1, 1);
+        itemRect.Pivot = new Vector2(0.5f, 1);
+        itemRect.AnchoredPosition = new Vector2(0, -6);
+        itemRect.SizeDelta = new Vector2(-12, 48);
+        var toggle = item.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = item;
+        var check = UiFactory.Label(item.Transform, "Check", "✓", 22, UiFactory.Accent, TextAnchor.MiddleCenter);
+        ((RectTransform)check.Transform).Place(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(40, 0));
+        toggle.Graphic = check;
+        var itemLabel = UiFactory.Label(item.Transform, "Item Label", "", 22, UiFactory.TextMain);
+        ((RectTransform)itemLabel.Transform).Place(Vector2.Zero, Vector2.One, new Vector2(44, 0), Vector2.Zero);
+
+        dropdown.Template = templateRect;
+        dropdown.ItemText = itemLabel;
+        dropdown.CaptionText = caption;
+        dropdown.AddOptions(options);
+        template.GameObject.SetActive(false);
+        return dropdown;
+    }
+}
