@@ -20,6 +20,7 @@ internal static class GalleryScene
 
     private static void Build()
     {
+        Application.TargetFrameRate = 30;
         var root = new GameObject("Gallery");
         root.AddComponent<ScreenAdaptManager>();
         BuildSpace();
