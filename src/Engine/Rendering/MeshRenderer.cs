@@ -24,18 +24,5 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    protected internal override void CollectDrawItems(DrawCollector collector)
-    {
-        var mesh = CurrentMesh;
-        if (mesh is null || mesh.VertexCount == 0 || MaterialCount == 0) return;
-        var model = LocalToWorld;
-        for (int i = 0; i < MaterialCount; i++)
-        {
-            // Extra materials draw the last sub-mesh again (an overlay pass); sub-meshes without a material are not drawn.
-            int sub = Math.Min(i, mesh.SubMeshCount - 1);
-            var material = GetSharedMaterial(i);
-            if (material is null || mesh.GetIndexCount(sub) == 0) continue;
-            collector.Add(mesh.GetMeshData(sub), model, material, null, Color.White);
-        }
-    }
+    protected internal override void CollectDrawItems(DrawCollector collector) => CollectMesh(CurrentMesh, collector);
 }

@@ -111,6 +111,23 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds this renderer's draw items for one camera.</summary>
     protected internal abstract void CollectDrawItems(DrawCollector collector);
 
+    /// <summary>
+    /// Adds a mesh drawn with this renderer's materials: material i draws sub-mesh i; extra
+    /// materials draw the last sub-mesh again (an overlay pass); sub-meshes without a material are not drawn.
+    /// </summary>
+    protected void CollectMesh(Mesh? mesh, DrawCollector collector)
+    {
+        if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0 || MaterialCount == 0) return;
+        var model = LocalToWorld;
+        for (int i = 0; i < MaterialCount; i++)
+        {
+            int sub = Math.Min(i, mesh.SubMeshCount - 1);
+            var material = GetSharedMaterial(i);
+            if (material is null || mesh.GetIndexCount(sub) == 0) continue;
+            collector.Add(mesh.GetMeshData(sub), model, material, null, Color.White);
+        }
+    }
+
     /// <summary>Model matrix of the items; by default the object's local-to-world matrix.</summary>
     protected Matrix4x4 LocalToWorld => Transform.LocalToWorldMatrix;
 
