@@ -21,15 +21,7 @@ public sealed class CameraAdapt : Behaviour
 
     protected override void Update()
     {
-        var manager = ScreenAdaptManager.Instance;
-        if (manager == null)
-        {
-            _lastScreenAdaptVer = 0;
-            return;
-        }
-        if (manager!.UpdateVer == _lastScreenAdaptVer) return;
-        _lastScreenAdaptVer = manager.UpdateVer;
-        UpdateAspect();
+        if (ScreenAdaptManager.PollChange(ref _lastScreenAdaptVer)) UpdateAspect();
     }
 
     /// <summary>Sets the aspect and the normalised viewport for the screen's class.</summary>

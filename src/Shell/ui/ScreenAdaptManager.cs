@@ -31,4 +31,21 @@ public sealed class ScreenAdaptManager : Behaviour
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
+
+    /// <summary>
+    /// For components that adapt on a screen change: true once per new <see cref="UpdateVer"/>
+    /// (updating lastSeen). With no watcher, lastSeen goes back to 0 and nothing changes.
+    /// </summary>
+    internal static bool PollChange(ref int lastSeen)
+    {
+        var manager = Instance;
+        if (manager == null)
+        {
+            lastSeen = 0;
+            return false;
+        }
+        if (manager!.UpdateVer == lastSeen) return false;
+        lastSeen = manager.UpdateVer;
+        return true;
+    }
 }

@@ -11,15 +11,7 @@ public sealed class ZxCanvasScaler : CanvasScaler
 
     protected override void Update()
     {
-        var manager = ScreenAdaptManager.Instance;
-        if (manager == null)
-        {
-            _lastScreenAdaptVer = 0;
-            return;
-        }
-        if (manager!.UpdateVer == _lastScreenAdaptVer) return;
-        _lastScreenAdaptVer = manager.UpdateVer;
-        UpdateResolution();
+        if (ScreenAdaptManager.PollChange(ref _lastScreenAdaptVer)) UpdateResolution();
     }
 
     /// <summary>Scale with the screen size: match the height on wide screens, the width otherwise.</summary>
