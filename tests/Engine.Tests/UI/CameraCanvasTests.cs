@@ -120,4 +120,31 @@ public sealed class CameraCanvasTests : IDisposable
         _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(400, 340) }, _results);
         Assert.Equal(new[] { "box" }, _results.Select(r => r.GameObject!.Name));
     }
+
+    [Fact]
+    public void RenderersOrderedBetweenCanvasesDrawBetweenThem()
+    {
+        _camera.Transform.Position = Vector3.Zero;
+        _camera.Transform.Rotation = Quaternion.Identity;
+        var low = CameraCanvas(10f);
+        low.SortingOrder = 10;
+        var high = CameraCanvas(10f);
+        high.SortingOrder = 12;
+        var lowImage = UITestScene.CreateImage("low", low.Transform, Vector2.Zero, new Vector2(50, 50));
+        var highImage = UITestScene.CreateImage("high", high.Transform, Vector2.Zero, new Vector2(50, 50));
+        var effect = new GameObject("effect").AddComponent<SpriteRenderer>();
+        effect.Sprite = Sprite.Create(new Texture2D(8, 8));
+        effect.Transform.Position = new Vector3(0, 0, 5);
+        effect.SortingOrder = 11;
+        _host.Step(1 / 30f);
+
+        var pass = Enumerable.Range(0, FrameRenderer.Frame.PassCount).Select(FrameRenderer.Frame.GetPass).Single(p => p.Camera == _camera);
+        var order = pass.Items.Select(i => ReferenceEquals(i.Mesh, lowImage.Mesh) ? "low" : ReferenceEquals(i.Mesh, highImage.Mesh) ? "high" : "effect").ToArray();
+        Assert.Equal(new[] { "low", "effect", "high" }, order);
+
+        effect.SortingOrder = 13;
+        _host.Step(1 / 30f);
+        pass = Enumerable.Range(0, FrameRenderer.Frame.PassCount).Select(FrameRenderer.Frame.GetPass).Single(p => p.Camera == _camera);
+        Assert.Equal("effect", pass.Items[^1].Material!.Name == Graphic.DefaultMaterial.Name ? "ui" : "effect");
+    }
 }

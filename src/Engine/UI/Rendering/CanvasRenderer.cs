@@ -36,7 +36,7 @@ public static class CanvasRenderer
             var canvas = canvases[c];
             if (canvas.IsDestroyed || !canvas.IsScreenSpaceOverlay || canvas.DrawList.Count == 0) continue;
             pass ??= BeginOverlayPass(frame);
-            AddItems(canvas, pass, null);
+            AddItems(canvas, pass, null, pass.Items.Count);
         }
     }
 
@@ -55,23 +55,38 @@ public static class CanvasRenderer
 
     /// <summary>
     /// Adds the items of the canvases a camera draws: camera-space canvases placed in front of
-    /// that camera, and world-space canvases. Clip rectangles are projected with the pass's
-    /// matrices into its viewport.
+    /// that camera, and world-space canvases. Each canvas's items are merged into the camera's
+    /// own sorted items: after everything of a lower render queue, and after transparent
+    /// renderers of the UI's queue whose sorting order is not above the canvas's, so effects
+    /// ordered just above a canvas draw between it and the next canvas. Clip rectangles are
+    /// projected with the pass's matrices into its viewport.
     /// </summary>
     public static void BuildCameraItems(Camera camera, RenderPass pass)
     {
         var canvases = CanvasUpdateSystem.SortedCanvases;
+        int uiQueue = Graphic.DefaultMaterial.RenderQueue;
+        int cursor = 0;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
             if (canvas.IsDestroyed || canvas.IsScreenSpaceOverlay || canvas.DrawList.Count == 0) continue;
             var root = canvas.RootCanvas;
             if (root.RenderMode == RenderMode.ScreenSpaceCamera && !ReferenceEquals(root.WorldCamera, camera)) continue;
-            AddItems(canvas, pass, pass);
+            int order = canvas.SortingOrder;
+            var items = pass.Items;
+            while (cursor < items.Count && !DrawsAfterCanvas(items[cursor], order, uiQueue)) cursor++;
+            cursor = AddItems(canvas, pass, pass, cursor);
         }
     }
 
-    private static void AddItems(Canvas canvas, RenderPass pass, RenderPass? projectClipWith)
+    private static bool DrawsAfterCanvas(in DrawItem item, int canvasOrder, int uiQueue)
+    {
+        int queue = item.Material?.RenderQueue ?? 2000;
+        return queue > uiQueue || (queue == uiQueue && item.SortingOrder > canvasOrder);
+    }
+
+    /// <summary>Inserts the canvas's items at the given index of the pass; returns the index after them.</summary>
+    private static int AddItems(Canvas canvas, RenderPass pass, RenderPass? projectClipWith, int at)
     {
         int order = canvas.SortingOrder;
         var list = canvas.RenderList;
@@ -81,7 +96,7 @@ public static class CanvasRenderer
             if (g.Culled || g.IsDestroyed || g.Mesh.Indices.Count == 0) continue;
             Rect? clip = g.ClipRect;
             if (projectClipWith is not null && g.ClipMask is not null) clip = ProjectMasks(g.ClipMask, projectClipWith);
-            pass.Items.Add(new DrawItem
+            pass.Items.Insert(at++, new DrawItem
             {
                 Mesh = g.Mesh,
                 Model = g.Transform.LocalToWorldMatrix,
@@ -92,6 +107,7 @@ public static class CanvasRenderer
                 SortingOrder = order,
             });
         }
+        return at;
     }
 
     /// <summary>The scissor rectangle (viewport pixels) of a chain of masks seen through a camera pass.</summary>
