@@ -180,12 +180,12 @@ public partial class InputField
 
     // ----- caret geometry, in the label's local space -----
 
-    /// <summary>The label laid out with the displayed text, as the label draws it.</summary>
+    /// <summary>The label laid out with the part of the text it shows, as the label draws it.</summary>
     internal TextGenerator? LayoutDisplay()
     {
         if (_textComponent is null || _textComponent.IsDestroyed) return null;
         var gen = _caretLayout ??= new TextGenerator();
-        return gen.Populate(DisplayText, _textComponent.GetGenerationSettings(_textComponent.RectTransform.Rect.Size)) ? gen : null;
+        return gen.Populate(_textComponent.Value, _textComponent.GetGenerationSettings(_textComponent.RectTransform.Rect.Size)) ? gen : null;
     }
 
     /// <summary>The caret's left x, top y and height for a caret index.</summary>
@@ -193,6 +193,7 @@ public partial class InputField
     {
         var label = _textComponent!;
         var rect = label.RectTransform.Rect;
+        index = Math.Clamp(index - _drawStart, 0, label.Value.Length); // into the shown part
         var gen = LayoutDisplay();
         float fallbackHeight = label.FontSize * 1.2f;
         if (gen is null || gen.LineCount == 0)
@@ -231,6 +232,13 @@ public partial class InputField
         var label = _textComponent;
         var gen = LayoutDisplay();
         if (label is null || gen is null || gen.LineCount == 0 || gen.CharacterCount == 0) return _text.Length;
+        return Math.Min(_drawStart + ShownIndexAt(label, gen, screenPoint), _text.Length);
+    }
+
+    /// <summary>The caret index, within the shown part, nearest to a screen point.</summary>
+    private static int ShownIndexAt(Text label, TextGenerator gen, Vector2 screenPoint)
+    {
+        string shown = label.Value;
         label.RectTransform.ScreenPointToLocalPoint(screenPoint, out var p);
         int line = gen.LineCount - 1;
         for (int i = 0; i < gen.LineCount; i++)
@@ -243,10 +251,10 @@ public partial class InputField
         for (int i = start; i < end; i++)
         {
             var c = gen.Characters[i];
-            if (p.X < c.CursorPos.X + c.CharWidth * 0.5f) return Math.Min(i, _text.Length);
+            if (p.X < c.CursorPos.X + c.CharWidth * 0.5f) return Math.Min(i, shown.Length);
         }
-        bool endsWithBreak = end > start && end - 1 < _text.Length && _text[end - 1] == '\n';
-        return Math.Min(endsWithBreak ? end - 1 : end, _text.Length);
+        bool endsWithBreak = end > start && end - 1 < shown.Length && shown[end - 1] == '\n';
+        return Math.Min(endsWithBreak ? end - 1 : end, shown.Length);
     }
 
     private void PlaceCaretAt(Vector2 screenPoint, bool extendSelection) => MoveCaret(CaretIndexAt(screenPoint), extendSelection);

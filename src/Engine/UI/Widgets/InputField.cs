@@ -187,6 +187,7 @@ public partial class InputField : Selectable, IPointerClickHandler
         _textAtFocus = _text;
         _caretPos = _anchorPos = _text.Length;
         RestartBlink();
+        UpdateLabel();
     }
 
     /// <summary>Ends editing: the field loses focus and raises <see cref="OnEndEdit"/>.</summary>
@@ -196,7 +197,7 @@ public partial class InputField : Selectable, IPointerClickHandler
         _focused = null;
         _anchorPos = _caretPos;
         _caretShown = false;
-        _caret?.SetVerticesDirty();
+        UpdateLabel();
         _onEndEdit.Invoke(_text);
     }
 
@@ -205,6 +206,12 @@ public partial class InputField : Selectable, IPointerClickHandler
         base.OnEnable();
         AttachCaret();
         UpdateLabel();
+    }
+
+    protected override void LateUpdate()
+    {
+        // A resized label shows a different part of a long single line.
+        if (!MultiLine && _textComponent is not null && !_textComponent.IsDestroyed && _textComponent.RectTransform.Rect.Width != _visibleWidth) UpdateLabel();
     }
 
     protected override void OnDisable()
@@ -225,8 +232,9 @@ public partial class InputField : Selectable, IPointerClickHandler
     {
         if (eventData.Button != PointerEventData.InputButton.Left || !IsInteractable()) return;
         if (IsFocused) return;
+        int at = CaretIndexAt(eventData.Position); // measured on what was shown before focusing
         ActivateInputField();
-        PlaceCaretAt(eventData.Position, extendSelection: false);
+        if (IsFocused) MoveCaret(at, extendSelection: false);
     }
 
     protected override void Update()
@@ -255,7 +263,7 @@ public partial class InputField : Selectable, IPointerClickHandler
         if (_textComponent is not null && !_textComponent.IsDestroyed)
         {
             _textComponent.SupportRichText = false; // the label shows the characters as typed, tags included
-            _textComponent.Value = DisplayText;
+            _textComponent.Value = VisibleText();
         }
         if (_placeholder is not null && !_placeholder.IsDestroyed) _placeholder.Enabled = _text.Length == 0;
         _caret?.SetVerticesDirty();
@@ -264,6 +272,7 @@ public partial class InputField : Selectable, IPointerClickHandler
     private void CaretMoved()
     {
         RestartBlink();
+        if (!MultiLine) UpdateLabel(); // the visible part follows the caret
         _caret?.SetVerticesDirty();
     }
 

@@ -292,6 +292,50 @@ public sealed class InputFieldTests : WidgetScene
         Assert.Empty(caret.Mesh.Indices);
     }
 
+    [Fact]
+    public void LongSingleLineShowsThePartAroundTheCaret()
+    {
+        string text = string.Concat(Enumerable.Range(0, 8).Select(i => "word" + i + " "));
+        text = text + text + text; // far wider than the 290-wide label
+        _field.Text = text;
+        Frame();
+        Assert.True(_label.Value.Length < text.Length);
+        Assert.StartsWith(_label.Value, text);        // not focused: from the start
+        Assert.Equal(0, _field.VisibleStart);
+
+        Focus();                                       // the caret goes where the shown text was clicked
+        Assert.InRange(_field.CaretPosition, 1, _label.Value.Length);
+        PressKey(KeyCode.End);
+        Assert.EndsWith(_label.Value, text);
+        Assert.True(_field.VisibleStart > 0);
+        Assert.True(_label.PreferredWidth <= _label.RectTransform.Rect.Width + 0.01f);
+        Frame();
+        var caret = _label.GetComponentInChildren<InputCaret>()!;
+        Assert.InRange(caret.Mesh.Positions.Max(p => p.X), _label.RectTransform.Rect.XMin, _label.RectTransform.Rect.XMax + _field.CaretWidth);
+
+        PressKey(KeyCode.Home);
+        Assert.Equal(0, _field.VisibleStart);
+        Assert.StartsWith(_label.Value, text);
+
+        PressKey(KeyCode.End);
+        for (int i = 0; i < 5; i++) PressKey(KeyCode.Backspace);
+        Assert.EndsWith(_label.Value, text[..^5]);     // deleting at the end shows more on the left
+    }
+
+    [Fact]
+    public void ClickOnAScrolledLineMapsToTheShownCharacter()
+    {
+        string text = new string('a', 60) + "XYZ" + new string('b', 60);
+        _field.Text = text;
+        Focus();
+        PressKey(KeyCode.End);
+        int start = _field.VisibleStart;
+        Assert.True(start > 0);
+        var left = _label.RectTransform.Position.X + _label.RectTransform.Rect.XMin;
+        Click(new Vector2(left + 1, CentreY)); // the first character shown
+        Assert.Equal(start, _field.CaretPosition);
+    }
+
     private sealed class RecordingClipboard : IClipboard
     {
         public string Text = "";
