@@ -105,9 +105,7 @@ public sealed partial class Font
             var k = keys[i];
             if (FindSlot(page, k, out _, out _)) continue;
             if (TryRasterise(page, k)) continue;
-            int generation = Atlas.Generation;
-            page = Atlas.AddPage();
-            if (Atlas.Generation != generation) { page = 0; i = -1; continue; }
+            page = Atlas.AddPage(allowRebuild: false);
             if (!TryRasterise(page, k))
                 EngineLog.LogWarning($"Glyph {k.Glyph} at {k.PixelSize} px does not fit on an atlas page of {Atlas.PageSize} px.");
         }

@@ -130,10 +130,14 @@ public sealed class GlyphAtlas
         if (any) Version++;
     }
 
-    /// <summary>Opens a page, or clears the whole atlas when the page limit is reached. Returns the new page's index.</summary>
-    internal int AddPage()
+    /// <summary>
+    /// Opens a page, or clears the whole atlas when the page limit is reached (unless
+    /// <paramref name="allowRebuild"/> is false: one text larger than the limit may exceed it).
+    /// Returns the new page's index.
+    /// </summary>
+    internal int AddPage(bool allowRebuild = true)
     {
-        if (_pages.Count >= Math.Max(1, MaxPages))
+        if (allowRebuild && _pages.Count >= Math.Max(1, MaxPages))
         {
             Clear();
             return 0;

@@ -110,14 +110,17 @@ public class GlyphAtlasTests
         Assert.Equal(generation, font.Atlas.Generation);
     }
 
-    [Fact]
-    public void ATextLargerThanAPageSpreadsOverPages()
+    [Theory]
+    [InlineData(8)]
+    [InlineData(1)]   // even beyond the page limit, rather than rebuilding forever
+    public void ATextLargerThanAPageSpreadsOverPages(int maxPages)
     {
-        var font = NewFont(pageSize: 64);
+        var font = NewFont(pageSize: 64, maxPages: maxPages);
         var g = new TextGenerator();
         Assert.True(g.Populate(SecondLabel, Settings(font)));
-        Assert.True(font.Atlas.PageCount >= 2);
+        Assert.InRange(font.Atlas.PageCount, 2, 3);   // the first full attempt may leave duplicates behind
         Assert.Equal(SecondLabel.Length, g.CharacterCount);
+        for (int i = 0; i < SecondLabel.Length; i++) Assert.False(IsCollapsed(g, i));
     }
 
     [Fact]
