@@ -28,13 +28,15 @@ internal sealed class RichTextParser
     private readonly List<Color32> _colors = new();
     private readonly List<float> _sizes = new();
     private int _bold, _italic;
+    private bool _baseBold, _baseItalic;
 
     public void Parse(string text, bool richText, Color32 color, float size, bool bold, bool italic, List<LayoutChar> output)
     {
         output.Clear();
         _colors.Clear(); _sizes.Clear();
-        _bold = bold ? 1 : 0;
-        _italic = italic ? 1 : 0;
+        _bold = _italic = 0;
+        _baseBold = bold;
+        _baseItalic = italic;
         _colors.Add(color);
         _sizes.Add(size);
 
@@ -90,8 +92,8 @@ internal sealed class RichTextParser
         Color = _colors[^1],
         BaseColor = _colors.Count == 1,
         Size = _sizes[^1],
-        Bold = _bold > 0,
-        Italic = _italic > 0,
+        Bold = _baseBold || _bold > 0,
+        Italic = _baseItalic || _italic > 0,
     };
 
     private bool Apply(in Tag tag)

@@ -153,7 +153,9 @@ public sealed class TextGenerator
         text ??= "";
         var font = settings.Font ?? Font.Default;
         if (font is null) return false;
-        if (_measuredValid && _measuredSettings.Equals(settings) && string.Equals(_measuredText, text, StringComparison.Ordinal))
+        // Colour does not change sizes, so a fading label is not measured again.
+        if (_measuredValid && (_measuredSettings with { Color = settings.Color }) == settings &&
+            string.Equals(_measuredText, text, StringComparison.Ordinal))
             return true;
         int size = settings.FontSize > 0 ? settings.FontSize : 14;
         _layout.Prepare(text, settings, font, size);

@@ -185,6 +185,18 @@ public class RichTextTests
     }
 
     [Fact]
+    public void AClosingTagWithoutItsOpeningTagIsTextEvenWhenTheLabelIsBold()
+    {
+        var g = new TextGenerator();
+        var s = Settings(_font);
+        s.FontStyle = FontStyle.Bold;
+        const string text = "a</b>l";
+        g.Populate(text, s);
+        Assert.False(IsCollapsed(g, 1));
+        Assert.Equal(_font.GetAdvance('l', 20, FontStyle.Bold), g.Characters[text.Length - 1].CharWidth, 3);
+    }
+
+    [Fact]
     public void AnUnclosedTagLastsToTheEnd()
     {
         var g = Layout("<color=red>ab");
