@@ -45,6 +45,41 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixels changed so backends upload them again.</summary>
     public void Apply() => Version++;
 
+    /// <summary>
+    /// Copies a rectangle of <see cref="RenderTexture.Active"/> (null: the screen) as last drawn
+    /// into these pixels at (destX, destY), through the backend's <see cref="IPixelReadback"/>.
+    /// The part outside this texture is dropped. Returns false (pixels unchanged) when the
+    /// backend cannot read back. Call <see cref="Apply"/> afterwards to upload the result.
+    /// </summary>
+    public bool ReadPixels(Rect source, int destX, int destY)
+    {
+        if (FrameRenderer.Backend is not IPixelReadback reader)
+        {
+            EngineLog.LogWarning("ReadPixels: the render backend cannot read pixels back.");
+            return false;
+        }
+        int sx = (int)MathF.Floor(source.X), sy = (int)MathF.Floor(source.Y);
+        int w = Math.Min((int)MathF.Round(source.Width), Width - destX), h = Math.Min((int)MathF.Round(source.Height), Height - destY);
+        if (w <= 0 || h <= 0 || destX < 0 || destY < 0) return false;
+        var buffer = new byte[w * h * 4];
+        if (!reader.ReadPixels(RenderTexture.Active, sx, sy, w, h, buffer)) return false;
+        for (int row = 0; row < h; row++)
+            Buffer.BlockCopy(buffer, row * w * 4, Pixels, ((destY + row) * Width + destX) * 4, w * 4);
+        return true;
+    }
+
+    /// <summary>The pixels as a PNG file (top row first, as the format stores them).</summary>
+    public byte[] EncodeToPNG()
+    {
+        int stride = Width * 4;
+        var topDown = new byte[Pixels.Length];
+        for (int y = 0; y < Height; y++)
+            Buffer.BlockCopy(Pixels, y * stride, topDown, (Height - 1 - y) * stride, stride);
+        using var ms = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(topDown, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
     public void Resize(int width, int height)
     {
         Width = width; Height = height;
@@ -77,6 +112,17 @@ public sealed class RenderTexture : Texture
     }
 
     public int DepthBits { get; }
+
+    /// <summary>Where <see cref="Texture2D.ReadPixels"/> reads from; null is the screen. Reset with each host.</summary>
+    public static RenderTexture? Active
+    {
+        get => EngineObject.IsAlive(_active) ? _active : null;
+        set => _active = value;
+    }
+
+    private static RenderTexture? _active;
+
+    static RenderTexture() => EngineRuntime.OnReset(() => _active = null);
 
     /// <summary>True for textures handed out by <see cref="GetTemporary"/>.</summary>
     public bool IsTemporary { get; internal set; }
