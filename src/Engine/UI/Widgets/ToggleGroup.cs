@@ -10,6 +10,8 @@ public class ToggleGroup : Behaviour
 
     public IReadOnlyList<Toggle> Toggles => _toggles;
 
+    protected override void Start() => EnsureValidState();
+
     internal void Register(Toggle toggle)
     {
         if (!_toggles.Contains(toggle)) _toggles.Add(toggle);

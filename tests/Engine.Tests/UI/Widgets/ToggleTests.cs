@@ -59,4 +59,18 @@ public sealed class ToggleTests : WidgetScene
         Click(Screen(0, 0));
         Assert.False(group.AnyTogglesOn());
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void GroupThatNeedsOneOnSwitchesTheFirstOnWhenItStarts(bool allowSwitchOff, bool firstOn)
+    {
+        var group = new GameObject("group").AddComponent<ToggleGroup>();
+        group.AllowSwitchOff = allowSwitchOff;
+        var a = CreateToggle("a", 100, group);
+        var b = CreateToggle("b", 0, group);
+        Frame();
+        Assert.Equal(firstOn, a.IsOn);
+        Assert.False(b.IsOn);
+    }
 }
