@@ -17,7 +17,8 @@ internal struct LineRange
 /// </summary>
 internal sealed class TextLayout
 {
-    private const float WrapTolerance = 0.001f;
+    // A rectangle sized to a preferred width must not wrap its last character over rounding noise.
+    private const float WrapTolerance = 0.01f;
 
     public readonly List<LayoutChar> Chars = new();
     public readonly List<LineRange> Lines = new();

@@ -319,6 +319,61 @@ public class TextGeneratorLayoutTests
     }
 
     [Fact]
+    public void TextWrappedAtItsOwnPreferredWidthStaysOnOneLine()
+    {
+        var g = new TextGenerator();
+        const string text = "Fleet 中文 attacks 123,456";
+        float w = g.GetPreferredWidth(text, Settings(_font));
+        g.Populate(text, Settings(_font, width: w));
+        Assert.Equal(1, g.LineCount);
+        g.Populate(text, Settings(_font, width: w - 1));
+        Assert.Equal(2, g.LineCount);
+    }
+
+    [Fact]
+    public void TabsAreFourSpacesAndCarriageReturnsAreInvisible()
+    {
+        var g = new TextGenerator();
+        g.Populate("a\tb\r\nc", Settings(_font));
+        Assert.Equal(4 * _font.GetAdvance(' ', 20), g.Characters[1].CharWidth, 3);
+        Assert.Equal(0f, g.Characters[3].CharWidth);
+        Assert.Equal(new[] { 0, 5 }, LineStarts(g));
+    }
+
+    [Fact]
+    public void EachLineTakesTheHeightOfItsLargestText()
+    {
+        var g = new TextGenerator();
+        g.Populate("a<size=40>B</size>\nc", Settings(_font));
+        var m20 = _font.GetMetrics(20);
+        var m40 = _font.GetMetrics(40);
+        Assert.Equal(m40.LineHeight, g.Lines[0].Height, 3);
+        Assert.Equal(m20.LineHeight, g.Lines[1].Height, 3);
+        Assert.Equal(-m40.LineHeight, g.Lines[1].TopY, 3);
+        // Both glyphs of the first line share its baseline.
+        float baseline = -m40.Ascent;
+        Assert.InRange(QuadBounds(g, 0).YMin, baseline - 1, baseline + 1);
+        Assert.InRange(QuadBounds(g, 10).YMin, baseline - 1, baseline + 1);
+    }
+
+    [Fact]
+    public void RepeatedPopulateKeepsTheResultAndNewTextReplacesIt()
+    {
+        var g = new TextGenerator();
+        var s = Settings(_font);
+        g.Populate("abc", s);
+        var first = g.Verts.ToArray();
+        g.Populate("abc", s);
+        Assert.Equal(first, g.Verts.ToArray());
+        g.Populate("abcd", s);
+        Assert.Equal(16, g.Verts.Count);
+        s.Extents = new Vector2(500, 300);
+        s.Alignment = TextAnchor.UpperRight;
+        g.Populate("abcd", s);
+        Assert.Equal(500 - Advance(_font, "abcd", 20), g.Characters[0].CursorPos.X, 3);
+    }
+
+    [Fact]
     public void SurrogatePairsKeepOneCharacterPerUtf16Unit()
     {
         var g = new TextGenerator();
