@@ -147,4 +147,31 @@ public sealed class CameraCanvasTests : IDisposable
         pass = Enumerable.Range(0, FrameRenderer.Frame.PassCount).Select(FrameRenderer.Frame.GetPass).Single(p => p.Camera == _camera);
         Assert.Equal("effect", pass.Items[^1].Material!.Name == Graphic.DefaultMaterial.Name ? "ui" : "effect");
     }
+
+    [Fact]
+    public void WorldSpaceCanvasesAreHitThroughTheMainCameraAndFacingMatters()
+    {
+        _camera.Transform.Position = Vector3.Zero;
+        _camera.Transform.Rotation = Quaternion.Identity;
+        _camera.GameObject.Tag = Camera.MainCameraTag;
+        var canvas = UITestScene.CreateCanvas("world sign");
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.RectTransform.SizeDelta = new Vector2(200, 100);
+        canvas.Transform.Position = new Vector3(0, 0, 20);
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f); // 2 x 1 world units
+        UITestScene.CreateImage("sign", canvas.Transform, Vector2.Zero, new Vector2(200, 100));
+        _host.Step(1 / 30f);
+        Assert.Same(_camera, canvas.EventCamera);
+
+        _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(400, 300) }, _results);
+        Assert.Equal("sign", Assert.Single(_results).GameObject!.Name);
+        _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(400, 500) }, _results);
+        Assert.Empty(_results);
+
+        // turned away from the camera it is not hit from behind
+        canvas.Transform.Rotation = Rotation.Euler(0, 180, 0);
+        _host.Step(1 / 30f);
+        _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(400, 300) }, _results);
+        Assert.Empty(_results);
+    }
 }
