@@ -21,6 +21,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private Color _fadeFrom = Color.White, _fadeTo = Color.White;
     private float _fadeElapsed, _fadeDuration;
     private bool _fading;
+    private SelectionState? _shownState;
 
     public bool Interactable
     {
@@ -88,11 +89,14 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         _pointerInside = false;
         _pointerDown = false;
         _fading = false;
+        _shownState = null;
         if (_targetGraphic is not null && !_targetGraphic.IsDestroyed) _targetGraphic.TintColor = Color.White;
     }
 
     protected override void Update()
     {
+        // A canvas group above may have changed whether the widget is interactable.
+        if (_shownState is { } shown && shown != CurrentSelectionState) EvaluateAndTransition(instant: false);
         if (!_fading) return;
         _fadeElapsed += Time.UnscaledDeltaTime;
         float t = _fadeDuration > 0f ? Mathf.Clamp01(_fadeElapsed / _fadeDuration) : 1f;
@@ -130,7 +134,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     protected void EvaluateAndTransition(bool instant)
     {
         if (GameObject is null || !IsActiveAndEnabled) return;
-        DoStateTransition(CurrentSelectionState, instant);
+        var state = CurrentSelectionState;
+        _shownState = state;
+        DoStateTransition(state, instant);
     }
 
     protected virtual void DoStateTransition(SelectionState state, bool instant)

@@ -92,6 +92,22 @@ public sealed class ButtonTests : WidgetScene
     }
 
     [Fact]
+    public void TintShowsDisabledWhenACanvasGroupAboveStopsInteraction()
+    {
+        var colors = ColorBlock.Default;
+        colors.FadeDuration = 0f;
+        colors.DisabledColor = Color.Blue;
+        _button.Colors = colors;
+        var group = Canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        Frame();
+        Assert.Equal(Color.Blue, _button.TargetGraphic!.TintColor);
+        group.Interactable = true;
+        Frame();
+        Assert.Equal(Color.White, _button.TargetGraphic!.TintColor);
+    }
+
+    [Fact]
     public void TintFadesOverTheFadeDuration()
     {
         var colors = ColorBlock.Default;

@@ -166,4 +166,30 @@ public sealed class DropdownTests : WidgetScene
         Assert.False(_dropdown.IsExpanded);
         Assert.Empty(_dropdown.Items);
     }
+
+    [Fact]
+    public void ListWithMoreItemsThanFitKeepsItsHeightAndScrollsItsContent()
+    {
+        // Make the template scrollable: the content moves inside a masked viewport.
+        var content = (RectTransform)_template.GetChild(0);
+        var scroll = _template.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        _dropdown.ClearOptions();
+        _dropdown.AddOptions(Enumerable.Range(0, 10).Select(i => "Option " + i));
+        _template.GameObject.AddComponent<RectMask2D>();
+
+        _dropdown.Show();
+        Frame();
+        var list = (RectTransform)_dropdown.Items[0].Transform.Parent!.Parent!;
+        var listContent = (RectTransform)_dropdown.Items[0].Transform.Parent!;
+        Assert.Equal(150f, list.Rect.Height, 2);
+        Assert.Equal(10 * ItemHeight, listContent.Rect.Height, 2);
+        var listScroll = list.GameObject.GetComponent<ScrollRect>()!;
+        Assert.Same(listContent, listScroll.Content);
+        listScroll.VerticalNormalizedPosition = 0f; // scrolled to the last option
+        Frame();
+        Click(new Vector2(CentreX, CentreY + 100 - 15 - 150 + ItemHeight / 2)); // the bottom row of the list
+        Assert.Equal(9, _dropdown.Value);
+    }
 }
