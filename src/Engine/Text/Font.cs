@@ -110,6 +110,8 @@ public sealed partial class Font : EngineObject
     {
         get
         {
+            var loaded = Volatile.Read(ref _default);
+            if (loaded is not null) return loaded;
             lock (DefaultLock)
             {
                 if (_default is not null) return _default;
@@ -118,11 +120,12 @@ public sealed partial class Font : EngineObject
                     if (string.IsNullOrEmpty(dir)) continue;
                     string path = Path.Combine(dir, DefaultFontPath);
                     if (!File.Exists(path)) continue;
-                    _default = Load(path);
+                    var font = Load(path);
                     string latin = Path.Combine(dir, DefaultLatinFontPath);
-                    if (File.Exists(latin)) _default.AddFallback(Load(latin));
+                    if (File.Exists(latin)) font.AddFallback(Load(latin));
                     else EngineLog.LogWarning($"The Latin fallback font \"{DefaultLatinFontPath}\" was not found.");
-                    return _default;
+                    Volatile.Write(ref _default, font);
+                    return font;
                 }
                 EngineLog.LogError($"The default font \"{DefaultFontPath}\" was not found.");
                 return null;
