@@ -58,6 +58,10 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(new[] { "back" }, HitsAt(400, 300));
 
         group.BlocksRaycasts = true;
+        group.Alpha = 0f; // invisible, but still catches rays
+        Assert.Equal(new[] { "icon", "overlay", "back" }, HitsAt(400, 300));
+
+        group.Alpha = 1f;
         icon.RaycastTarget = false;
         Assert.Equal(new[] { "overlay", "back" }, HitsAt(400, 300));
 

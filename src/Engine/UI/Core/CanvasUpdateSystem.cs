@@ -166,8 +166,9 @@ internal static class CanvasUpdateSystem
         g.ClipRect = maskable ? clip : null;
         g.ClipMask = maskable ? mask : null;
         // Clip rectangles are screen pixels only for overlay canvases; others are clipped when drawn.
-        g.Culled = alpha <= 0f || (g.ClipRect is { } c && canvas.IsScreenSpaceOverlay &&
-                                   (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(WorldRect(g.RectTransform))));
+        // A transparent group still catches rays (invisible blockers); only clipping culls.
+        g.Culled = g.ClipRect is { } c && canvas.IsScreenSpaceOverlay &&
+                   (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(WorldRect(g.RectTransform)));
         g.UpdatedFrame = Time.FrameCount;
         canvas.DrawList.Add(g);
     }

@@ -84,7 +84,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Index in its canvas's drawing order as of the last canvas update; -1 when not drawn.</summary>
     public int DepthInCanvas => Depth;
 
-    /// <summary>Whether the last canvas update left it out (fully clipped, transparent, or not under a canvas).</summary>
+    /// <summary>Whether the last canvas update found it entirely outside its masks (not drawn, not hit).</summary>
     public bool IsCulled => Culled;
 
     /// <summary>The clip rectangle applied to it by the masks above it (canvas world units), or null.</summary>

@@ -93,7 +93,7 @@ public static class CanvasRenderer
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
-            if (g.Culled || g.IsDestroyed || g.Mesh.Indices.Count == 0) continue;
+            if (g.Culled || g.InheritedAlpha <= 0f || g.IsDestroyed || g.Mesh.Indices.Count == 0) continue;
             Rect? clip = g.ClipRect;
             if (projectClipWith is not null && g.ClipMask is not null) clip = ProjectMasks(g.ClipMask, projectClipWith);
             pass.Items.Insert(at++, new DrawItem
