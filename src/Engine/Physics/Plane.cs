@@ -65,15 +65,8 @@ public static class GeometryUtility
         CalculateFrustumPlanes(camera.WorldToCameraMatrix * camera.ProjectionMatrix);
 
     /// <summary>The six planes of a row-vector view-projection matrix in the engine's clip space (z 0..w).</summary>
-    public static Plane[] CalculateFrustumPlanes(Matrix4x4 viewProjection)
-    {
-        var m = viewProjection;
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return new[] { FromVector(c4 + c1), FromVector(c4 - c1), FromVector(c4 + c2), FromVector(c4 - c2), FromVector(c3), FromVector(c4 - c3) };
-    }
+    public static Plane[] CalculateFrustumPlanes(Matrix4x4 viewProjection) =>
+        Engine.Rendering.Frustum.FromViewProjection(viewProjection).ToPlanes();
 
     /// <summary>True when the box is at least partly on the inner side of every plane.</summary>
     public static bool TestPlanesAABB(Plane[] planes, Bounds bounds)
@@ -85,12 +78,5 @@ public static class GeometryUtility
             if (p.GetDistanceToPoint(bounds.Center) + radius < 0f) return false;
         }
         return true;
-    }
-
-    private static Plane FromVector(Vector4 v)
-    {
-        var n = new Vector3(v.X, v.Y, v.Z);
-        float len = n.Length();
-        return len > 0f ? new Plane(n / len, v.W / len) : new Plane(Vector3.UnitY, 0f);
     }
 }

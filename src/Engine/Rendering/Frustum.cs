@@ -16,6 +16,17 @@ internal struct Frustum
         return new Frustum { _left = c4 + c1, _right = c4 - c1, _bottom = c4 + c2, _top = c4 - c2, _near = c3, _far = c4 - c3 };
     }
 
+    /// <summary>The planes (left, right, bottom, top, near, far) with unit normals pointing inwards.</summary>
+    public readonly Plane[] ToPlanes() =>
+        new[] { ToPlane(_left), ToPlane(_right), ToPlane(_bottom), ToPlane(_top), ToPlane(_near), ToPlane(_far) };
+
+    private static Plane ToPlane(Vector4 v)
+    {
+        var n = new Vector3(v.X, v.Y, v.Z);
+        float len = n.Length();
+        return len > 0f ? new Plane(n / len, v.W / len) : new Plane(Vector3.UnitY, 0f);
+    }
+
     public readonly bool Intersects(Bounds b) =>
         Inside(_left, b) && Inside(_right, b) && Inside(_bottom, b) && Inside(_top, b) && Inside(_near, b) && Inside(_far, b);
 
