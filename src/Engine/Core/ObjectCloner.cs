@@ -50,6 +50,8 @@ internal static class ObjectCloner
             if (src is Component sc && dst is Component dc && src is not Transform) CopyFields(sc, dc, map);
         foreach (var (src, dst) in map.ToArray())
             if (src is Transform st && dst is Transform dt) CopyFields(st, dt, map);
+        foreach (var dst in map.Values)
+            if (dst is Transform t) t.OnCloned();
         if (original.ActiveSelf) root.SetActive(true);
         return root;
     }

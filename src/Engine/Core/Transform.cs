@@ -225,6 +225,9 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Called when this transform or an ancestor moved.</summary>
     protected virtual void OnTransformChanged() { }
 
+    /// <summary>Called on each transform of a clone once all fields of the clone were copied.</summary>
+    internal virtual void OnCloned() { }
+
     internal void MarkDirty()
     {
         _worldDirty = true;

@@ -145,6 +145,9 @@ public sealed class RectTransformTests : IDisposable
         var parent = Parent(new Vector2(400, 200));
         var clone = EngineObject.Instantiate(template, parent);
         var crt = (RectTransform)clone.Transform;
+        // placed under the new parent at once, before any layout value is read
+        Assert.Equal(new Vector3(-200 + 12, 100 - 8, 0), crt.Position);
+        Assert.Equal(new Vector3(-200 + 12 + 40, 100 - 8 - 10, 0), crt.GetChild(0).Position);
         Assert.Equal(new Vector2(12, -8), crt.AnchoredPosition);
         Assert.Equal(new Vector2(80, 20), crt.SizeDelta);
         Assert.Equal(new Vector2(0, 1), crt.Pivot);

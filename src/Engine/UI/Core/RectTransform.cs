@@ -258,6 +258,9 @@ public class RectTransform : Transform
         LayoutChanged();
     }
 
+    /// <summary>A clone took its layout values from its original: place it under its own parent now.</summary>
+    internal override void OnCloned() => Sync();
+
     protected override void OnTransformChanged()
     {
         // Re-parenting is adopted at once so that world positions read right after it are right.
