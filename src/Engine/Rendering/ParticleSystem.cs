@@ -104,18 +104,22 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>
-    /// Advances the simulation by t seconds now (in steps of at most <see cref="MaxStep"/>), even
-    /// while paused. A stopped system, or any with restart, starts from the beginning first.
+    /// Advances the simulation by t seconds now (in steps of at most <see cref="MaxStep"/>) and
+    /// leaves the system paused, so that code driving it by hand each frame (e.g. with unscaled
+    /// time) is not advanced a second time by Update; <see cref="Play"/> resumes. A stopped
+    /// system, or any with restart, starts from the beginning first.
     /// </summary>
     public void Simulate(float t, bool restart = false)
     {
         if (restart || IsStopped) { Restart(); _count = 0; }
+        _paused = false;
         while (t > 0f)
         {
             float step = MathF.Min(t, MaxStep);
             Advance(step);
             t -= step;
         }
+        if (_playing) _paused = true;
     }
 
     /// <summary>Emits count particles at once (up to the limit); a stopped system plays them out without emitting more.</summary>

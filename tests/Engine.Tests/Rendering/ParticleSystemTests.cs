@@ -34,7 +34,7 @@ public sealed class ParticleSystemTests : IDisposable
         var ps = MakeSystem();
         ps.Simulate(seconds);
         Assert.Equal(expected, ps.ParticleCount);
-        Assert.True(ps.IsPlaying);
+        Assert.True(ps.IsPaused);
     }
 
     [Fact]
@@ -66,12 +66,27 @@ public sealed class ParticleSystemTests : IDisposable
         var ps = MakeSystem(p => { p.Loop = false; p.Duration = 1f; p.StartLifetime = 0.5f; });
         ps.Simulate(1.05f);
         Assert.False(ps.IsEmitting);
-        Assert.True(ps.IsPlaying);
+        Assert.False(ps.IsStopped);
         Assert.InRange(ps.ParticleCount, 4, 5);
         ps.Simulate(0.5f);
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsPlaying);
         Assert.True(ps.IsStopped);
+    }
+
+    [Fact]
+    public void Simulate_leaves_the_system_paused_until_played()
+    {
+        var ps = MakeSystem(playOnAwake: true);
+        ps.Simulate(0.5f);
+        Assert.Equal(5, ps.ParticleCount);
+        Assert.True(ps.IsPaused);
+        _host.Run(6, 1 / 30f);
+        Assert.Equal(5, ps.ParticleCount);
+        ps.Play();
+        Assert.True(ps.IsPlaying);
+        _host.Run(6, 1 / 30f);
+        Assert.Equal(7, ps.ParticleCount);
     }
 
     [Fact]
