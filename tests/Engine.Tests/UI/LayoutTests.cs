@@ -155,4 +155,24 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal((0f, 0f, 40f, 30f), Placement(a.RectTransform));
         Assert.Equal((40f, 0f, 64f, 20f), Placement(b.RectTransform));
     }
+
+    [Theory]
+    // a 200x100 row holding 50x20 and 30x40 children (no expansion): where the pair and the cross axis land
+    [InlineData(TextAnchor.UpperLeft, 0f, 0f, 50f, 0f)]
+    [InlineData(TextAnchor.MiddleCenter, 60f, 40f, 110f, 30f)]
+    [InlineData(TextAnchor.LowerRight, 120f, 80f, 170f, 60f)]
+    [InlineData(TextAnchor.LowerLeft, 0f, 80f, 50f, 60f)]
+    public void ChildAlignmentPlacesContentInsideTheGroup(TextAnchor alignment, float ax, float ay, float bx, float by)
+    {
+        var panel = Panel(new Vector2(200, 100));
+        var group = panel.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildForceExpandWidth = false;
+        group.ChildForceExpandHeight = false;
+        group.ChildAlignment = alignment;
+        var a = UITestScene.CreateRect("a", panel, Vector2.Zero, new Vector2(50, 20));
+        var b = UITestScene.CreateRect("b", panel, Vector2.Zero, new Vector2(30, 40));
+        _host.Step(1 / 30f);
+        Assert.Equal((ax, ay, 50f, 20f), Placement(a));
+        Assert.Equal((bx, by, 30f, 40f), Placement(b));
+    }
 }

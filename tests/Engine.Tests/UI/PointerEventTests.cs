@@ -164,4 +164,39 @@ public sealed class PointerEventTests : IDisposable
         Frame(400, 300);
         Assert.Equal(new[] { "panel.scroll-2" }, _log);
     }
+
+    [Fact]
+    public void DestroyingThePressedObjectEndsThePressQuietly()
+    {
+        var canvas = UITestScene.CreateCanvas();
+        var back = UITestScene.CreateImage("back", canvas.Transform, Vector2.Zero, new Vector2(400, 400));
+        AddRecorder(back);
+        var item = UITestScene.CreateImage("item", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+        AddRecorder(item);
+        Frame(400, 300);
+        Frame(400, 300, true);
+        EngineObject.Destroy(item.GameObject);
+        Frame(420, 300);
+        Frame(420, 300, false);
+        Assert.DoesNotContain(_log, e => e.StartsWith("item.up") || e.Contains("click"));
+        Assert.Contains("back.enter", _log);
+        Assert.Null(_events.GetPointerData(-1)!.PointerPress);
+        Assert.True(_events.IsPointerOverGameObject());
+    }
+
+    [Fact]
+    public void HandlersMayDisableTheirObjectDuringAnEvent()
+    {
+        var canvas = UITestScene.CreateCanvas();
+        var item = UITestScene.CreateImage("item", canvas.Transform, Vector2.Zero, new Vector2(100, 100));
+        var closer = item.GameObject.AddComponent<ClickOnly>();
+        closer.Log = _log;
+        AddRecorder(item);
+        Frame(400, 300);
+        Frame(400, 300, true);
+        item.GameObject.SetActive(false);
+        Frame(400, 300, false);
+        Assert.DoesNotContain(_log, e => e.Contains("click"));
+        Assert.False(_events.IsPointerOverGameObject());
+    }
 }
