@@ -37,11 +37,9 @@ public abstract class UIEventBase
 
     protected void InvokePersistent(Type? argType, object? arg)
     {
-        // A copy, so that a call that changes the list does not break the walk.
-        var calls = _persistentCalls.Count == 0 ? Array.Empty<PersistentCall>() : _persistentCalls.ToArray();
-        foreach (var call in calls)
+        for (int i = 0; i < _persistentCalls.Count; i++)
         {
-            try { call.Invoke(argType, arg); }
+            try { _persistentCalls[i].Invoke(argType, arg); }
             catch (System.Reflection.TargetInvocationException e) { EngineLog.LogException(e.InnerException ?? e); }
             catch (Exception e) { EngineLog.LogException(e); }
         }
@@ -52,33 +50,32 @@ public abstract class UIEventBase
 [Serializable]
 public class UIEvent : UIEventBase
 {
-    [NonSerialized] private List<Action>? _listeners;
+    [NonSerialized] private ListenerList<Action>? _listeners;
 
     public override int RuntimeListenerCount => _listeners?.Count ?? 0;
 
     public void AddListener(Action listener) => (_listeners ??= new()).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     /// <summary>Removes the last-added run-time occurrence of the listener; persistent calls are never removed.</summary>
-    public void RemoveListener(Action listener)
-    {
-        if (_listeners is null) return;
-        int i = _listeners.LastIndexOf(listener);
-        if (i >= 0) _listeners.RemoveAt(i);
-    }
+    public void RemoveListener(Action listener) => _listeners?.Remove(listener);
 
     public void RemoveAllListeners() => _listeners?.Clear();
 
     public void Invoke()
     {
         InvokePersistent(null, null);
-        if (_listeners is null || _listeners.Count == 0) return;
-        // Listeners added or removed by a listener take effect from the next invoke.
-        var snapshot = _listeners.ToArray();
-        foreach (var l in snapshot)
+        var owner = _listeners;
+        if (owner is null) return;
+        var list = owner.BeginInvoke();
+        try
         {
-            try { l(); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                try { list[i](); }
+                catch (Exception e) { EngineLog.LogException(e); }
+            }
         }
+        finally { owner.EndInvoke(); }
     }
 }
 
@@ -86,30 +83,31 @@ public class UIEvent : UIEventBase
 [Serializable]
 public class UIEvent<T> : UIEventBase
 {
-    [NonSerialized] private List<Action<T>>? _listeners;
+    [NonSerialized] private ListenerList<Action<T>>? _listeners;
 
     public override int RuntimeListenerCount => _listeners?.Count ?? 0;
 
     public void AddListener(Action<T> listener) => (_listeners ??= new()).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
-    public void RemoveListener(Action<T> listener)
-    {
-        if (_listeners is null) return;
-        int i = _listeners.LastIndexOf(listener);
-        if (i >= 0) _listeners.RemoveAt(i);
-    }
+    /// <summary>Removes the last-added run-time occurrence of the listener; persistent calls are never removed.</summary>
+    public void RemoveListener(Action<T> listener) => _listeners?.Remove(listener);
 
     public void RemoveAllListeners() => _listeners?.Clear();
 
     public void Invoke(T value)
     {
-        InvokePersistent(typeof(T), value);
-        if (_listeners is null || _listeners.Count == 0) return;
-        var snapshot = _listeners.ToArray();
-        foreach (var l in snapshot)
+        if (PersistentCallCount > 0) InvokePersistent(typeof(T), value); // boxing only when there are persistent calls
+        var owner = _listeners;
+        if (owner is null) return;
+        var list = owner.BeginInvoke();
+        try
         {
-            try { l(value); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                try { list[i](value); }
+                catch (Exception e) { EngineLog.LogException(e); }
+            }
         }
+        finally { owner.EndInvoke(); }
     }
 }

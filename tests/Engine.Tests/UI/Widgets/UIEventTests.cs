@@ -85,6 +85,22 @@ public sealed class UIEventTests : WidgetScene
         Assert.Equal(new[] { "other", "late" }, calls);
     }
 
+    [Fact]
+    public void RemovingAllListenersDuringInvokeLetsTheCurrentPassFinish()
+    {
+        var calls = WidgetCallProbe.Calls;
+        var e = new UIEvent<int>();
+        e.AddListener(v => { calls.Add("clear " + v); e.RemoveAllListeners(); });
+        e.AddListener(v => calls.Add("second " + v));
+        e.AddListener(v => { if (v == 1) e.Invoke(2); }); // a nested invoke sees the cleared list
+
+        e.Invoke(1);
+        e.Invoke(3);
+
+        Assert.Equal(new[] { "clear 1", "second 1" }, calls);
+        Assert.Equal(0, e.RuntimeListenerCount);
+    }
+
     [Theory]
     [InlineData(PersistentListenerMode.Int, nameof(WidgetCallProbe.Count), "probe:int 7")]
     [InlineData(PersistentListenerMode.String, nameof(WidgetCallProbe.Say), "probe:say hello")]
