@@ -13,9 +13,11 @@ public sealed class ButtonTests : WidgetScene
         { "type": "Image" },
         { "type": "WidgetCallProbe", "fields": { "label": "template" } },
         { "type": "Button", "fields": { "onClick": { "persistentCalls": [
-            { "target": { "ref": ".", "component": "WidgetCallProbe" }, "methodName": "Ping" }
+            { "target": { "ref": ".", "component": "WidgetCallProbe" }, "methodName": "Ping" },
+            { "targetObject": "Badge", "methodName": "SetActive", "mode": "Bool", "boolArgument": false }
         ] } } }
-      ]
+      ],
+      "children": [ { "name": "Badge", "transform": { "type": "RectTransform" } } ]
     }
     """;
 
@@ -131,9 +133,13 @@ public sealed class ButtonTests : WidgetScene
         button.OnClick.AddListener(() => runtime++);
         Frame();
 
+        var badge = button.Transform.Find("Badge")!.GameObject;
+        Assert.True(badge.ActiveSelf);
         Click(Screen(0, 200));
         Assert.Equal(1, runtime);
         Assert.Equal(new[] { "template:ping" }, WidgetCallProbe.Calls);
+        Assert.False(badge.ActiveSelf); // the clone's own child, not the template's
+        Assert.True(template.Transform.Find("Badge")!.GameObject.ActiveSelf);
         // the clone's call targets the clone's own probe, not the template's
         Assert.Same(button.GetComponent<WidgetCallProbe>(), button.OnClick.GetPersistentTarget(0));
 
@@ -141,7 +147,7 @@ public sealed class ButtonTests : WidgetScene
         Click(Screen(0, 200));
         Assert.Equal(1, runtime);
         Assert.Equal(new[] { "template:ping", "template:ping" }, WidgetCallProbe.Calls);
-        Assert.Equal(1, button.OnClick.PersistentCallCount);
+        Assert.Equal(2, button.OnClick.PersistentCallCount);
         Assert.Equal("Ping", button.OnClick.GetPersistentMethodName(0));
     }
 
