@@ -133,4 +133,33 @@ public sealed class CanvasRenderingTests : IDisposable
         Assert.All(frame.GetPass(0).Items, i => Assert.Equal(0.25f, i.Tint.A));
         Assert.Empty(template.GetComponent<Image>()!.Mesh.Positions); // the template itself is never drawn
     }
+
+    [Fact]
+    public void OverlapsFarApartInAHugeCanvasKeepTheirOrder()
+    {
+        var a = Sprite.Create(new Texture2D(4, 4, "a"));
+        var b = Sprite.Create(new Texture2D(4, 4, "b"));
+        var canvas = UITestScene.CreateCanvas();
+        var images = new List<Image>();
+        int n = CanvasBatchOrder.OverlapWindow + 100;
+        for (int i = 0; i < n; i++)
+        {
+            var img = UITestScene.CreateImage("i" + i, canvas.Transform, new Vector2(-390 + i % 78 * 10, -290 + i / 78 * 10), new Vector2(8, 8));
+            img.Sprite = i % 2 == 0 ? a : b;
+            images.Add(img);
+        }
+        // over image 1 (texture b) with texture a, whose group sorts first: only the overlap keeps it above
+        var cover = UITestScene.CreateImage("cover", canvas.Transform, images[1].RectTransform.AnchoredPosition, new Vector2(8, 8));
+        cover.Sprite = a;
+        _host.Step(1 / 30f);
+
+        var order = canvas.RenderList;
+        Assert.Equal(n + 1, order.Count);
+        Assert.True(order.IndexOf(cover) > order.IndexOf(images[1]), "the cover must stay above the image it overlaps");
+        var frame = new RenderFrame();
+        CanvasRenderer.BuildOverlayPasses(frame);
+        var batcher = new DrawBatcher();
+        batcher.Build(frame.GetPass(0));
+        Assert.InRange(batcher.BatchCount, 2, 6);
+    }
 }

@@ -31,22 +31,36 @@ internal static class CanvasBatchOrder
         return c != 0 ? c : a.CompareTo(b);
     };
 
+    /// <summary>How far back overlaps are tested; everything older counts as overlapping (keeps huge canvases linear).</summary>
+    internal const int OverlapWindow = 512;
+
+    private static readonly List<Graphic> Drawn = new();
+
     public static void Build(Canvas canvas)
     {
-        var list = canvas.DrawList;
-        int signature = Signature(list);
-        if (signature == canvas.RenderSignature && canvas.RenderList.Count == list.Count) return;
+        Drawn.Clear();
+        var all = canvas.DrawList;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var g = all[i];
+            if (!g.Culled && g.InheritedAlpha > 0f && !g.IsDestroyed && g.Mesh.Indices.Count > 0) Drawn.Add(g);
+        }
+        int signature = Signature(Drawn);
+        if (signature == canvas.RenderSignature && canvas.RenderList.Count == Drawn.Count) return;
         canvas.RenderSignature = signature;
 
         Bounds.Clear(); Levels.Clear(); KeyOf.Clear(); KeyRanks.Clear(); Order.Clear(); Keys.Clear();
         var toCanvas = canvas.Transform.WorldToLocalMatrix;
-        for (int i = 0; i < list.Count; i++)
+        int floor = 0;
+        for (int i = 0; i < Drawn.Count; i++)
         {
-            var g = list[i];
+            var g = Drawn[i];
             int key = KeyIndex(g, i);
             var bounds = CanvasBounds(g, toCanvas);
-            int level = 0;
-            for (int j = 0; j < i; j++)
+            int first = Math.Max(0, i - OverlapWindow);
+            if (first > 0) floor = Math.Max(floor, Levels[first - 1] + 1);
+            int level = floor;
+            for (int j = first; j < i; j++)
             {
                 if (!bounds.Overlaps(Bounds[j])) continue;
                 int need = Levels[j] + (KeyOf[j] == key ? 0 : 1);
@@ -60,7 +74,7 @@ internal static class CanvasBatchOrder
         }
         Order.Sort(ByLevelKeyHierarchy);
         canvas.RenderList.Clear();
-        for (int i = 0; i < Order.Count; i++) canvas.RenderList.Add(list[Order[i]]);
+        for (int i = 0; i < Order.Count; i++) canvas.RenderList.Add(Drawn[Order[i]]);
     }
 
     /// <summary>Index of the graphic's batch key among the distinct keys seen so far (usually a handful).</summary>
