@@ -159,7 +159,6 @@ internal static class CanvasUpdateSystem
     private static void AddGraphic(Graphic g, Canvas canvas, float alpha, bool blocks, Rect? clip, RectMask2D? mask)
     {
         g.Rebuild();
-        g.SortingCanvas = canvas;
         g.InheritedAlpha = alpha;
         g.InheritedBlocksRaycasts = blocks;
         bool maskable = g is not MaskableGraphic { Maskable: false };
@@ -169,7 +168,6 @@ internal static class CanvasUpdateSystem
         // A transparent group still catches rays (invisible blockers); only clipping culls.
         g.Culled = g.ClipRect is { } c && canvas.IsScreenSpaceOverlay &&
                    (c.Width <= 0 || c.Height <= 0 || !c.Overlaps(WorldRect(g.RectTransform)));
-        g.UpdatedFrame = Time.FrameCount;
         canvas.DrawList.Add(g);
     }
 

@@ -25,14 +25,12 @@ public abstract class Graphic : Behaviour
     internal readonly MeshData Mesh = new();
 
     // State the canvas update gives the graphic each frame.
-    internal Canvas? SortingCanvas;
     internal int Depth = -1;
     internal float InheritedAlpha = 1f;
     internal bool InheritedBlocksRaycasts = true;
     internal Rect? ClipRect;
     internal RectMask2D? ClipMask;
     internal bool Culled;
-    internal int UpdatedFrame = -1;
     /// <summary>Local bounds of the built mesh.</summary>
     internal Vector2 MeshMin, MeshMax;
 
