@@ -213,4 +213,44 @@ public sealed class GraphicMeshTests : IDisposable
         Assert.Equal(new Vector2(0.5f, 0), raw.Mesh.Uv0[0]);
         Assert.Equal(new Vector2(1, 1), raw.Mesh.Uv0[2]);
     }
+
+    private sealed class Gradient : BaseMeshEffect
+    {
+        private Color32 _top = new(255, 0, 0, 255);
+        public Color32 Top { get => _top; set { _top = value; SetDirty(); } }
+        public override void ModifyMesh(VertexHelper vh)
+        {
+            var v = new UIVertex();
+            for (int i = 0; i < vh.CurrentVertCount; i++)
+            {
+                if (i % 4 is not (1 or 2)) continue; // top-left and top-right of image quads
+                vh.PopulateUIVertex(ref v, i);
+                v.Color = _top;
+                vh.SetUIVertex(v, i);
+            }
+        }
+    }
+
+    [Fact]
+    public void MeshEffectsRebuildTheGraphicWhenSwitchedOrChanged()
+    {
+        var img = UITestScene.CreateImage("img", UITestScene.CreateCanvas().Transform, Vector2.Zero, new Vector2(20, 10));
+        _host.Step(1 / 30f);
+        var white = new Color32(255, 255, 255, 255);
+        Assert.Equal(white, img.Mesh.Colors[1]);
+
+        var gradient = img.GameObject.AddComponent<Gradient>();
+        _host.Step(1 / 30f);
+        Assert.Equal(new Color32(255, 0, 0, 255), img.Mesh.Colors[1]);
+        Assert.Equal(white, img.Mesh.Colors[0]);
+        Assert.Same(img, gradient.Graphic);
+
+        gradient.Top = new Color32(0, 0, 255, 255);
+        _host.Step(1 / 30f);
+        Assert.Equal(new Color32(0, 0, 255, 255), img.Mesh.Colors[2]);
+
+        gradient.Enabled = false;
+        _host.Step(1 / 30f);
+        Assert.Equal(white, img.Mesh.Colors[2]);
+    }
 }
