@@ -83,4 +83,21 @@ public sealed class RaycastTests : IDisposable
         bar.Transform.LocalScale = new Vector3(1, 5, 1);    // the 20 pixel side becomes 100 wide
         Assert.Equal(new[] { "bar" }, HitsAt(445, 300));
     }
+
+    [Theory]
+    [InlineData(0f, 330f, true)]    // threshold off: the transparent left half hits too
+    [InlineData(0.5f, 330f, false)] // left half transparent
+    [InlineData(0.5f, 470f, true)]  // right half opaque
+    [InlineData(1.5f, 470f, false)] // above 1 nothing hits
+    public void AlphaThresholdTestsTheSpriteUnderThePointer(float threshold, float x, bool hit)
+    {
+        var tex = new Engine.Rendering.Texture2D(8, 8);
+        for (int py = 0; py < 8; py++)
+            for (int px = 0; px < 8; px++) tex.SetPixel(px, py, new Color32(255, 255, 255, (byte)(px < 4 ? 0 : 255)));
+        var canvas = UITestScene.CreateCanvas();
+        var img = UITestScene.CreateImage("shape", canvas.Transform, Vector2.Zero, new Vector2(200, 100)); // x 300..500
+        img.Sprite = Engine.Rendering.Sprite.Create(tex);
+        img.AlphaHitTestMinimumThreshold = threshold;
+        Assert.Equal(hit, HitsAt(x, 300).Length == 1);
+    }
 }

@@ -70,6 +70,38 @@ public class Image : MaskableGraphic, ILayoutElement
         set { if (_fillOrigin == value) return; _fillOrigin = value; SetVerticesDirty(); }
     }
 
+    /// <summary>
+    /// Pointer hits need at least this sprite alpha at the hit point (0 accepts every point of the
+    /// rectangle; values above 1 accept none). Needs a CPU-side texture.
+    /// </summary>
+    public float AlphaHitTestMinimumThreshold;
+
+    public override bool IsRaycastLocationValid(Vector2 screenPoint)
+    {
+        if (AlphaHitTestMinimumThreshold <= 0f) return true;
+        if (AlphaHitTestMinimumThreshold > 1f) return false;
+        if (_sprite is null || _sprite.Texture is not Texture2D tex) return true;
+        if (!RectTransform.ScreenPointToLocalPoint(screenPoint, out var local)) return false;
+        var r = RectTransform.Rect;
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        // Simple mapping of the rectangle onto the sprite (sliced and filled images hit like simple ones).
+        var sr = _sprite.Rect;
+        float px = sr.X + (local.X - r.X) / r.Width * sr.Width;
+        float py = sr.Y + (local.Y - r.Y) / r.Height * sr.Height;
+        return SampleAlpha(tex, px - 0.5f, py - 0.5f) >= AlphaHitTestMinimumThreshold;
+    }
+
+    /// <summary>Bilinear alpha at a texel position (texel centres at whole numbers).</summary>
+    private static float SampleAlpha(Texture2D tex, float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float A(int xi, int yi) => tex.GetPixel(Math.Clamp(xi, 0, tex.Width - 1), Math.Clamp(yi, 0, tex.Height - 1)).A / 255f;
+        float bottom = A(x0, y0) + (A(x0 + 1, y0) - A(x0, y0)) * fx;
+        float top = A(x0, y0 + 1) + (A(x0 + 1, y0 + 1) - A(x0, y0 + 1)) * fx;
+        return bottom + (top - bottom) * fy;
+    }
+
     public override Texture MainTexture => _sprite is not null && !_sprite.IsDestroyed ? _sprite.Texture : Texture2D.WhiteTexture;
 
     public bool HasBorder => _sprite is not null && _sprite.Border != Vector4.Zero;
