@@ -20,9 +20,8 @@ public sealed class PointerEventTests : IDisposable
         IPointerExitHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     {
         public List<string> Log = null!;
-        public bool UseDown;
         private void Add(string what, PointerEventData e) => Log.Add($"{Name}.{what}");
-        public void OnPointerDown(PointerEventData e) { Add("down", e); if (UseDown) e.Use(); }
+        public void OnPointerDown(PointerEventData e) => Add("down", e);
         public void OnPointerUp(PointerEventData e) => Add("up", e);
         public void OnPointerClick(PointerEventData e) => Add($"click{e.ClickCount}", e);
         public void OnPointerEnter(PointerEventData e) => Add("enter", e);
