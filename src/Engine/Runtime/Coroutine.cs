@@ -107,38 +107,51 @@ internal sealed class CoroutineScheduler
         double scaled = Time.ScaledTime;
         double real = Time.RealtimeSinceStartup;
         int count = _running.Count;
-        int i = 0;
-        while (i < count)
+        int from = 0;
+        while (from < count)
         {
-            // The guard sits outside the loop so that the loop stays tight; a routine that
-            // throws is stopped and the loop goes on with the next one.
+            // The guard sits outside the loop, which runs in a method of its own so that its
+            // index stays in a register; a routine that throws is stopped and the loop goes on
+            // with the next one.
             try
             {
-                for (; i < count; i++)
-                {
-                    var co = _running[i];
-                    if (co.Depth == 0 || co.InEndOfFrameList) continue;
-                    bool ready = co.WaitKind switch
-                    {
-                        Coroutine.Wait.NextFrame => co.ResumeFrame <= frame,
-                        Coroutine.Wait.ScaledTime => co.ResumeFrame <= frame && scaled >= co.ResumeAt,
-                        Coroutine.Wait.RealTime => co.ResumeFrame <= frame && real >= co.ResumeAt,
-                        Coroutine.Wait.Custom => co.ResumeFrame <= frame && !KeepWaiting(co),
-                        Coroutine.Wait.Async => co.ResumeFrame <= frame && co.Async!.IsDone,
-                        Coroutine.Wait.Routine => co.Awaited!.Depth == 0,
-                        _ => false,
-                    };
-                    if (ready) StepUnguarded(co);
-                }
+                ResumeRange(from, count, frame, scaled, real);
+                break;
             }
             catch (Exception e)
             {
                 EngineLog.LogException(e);
-                Stop(_running[i]);
-                i++;
+                Stop(_running[_cursor]);
+                from = _cursor + 1;
             }
         }
         Compact();
+    }
+
+    /// <summary>Index of the routine being resumed; read only after one of them threw.</summary>
+    private int _cursor;
+
+    private void ResumeRange(int from, int count, int frame, double scaled, double real)
+    {
+        var running = _running;
+        for (int i = from; i < count; i++)
+        {
+            var co = running[i];
+            if (co.Depth == 0 || co.InEndOfFrameList) continue;
+            bool ready = co.WaitKind switch
+            {
+                Coroutine.Wait.NextFrame => co.ResumeFrame <= frame,
+                Coroutine.Wait.ScaledTime => co.ResumeFrame <= frame && scaled >= co.ResumeAt,
+                Coroutine.Wait.RealTime => co.ResumeFrame <= frame && real >= co.ResumeAt,
+                Coroutine.Wait.Custom => co.ResumeFrame <= frame && !KeepWaiting(co),
+                Coroutine.Wait.Async => co.ResumeFrame <= frame && co.Async!.IsDone,
+                Coroutine.Wait.Routine => co.Awaited!.Depth == 0,
+                _ => false,
+            };
+            if (!ready) continue;
+            _cursor = i;
+            StepUnguarded(co);
+        }
     }
 
     /// <summary>Resumes the routines that waited for the end of the frame.</summary>

@@ -94,40 +94,52 @@ public sealed class PlayerLoop
 
     /// <summary>
     /// Calls Update (or LateUpdate) on every registered behaviour that has started. The guard sits
-    /// outside the loop so the loop itself stays tight; after a failure the loop goes on with the
-    /// next behaviour.
+    /// outside the loop, which runs in a method of its own so that its index stays in a register;
+    /// after a failure the loop goes on with the behaviour after the one that threw.
     /// </summary>
     private static void RunUpdates(BehaviourList list, bool late)
     {
         int n = list.Count;
         var items = list.Items;
-        int i = 0;
-        while (i < n)
+        int start = 0;
+        while (start < n)
         {
             try
             {
-                if (late)
-                {
-                    for (; i < n; i++)
-                    {
-                        var b = items[i];
-                        if (b is not null) b.InvokeLateUpdate();
-                    }
-                }
-                else
-                {
-                    for (; i < n; i++)
-                    {
-                        var b = items[i];
-                        if (b is not null) b.InvokeUpdate();
-                    }
-                }
+                if (late) LateUpdateRange(items, start, n);
+                else UpdateRange(items, start, n);
+                return;
             }
             catch (Exception e)
             {
                 EngineLog.LogException(e);
-                i++;
+                start = _cursor + 1;
             }
+        }
+    }
+
+    /// <summary>Index of the behaviour being called; read only after one of them threw.</summary>
+    private static int _cursor;
+
+    private static void UpdateRange(Behaviour?[] items, int start, int n)
+    {
+        for (int i = start; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null) continue;
+            _cursor = i;
+            b.InvokeUpdate();
+        }
+    }
+
+    private static void LateUpdateRange(Behaviour?[] items, int start, int n)
+    {
+        for (int i = start; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null) continue;
+            _cursor = i;
+            b.InvokeLateUpdate();
         }
     }
 

@@ -145,4 +145,25 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("Thrower", entry.stack);
         Assert.Contains("boom", File.ReadAllText(EngineLog.LogFilePath!));
     }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Updates;
+        public bool Throw;
+        protected override void Update()
+        {
+            Updates++;
+            if (Throw) throw new InvalidOperationException("middle failed");
+        }
+    }
+
+    [Fact]
+    public void A_throwing_update_in_the_middle_neither_skips_nor_repeats_the_others()
+    {
+        var counters = Enumerable.Range(0, 5).Select(i => new GameObject("c" + i).AddComponent<Counter>()).ToArray();
+        counters[1].Throw = true;
+        counters[3].Throw = true;
+        _host.Run(2);
+        Assert.All(counters, c => Assert.Equal(2, c.Updates));
+    }
 }
