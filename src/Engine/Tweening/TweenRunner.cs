@@ -45,23 +45,37 @@ internal static class TweenRunner
         float unscaled = Time.UnscaledDeltaTime;
         var tweens = _tweens;
         int n = _count;
-        int i = 0;
-        while (i < n)
+        int from = 0;
+        while (from < n)
         {
+            // The loop runs in a method of its own so that its index stays in a register.
             try
             {
-                for (; i < n; i++) Step(tweens[i], scaled, unscaled);
+                StepRange(tweens, from, n, scaled, unscaled);
+                break;
             }
             catch (Exception e)
             {
                 // A failing setter or value computation ends only its own tween.
                 EngineLog.LogException(e);
-                tweens[i].KillSilently();
+                tweens[_cursor].KillSilently();
                 _needsCompact = true;
-                i++;
+                from = _cursor + 1;
             }
         }
         if (_needsCompact) Compact();
+    }
+
+    /// <summary>Index of the tween being advanced; read only after one of them threw.</summary>
+    private static int _cursor;
+
+    private static void StepRange(Tween[] tweens, int from, int n, float scaled, float unscaled)
+    {
+        for (int i = from; i < n; i++)
+        {
+            _cursor = i;
+            Step(tweens[i], scaled, unscaled);
+        }
     }
 
     private static void Step(Tween t, float scaled, float unscaled)
