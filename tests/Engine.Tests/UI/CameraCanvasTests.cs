@@ -174,4 +174,30 @@ public sealed class CameraCanvasTests : IDisposable
         _events.RaycastAll(new PointerEventData(_events) { Position = new Vector2(400, 300) }, _results);
         Assert.Empty(_results);
     }
+
+    [Fact]
+    public void A_world_space_canvas_is_drawn_only_by_cameras_that_see_its_layer()
+    {
+        _camera.Transform.Position = Vector3.Zero;
+        _camera.Transform.Rotation = Quaternion.Identity;
+        _camera.CullingMask = 1 << 8;
+        _camera.Depth = 0;
+        var uiCamera = new GameObject("UI Camera").AddComponent<Camera>();
+        uiCamera.CullingMask = 1 << 5;
+        uiCamera.Depth = 1;
+        var canvas = UITestScene.CreateCanvas("world sign");
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.GameObject.Layer = 8;
+        canvas.RectTransform.SizeDelta = new Vector2(200, 100);
+        canvas.Transform.Position = new Vector3(0, 0, 20);
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        UITestScene.CreateImage("sign", canvas.Transform, Vector2.Zero, new Vector2(200, 100)).GameObject.Layer = 8;
+        var recorder = new HeadlessRecorderBackend();
+        FrameRenderer.Backend = recorder;
+        _host.Step(1 / 30f);
+        var passes = recorder.LastFrame;
+        Assert.Equal(2, passes.Count);
+        Assert.Equal(1, passes[0].ItemCount); // the world camera draws the sign
+        Assert.Equal(0, passes[1].ItemCount); // the UI camera does not see layer 8
+    }
 }

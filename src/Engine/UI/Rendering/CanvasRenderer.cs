@@ -72,6 +72,8 @@ public static class CanvasRenderer
             if (canvas.IsDestroyed || canvas.IsScreenSpaceOverlay || canvas.DrawList.Count == 0) continue;
             var root = canvas.RootCanvas;
             if (root.RenderMode == RenderMode.ScreenSpaceCamera && !ReferenceEquals(root.WorldCamera, camera)) continue;
+            // A world-space canvas is part of the scene: only cameras that see its layer draw it.
+            if (root.RenderMode == RenderMode.WorldSpace && (camera.CullingMask & (1 << canvas.GameObject.Layer)) == 0) continue;
             int order = canvas.SortingOrder;
             var items = pass.Items;
             while (cursor < items.Count && !DrawsAfterCanvas(items[cursor], order, uiQueue)) cursor++;
