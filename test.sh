@@ -5,13 +5,18 @@ set -euo pipefail
 cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
+# What a window needs under Xvfb: the X server itself, and the GL and X client libraries that
+# the window library loads at run time.
 missing=()
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb xauth)
-ls /usr/lib/*/dri/swrast_dri.so >/dev/null 2>&1 || ls /usr/lib/*/dri/*_dri.so >/dev/null 2>&1 || missing+=(libgl1-mesa-dri libglx-mesa0)
+for lib in libGL.so.1 libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.1 libXi.so.6; do
+  ldconfig -p 2>/dev/null | grep "$lib" >/dev/null || { missing+=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6); break; }
+done
+ls /usr/lib/*/dri/*_dri.so >/dev/null 2>&1 || missing+=(libgl1-mesa-dri)
 if [ ${#missing[@]} -gt 0 ] && [ -z "${DISPLAY:-}" ]; then
   if [ "$(id -u)" -eq 0 ]; then
-    apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null
+    { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null; } ||
+      echo "Could not install ${missing[*]}; window tests will be skipped." >&2
   else
     echo "Window tests need: ${missing[*]} (install them with apt-get, or run with a DISPLAY)." >&2
   fi
