@@ -23,8 +23,16 @@ if [ ${#missing[@]} -gt 0 ] && [ -z "${DISPLAY:-}" ]; then
 fi
 
 dotnet restore Shell.sln
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Shell.sln --no-restore "$@"
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Shell.sln --no-restore "$@" 2>&1 | tee "$log" || status=$?
 else
-  dotnet test Shell.sln --no-restore "$@"
+  dotnet test Shell.sln --no-restore "$@" 2>&1 | tee "$log" || status=$?
 fi
+
+# One closing line over all test assemblies.
+sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{n += $2} END {print n + 0}'; }
+echo "$(sum Passed) passed, $(sum Failed) failed, $(sum Skipped) skipped"
+exit "$status"
