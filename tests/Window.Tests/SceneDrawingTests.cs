@@ -94,6 +94,38 @@ public class SceneDrawingTests
     }
 
     [SkippableFact]
+    public void Normals_turn_with_the_object_they_belong_to()
+    {
+        WindowRun.SkipWithoutDisplay();
+        var shot = WindowRun.Capture(_ => { }, setup: () =>
+        {
+            var cam = new GameObject("camera").AddComponent<Camera>();
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = Color.Black;
+            cam.Transform.Position = new Vector3(0, 0, -10);
+
+            var light = new GameObject("light").AddComponent<Light>();
+            light.Intensity = 0.5f;
+            light.Transform.LookAt(new Vector3(0, 0, 10)); // travelling along +Z, towards the wall
+
+            // In its own space the wall lies in x = 0 and faces +X; a quarter turn about +Y takes
+            // +X to -Z, so in the world it faces the camera and the light head on.
+            var mesh = new Mesh("turned wall")
+            {
+                Vertices = new[] { new Vector3(0, -2, 2), new Vector3(0, 2, 2), new Vector3(0, 2, -2), new Vector3(0, -2, -2) },
+                Normals = new[] { Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, Vector3.UnitX },
+            };
+            mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+            var wall = new GameObject("wall");
+            wall.Transform.Rotation = Rotation.Euler(0, 90, 0);
+            wall.AddComponent<MeshFilter>().SharedMesh = mesh;
+            wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Color = Color.Red };
+        });
+        var centre = shot.At(WindowRun.Width / 2, WindowRun.Height / 2);
+        Assert.True(Math.Abs(centre.R - 182) <= 6 && centre.G < 4 && centre.B < 4, $"centre is {centre}, expected the lit red 182");
+    }
+
+    [SkippableFact]
     public void A_render_texture_drawn_in_one_pass_is_sampled_by_a_later_pass()
     {
         WindowRun.SkipWithoutDisplay();

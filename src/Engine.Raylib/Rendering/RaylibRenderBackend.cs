@@ -185,7 +185,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableShader(program.Id);
         GpuProgram.SetMatrix(program.Mvp, mvp);
         if (program.MatNormal >= 0)
-            GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+            // Row-vector normals transform by the inverse transpose of the model matrix.
+            GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
         SetMaterialUniforms(program, material, tint, texture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
