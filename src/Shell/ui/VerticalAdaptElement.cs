@@ -34,9 +34,9 @@ public sealed class VerticalAdaptElement : Behaviour
     public void SetDirty()
     {
         if (!IsActiveAndEnabled || Rect is null) return;
-        // Truncated toward zero; the small allowance keeps single-precision noise at the design
-        // limits (ratio 0.9999999 instead of 1) from dropping a whole unit.
-        float height = (int)(m_MinHeight + (double)ratio * (m_MaxHeight - m_MinHeight) + 1e-3);
+        // Truncated toward zero, in single precision: at the design limits the product rounds to
+        // the whole heights (ratio 0.99999983 at the tallest aspect still gives the maximum).
+        float height = (int)(m_MinHeight + ratio * (m_MaxHeight - m_MinHeight));
         Rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, height);
         LayoutRebuilder.MarkLayoutForRebuild(Rect);
     }
