@@ -137,11 +137,28 @@ public sealed class Tweener<T> : Tweener
     {
         float p = EasedProgress(localTime);
         // The ends are exact, whatever rounding the interpolation would give.
-        T value = p == 1f ? _end : p == 0f ? _start : _ops.Lerp(_start, _end, p);
+        T value = p == 1f ? _end : p == 0f ? _start : Lerp(p);
         if (loop > 0 && LoopType == LoopType.Incremental) value = _ops.Offset(value, _start, _end, loop);
         if (IsSnapping) value = _ops.Snap(value);
         if (_merges) value = _ops.Merge(Read(), value);
         Write(value);
+    }
+
+    /// <summary>
+    /// Interpolates between the start and end values. Float tweens, by far the most common, skip
+    /// the virtual call (the type test is resolved when the method is compiled).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private T Lerp(float p)
+    {
+        if (typeof(T) == typeof(float) && _ops is FloatOps)
+        {
+            float a = System.Runtime.CompilerServices.Unsafe.As<T, float>(ref _start);
+            float b = System.Runtime.CompilerServices.Unsafe.As<T, float>(ref _end);
+            float v = a + (b - a) * p;
+            return System.Runtime.CompilerServices.Unsafe.As<float, T>(ref v);
+        }
+        return _ops.Lerp(_start, _end, p);
     }
 
     private T Read() => _getOn is not null ? _getOn(_accessTarget!) : _get!();
