@@ -38,10 +38,11 @@ public sealed partial class __Game__
         step.Transform.SetParent(Transform, false);
     }
 
-    /// <summary>Asks the update server what to do, then starts the game module.</summary>
-    private void CheckUpdate()
-    {
-    }
+    /// <summary>
+    /// Asks the update server what to do, then starts the game module. This build has no update
+    /// subsystem yet, so the start-up says so and ends here.
+    /// </summary>
+    private void CheckUpdate() => EngineLog.LogWarning("Start-up stops before the update check: this build has no update subsystem yet.");
 
     /// <summary>
     /// Creates the game module's entry object "Game", looks up its per-frame methods once (each
