@@ -52,6 +52,7 @@ public sealed partial class __Game__
     internal void StartGameModule(ICodeLoader loader)
     {
         _firstEntryGame = false;
+        _appmode = AppMode.HybridHotFix;
         _game = loader.CreateInstance("Game") ?? throw new InvalidOperationException("game is null");
         _methodUpdate = loader.GetMethod(_game, "Update", 0);
         _methodCoroutine = loader.GetMethod(_game, "CoroutineUpdate", 0);

@@ -62,7 +62,10 @@ public sealed partial class __Game__ : Behaviour
     /// <summary>Name of the object template that carries the first-run asset step.</summary>
     public string assetManager = "pfb_AssetsManager";
 
+    // Which kind of code loading is in use; recorded for inspection, the shell never reads it.
+#pragma warning disable CS0414
     private AppMode _appmode;
+#pragma warning restore CS0414
     private object? _game;
     private object? _methodUpdate;
     private object? _methodCoroutine;
