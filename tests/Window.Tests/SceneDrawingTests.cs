@@ -68,6 +68,29 @@ public class SceneDrawingTests
     public void Standard_shader_lights_a_scene_mesh_with_the_main_light_and_ambient(string what, Vector3 lightLooksAt, int expectedRed)
     {
         WindowRun.SkipWithoutDisplay();
+        var wall = new[] { new Vector3(-2, -2, 0), new Vector3(-2, 2, 0), new Vector3(2, 2, 0), new Vector3(2, -2, 0) };
+        var centre = LitWallCentre(wall, -Vector3.UnitZ, Quaternion.Identity, lightLooksAt);
+        Assert.True(Math.Abs(centre.R - expectedRed) <= 6 && centre.G < 4 && centre.B < 4, $"{what}: centre is {centre}, expected red {expectedRed}");
+    }
+
+    [SkippableFact]
+    public void Normals_turn_with_the_object_they_belong_to()
+    {
+        WindowRun.SkipWithoutDisplay();
+        // In its own space the wall lies in x = 0 and faces +X; a quarter turn about +Y takes
+        // +X to -Z, so in the world it faces the camera and the light (travelling along +Z) head on.
+        var wall = new[] { new Vector3(0, -2, 2), new Vector3(0, 2, 2), new Vector3(0, 2, -2), new Vector3(0, -2, -2) };
+        var centre = LitWallCentre(wall, Vector3.UnitX, Rotation.Euler(0, 90, 0), new Vector3(0, 0, 10));
+        Assert.True(Math.Abs(centre.R - 182) <= 6 && centre.G < 4 && centre.B < 4, $"centre is {centre}, expected the lit red 182");
+    }
+
+    /// <summary>
+    /// Draws a red "Standard" wall (four corners, one normal for all) turned by rotation, seen by a
+    /// camera at z = -10 looking along +Z and lit by a light looking at lightLooksAt; returns the
+    /// colour at the centre of the window.
+    /// </summary>
+    private static Color32 LitWallCentre(Vector3[] corners, Vector3 normal, Quaternion rotation, Vector3 lightLooksAt)
+    {
         var shot = WindowRun.Capture(_ => { }, setup: () =>
         {
             var cam = new GameObject("camera").AddComponent<Camera>();
@@ -79,50 +102,14 @@ public class SceneDrawingTests
             light.Intensity = 0.5f;
             light.Transform.LookAt(lightLooksAt);
 
-            var mesh = new Mesh("wall")
-            {
-                Vertices = new[] { new Vector3(-2, -2, 0), new Vector3(-2, 2, 0), new Vector3(2, 2, 0), new Vector3(2, -2, 0) },
-                Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            };
+            var mesh = new Mesh("wall") { Vertices = corners, Normals = new[] { normal, normal, normal, normal } };
             mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
             var wall = new GameObject("wall");
+            wall.Transform.Rotation = rotation;
             wall.AddComponent<MeshFilter>().SharedMesh = mesh;
             wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Color = Color.Red };
         });
-        var centre = shot.At(WindowRun.Width / 2, WindowRun.Height / 2);
-        Assert.True(Math.Abs(centre.R - expectedRed) <= 6 && centre.G < 4 && centre.B < 4, $"{what}: centre is {centre}, expected red {expectedRed}");
-    }
-
-    [SkippableFact]
-    public void Normals_turn_with_the_object_they_belong_to()
-    {
-        WindowRun.SkipWithoutDisplay();
-        var shot = WindowRun.Capture(_ => { }, setup: () =>
-        {
-            var cam = new GameObject("camera").AddComponent<Camera>();
-            cam.ClearFlags = CameraClearFlags.SolidColor;
-            cam.BackgroundColor = Color.Black;
-            cam.Transform.Position = new Vector3(0, 0, -10);
-
-            var light = new GameObject("light").AddComponent<Light>();
-            light.Intensity = 0.5f;
-            light.Transform.LookAt(new Vector3(0, 0, 10)); // travelling along +Z, towards the wall
-
-            // In its own space the wall lies in x = 0 and faces +X; a quarter turn about +Y takes
-            // +X to -Z, so in the world it faces the camera and the light head on.
-            var mesh = new Mesh("turned wall")
-            {
-                Vertices = new[] { new Vector3(0, -2, 2), new Vector3(0, 2, 2), new Vector3(0, 2, -2), new Vector3(0, -2, -2) },
-                Normals = new[] { Vector3.UnitX, Vector3.UnitX, Vector3.UnitX, Vector3.UnitX },
-            };
-            mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
-            var wall = new GameObject("wall");
-            wall.Transform.Rotation = Rotation.Euler(0, 90, 0);
-            wall.AddComponent<MeshFilter>().SharedMesh = mesh;
-            wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Color = Color.Red };
-        });
-        var centre = shot.At(WindowRun.Width / 2, WindowRun.Height / 2);
-        Assert.True(Math.Abs(centre.R - 182) <= 6 && centre.G < 4 && centre.B < 4, $"centre is {centre}, expected the lit red 182");
+        return shot.At(WindowRun.Width / 2, WindowRun.Height / 2);
     }
 
     [SkippableFact]
