@@ -14,6 +14,7 @@ public sealed class DesktopHost : EngineHost
     private readonly DesktopHostSettings _settings;
     private readonly DesktopInput _input = new();
     private RaylibRenderBackend? _backend;
+    private RaylibAudioDevice? _audio;
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = int.MinValue;
     private bool _focused = true;
@@ -88,6 +89,19 @@ public sealed class DesktopHost : EngineHost
         FrameRenderer.Backend = _backend;
         if (_settings.BuildFrame is { } build) FrameRenderer.RegisterOverlayProducer(int.MaxValue, build);
         Loop.Render = RenderStep;
+        OpenAudio();
+    }
+
+    private void OpenAudio()
+    {
+        if (_settings.Silent)
+        {
+            AudioOutput.UseSilent("sound is switched off for this run");
+            return;
+        }
+        _audio = RaylibAudioDevice.TryOpen();
+        if (_audio is null) AudioOutput.UseSilent("no audio device could be opened");
+        else AudioOutput.Use(_audio);
     }
 
     private static void RenderStep()
@@ -150,6 +164,12 @@ public sealed class DesktopHost : EngineHost
         if (ReferenceEquals(FrameRenderer.Backend, _backend)) FrameRenderer.Backend = new HeadlessRecorderBackend();
         _backend?.Dispose();
         _backend = null;
+        if (_audio is not null)
+        {
+            if (ReferenceEquals(AudioOutput.Device, _audio)) AudioOutput.Use(SilentAudioDevice.Instance);
+            _audio.Dispose();
+            _audio = null;
+        }
         Raylib_cs.Raylib.CloseWindow();
         _windowOpen = false;
     }

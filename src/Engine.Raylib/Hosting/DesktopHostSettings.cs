@@ -17,6 +17,9 @@ public sealed class DesktopHostSettings
     /// <summary>Lets the window be resized by the user (the screen size follows).</summary>
     public bool Resizable { get; set; } = true;
 
+    /// <summary>Plays through the silent device without opening the audio device.</summary>
+    public bool Silent { get; set; }
+
     /// <summary>
     /// Called in the render phase after the cameras and other overlays added their passes (an
     /// overlay producer of the highest order), to add passes by hand; for tools and window tests.

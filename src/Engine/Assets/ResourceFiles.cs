@@ -3,7 +3,7 @@ using Engine.Rendering;
 namespace Engine;
 
 /// <summary>What a built-in resource file becomes when it is loaded.</summary>
-internal enum ResourceKind { Template, Image, Text }
+internal enum ResourceKind { Template, Image, Text, Audio }
 
 /// <summary>
 /// Finds built-in resource files under the resources directory by resource path ("ui/pfb_Alert",
@@ -22,6 +22,7 @@ internal static class ResourceFiles
         (".txt", ResourceKind.Text),
         (".json", ResourceKind.Text),
         (".bytes", ResourceKind.Text),
+        (".wav", ResourceKind.Audio),
     };
 
     /// <summary>
@@ -63,6 +64,7 @@ internal static class ResourceFiles
         ResourceKind.Template => wanted.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(wanted),
         ResourceKind.Image => wanted.IsAssignableFrom(typeof(Texture2D)) || wanted == typeof(Sprite),
         ResourceKind.Text => wanted.IsAssignableFrom(typeof(TextAsset)),
+        ResourceKind.Audio => wanted.IsAssignableFrom(typeof(AudioClip)),
         _ => false,
     };
 
@@ -87,6 +89,8 @@ internal static class ResourceFiles
                 pixels.CopyTo(texture.Pixels, 0);
                 texture.Apply();
                 return texture;
+            case ResourceKind.Audio:
+                return AudioClip.FromWav((byte[])prepared, name);
             default:
                 return new TextAsset((byte[])prepared, name);
         }

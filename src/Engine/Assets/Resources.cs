@@ -6,7 +6,7 @@ namespace Engine;
 /// The built-in resources, available before any asset bundle: entries registered in code and the
 /// files under <see cref="Application.DataPath"/>/Resources/. A path has no extension
 /// ("ui/pfb_Alert"); ".template.json" files load as object templates, ".png"/".jpg" as textures,
-/// ".txt"/".json"/".bytes" as text assets; an image asked for as a <see cref="Sprite"/> gives a
+/// ".wav" as audio clips, ".txt"/".json"/".bytes" as text assets; an image asked for as a <see cref="Sprite"/> gives a
 /// sprite of the whole texture. Loaded assets are cached until
 /// <see cref="UnloadUnusedAssets"/>. A path that names nothing loads as null.
 /// </summary>

@@ -132,7 +132,8 @@ public abstract class EngineHost : IDisposable
 /// <summary>Runs the engine without a window, GL context or audio device: for tests and tools.</summary>
 public sealed class HeadlessHost : EngineHost
 {
-    public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions { EchoLogToConsole = false }, simulatedClock: true) { }
+    public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions { EchoLogToConsole = false }, simulatedClock: true) =>
+        AudioOutput.UseSilent("headless run without an audio device");
 
     /// <summary>A headless host with a fresh temporary writable directory.</summary>
     public static HeadlessHost CreateTemp(int width = 540, int height = 960)

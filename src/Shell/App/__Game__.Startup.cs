@@ -29,6 +29,7 @@ public sealed partial class __Game__
     private void InitManagers()
     {
         GameObject.AddComponent<ScreenAdaptManager>();
+        Shell.Audio.StartupSounds.Play(GameObject.AddComponent<Shell.Audio.AudioManager>());
     }
 
     /// <summary>Creates the first-run asset step; it calls <see cref="CheckUpdate"/> when done.</summary>

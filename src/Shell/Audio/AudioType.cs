@@ -1,0 +1,26 @@
+namespace Shell.Audio;
+
+/// <summary>The sound channels of the audio manager; <see cref="AM_Max"/> is their count.</summary>
+public enum AudioType
+{
+    AS_Bgm = 0,
+    AS_Ambient = 1,
+    AS_Operation = 2,
+    AS_Tip = 3,
+    AS_Battle = 4,
+    AS_Report = 5,
+    AM_Max = 6,
+}
+
+/// <summary>A loaded clip in the manager's cache.</summary>
+public sealed class AudioClipInfo
+{
+    public AudioClip? m_clip;
+}
+
+/// <summary>A channel: its source and the volume last asked for it (before the group factor).</summary>
+public sealed class AudioSourceInfo
+{
+    public AudioSource? m_source;
+    public float m_volume = 1f;
+}
