@@ -1,0 +1,125 @@
+using Engine.UI;
+
+namespace Shell.UI;
+
+/// <summary>
+/// The older floating hints: pooled rising texts under "MessageRoot". A new hint pushes older ones
+/// up, newest pair first, until a pair no longer overlaps. Texts are shown as given (composite
+/// formatting only, no lookup).
+/// </summary>
+public static class MessageManagerOld
+{
+    public const string RootName = "MessageRoot";
+    public const int DefaultPoolSize = 16;
+    public const float MinBorderInter = 20.0f;
+    public const int SortingOrder = 1000;
+
+    private static Transform? _root;
+    private static readonly List<_HintOld> _showingList = new(32);
+    private static Pool<_HintOld>? _pool;
+    private static bool _hasInited;
+    private static Rect _rect1;
+    private static Rect _rect2;
+
+    static MessageManagerOld() => EngineRuntime.OnReset(() =>
+    {
+        _root = null;
+        _showingList.Clear();
+        _pool = null;
+        _hasInited = false;
+    });
+
+    /// <summary>Hints shown and not yet risen, oldest first.</summary>
+    public static IReadOnlyList<_HintOld> Showing => _showingList;
+
+    public static Transform? Root => _root;
+
+    public static void Init()
+    {
+        if (_hasInited) return;
+        _hasInited = true;
+        ShellUiArt.EnsureRegistered();
+        var go = new GameObject(RootName, typeof(RectTransform)) { Layer = 5 };
+        var canvas = go.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = SortingOrder;
+        go.AddComponent<ZxCanvasScaler>();
+        EngineObject.DontDestroyOnLoad(go);
+        _root = go.Transform;
+        _pool = new Pool<_HintOld>(Create, OnTake, OnGiveBack, DefaultPoolSize);
+    }
+
+    private static _HintOld Create()
+    {
+        var go = ZxResources.LoadInstance("Hint");
+        var hint = go.GetComponent<_HintOld>() ?? throw new InvalidOperationException("The template 'Hint' has no _HintOld.");
+        go.Transform.SetParent(_root, false);
+        hint.SetDestroyCallback(DestroyMessage).SetOnShowCallback(RefreshPosition);
+        return hint;
+    }
+
+    private static void OnTake(_HintOld hint)
+    {
+        hint.GameObject.SetActive(true);
+        hint.Reset();
+    }
+
+    private static void OnGiveBack(_HintOld hint) => hint.GameObject.SetActive(false);
+
+    /// <summary>Shows <paramref name="msg"/> formatted with <paramref name="format"/>; the caller may still adjust the hint this frame.</summary>
+    public static _HintOld Show(string msg, params object[] format)
+    {
+        Init();
+        var hint = _pool!.Get();
+        hint.SetText(format is { Length: > 0 } ? string.Format(msg, format) : msg);
+        hint.Show();
+        _showingList.Add(hint);
+        return hint;
+    }
+
+    public static void DestroyMessage(_HintOld hint)
+    {
+        _showingList.Remove(hint);
+        _pool?.Put(hint);
+    }
+
+    /// <summary>Pushes older hints up so that none overlaps the one after it, newest pair first.</summary>
+    public static void RefreshPosition()
+    {
+        int n = _showingList.Count;
+        if (n < 2) return;
+        for (int i = n - 2; i >= 0; i--)
+            if (!Adjust(_showingList[i], _showingList[i + 1])) break;
+    }
+
+    /// <summary>Moves the older hint's root up when the two hints' boxes overlap; whether it moved.</summary>
+    public static bool Adjust(_HintOld lastMsg, _HintOld newMsg)
+    {
+        if (lastMsg.Text is null || newMsg.Text is null || lastMsg.Root is null) return false;
+        var a = lastMsg.Text.Transform.Position;
+        var b = newMsg.Text.Transform.Position;
+        float wA = lastMsg.Text.PreferredWidth, hA = lastMsg.Text.PreferredHeight;
+        float wB = newMsg.Text.PreferredWidth, hB = newMsg.Text.PreferredHeight;
+        _rect1 = new Rect(a.X - wA / 2f, a.Y - MinBorderInter - hA / 2f, wA, hA);
+        _rect2 = new Rect(b.X - wB / 2f, b.Y - hB / 2f, wB, hB);
+        if (!Overlaps(_rect1, _rect2)) return false;
+        float up = DipToPix(hA / 2f + hB / 2f + MinBorderInter) - ((a.Y - hA / 2f) - (b.Y - hB / 2f));
+        lastMsg.Root.Position += new Vector3(0f, up, 0f);
+        return true;
+    }
+
+    private static bool Overlaps(Rect r1, Rect r2) =>
+        r1.XMin < r2.XMax && r2.XMin < r1.XMax && r1.YMin < r2.YMax && r2.YMin < r1.YMax;
+
+    public static float DipToPix(float dip) => dip * Screen.Dpi / 160f;
+
+    public static void Destroy()
+    {
+        if (_root != null) EngineObject.Destroy(_root!.GameObject);
+        _root = null;
+        _showingList.Clear();
+        _pool?.Clear();
+        _pool = null;
+        _hasInited = false;
+    }
+}

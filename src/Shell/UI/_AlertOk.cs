@@ -1,0 +1,81 @@
+using Engine.UI;
+
+namespace Shell.UI;
+
+/// <summary>A dialog with a text and one button; the button runs the callback and, by default, closes it.</summary>
+public class _AlertOk : Behaviour
+{
+    public Text? AlertText;
+    public Canvas? _canvas;
+    public Button? _btn;
+    public Text? _txtBtn;
+    public RectTransform? _bgRect;
+    public RectTransform? _textRect;
+    public RectTransform? _textBgRect;
+    public RectTransform? _content;
+    public bool EnableClickCloseAuto = true;
+
+    public const int SortingOrder = 500;
+
+    private Action? _callback;
+    private float _maxTextHeight;
+
+    private static Action? _openCallback;
+
+    static _AlertOk() => EngineRuntime.OnReset(() => _openCallback = null);
+
+    /// <summary>Runs whenever an OK dialog is created.</summary>
+    public static void SetOpenCallback(Action? callback) => _openCallback = callback;
+
+    protected override void Awake()
+    {
+        _maxTextHeight = Screen.Height - 200;
+        if (_canvas is not null) _canvas.SortingOrder = SortingOrder;
+        _btn?.OnClick.AddListener(OnClick);
+        Alert.Localise(_txtBtn);
+        Alert.Localise(Transform.Find("Bg/Title")?.GameObject.GetComponent<Text>());
+        _openCallback?.Invoke();
+    }
+
+    protected override void OnDestroy() => _callback = null;
+
+    public _AlertOk SetText(string msg)
+    {
+        if (AlertText is null || AlertText.Value == msg) return this;
+        AlertText.Value = msg;
+        Resize();
+        return this;
+    }
+
+    public _AlertOk SetCallback(Action? callback)
+    {
+        _callback = callback;
+        return this;
+    }
+
+    public _AlertOk SetButtonText(string text)
+    {
+        if (_txtBtn is not null) _txtBtn.Value = text;
+        return this;
+    }
+
+    public void Close()
+    {
+        if (this != null && GameObject != null) Destroy(GameObject);
+    }
+
+    private void OnClick()
+    {
+        _callback?.Invoke();
+        if (EnableClickCloseAuto) Close();
+    }
+
+    private void Resize()
+    {
+        ResizeCount++;
+        DialogText.Resize(AlertText, _textRect, _content, _bgRect, _textBgRect, _maxTextHeight);
+    }
+
+    /// <summary>Times the dialog was resized to its text.</summary>
+    internal int ResizeCount { get; private set; }
+}

@@ -1,0 +1,113 @@
+using Engine.UI;
+
+namespace Shell.UI;
+
+/// <summary>
+/// A dialog with a scrolling text and yes, no and close buttons. Yes runs its callbacks and leaves
+/// the dialog open (the caller closes it); no closes it first, close closes it last.
+/// </summary>
+public class _AlertYesNo : Behaviour
+{
+    public Text? AlertText;
+    public Canvas? _canvas;
+    public Button? _btnYes;
+    public Text? _textBtnYes;
+    public Button? _btnNo;
+    public Text? _textBtnNo;
+    public Button? _btnClose;
+    public RectTransform? _bgRect;
+    public RectTransform? _textRect;
+    public RectTransform? _textBgRect;
+    public ScrollRect? _scrollRect;
+    public RectTransform? _content;
+
+    protected Action? _yesCallback;
+    protected Action? _noCallback;
+    protected Action? _buttonClickCallback;
+    protected float _maxTextHeight;
+
+    private static Action? _openCallback;
+
+    static _AlertYesNo() => EngineRuntime.OnReset(() => _openCallback = null);
+
+    /// <summary>Runs whenever a yes/no (or error) dialog is created.</summary>
+    public static void SetOpenCallback(Action? callback) => _openCallback = callback;
+
+    /// <summary>Times the dialog was resized to its text.</summary>
+    internal int ResizeCount { get; private set; }
+
+    protected override void Awake()
+    {
+        _noCallback = null;
+        _yesCallback = null;
+        _maxTextHeight = Screen.Height - 200;
+        if (_canvas is not null) _canvas.SortingOrder = _AlertOk.SortingOrder;
+        _btnNo?.OnClick.AddListener(OnNo);
+        _btnYes?.OnClick.AddListener(OnYes);
+        _btnClose?.OnClick.AddListener(OnCloseButton);
+        Alert.Localise(_textBtnYes);
+        Alert.Localise(_textBtnNo);
+        Alert.Localise(Transform.Find("Bg/Title")?.GameObject.GetComponent<Text>());
+        _openCallback?.Invoke();
+    }
+
+    private void OnNo()
+    {
+        Close();
+        _noCallback?.Invoke();
+        _buttonClickCallback?.Invoke();
+    }
+
+    private void OnYes()
+    {
+        _yesCallback?.Invoke();
+        _buttonClickCallback?.Invoke();
+    }
+
+    private void OnCloseButton()
+    {
+        _buttonClickCallback?.Invoke();
+        Close();
+    }
+
+    public virtual void Close()
+    {
+        if (this != null && GameObject != null) Destroy(GameObject);
+    }
+
+    /// <summary>Sets the text (resizing only when it changed) and scrolls to the top.</summary>
+    public virtual _AlertYesNo SetText(string msg)
+    {
+        if (AlertText is not null && AlertText.Value != msg)
+        {
+            AlertText.Value = msg;
+            Resize();
+        }
+        if (_scrollRect is not null) _scrollRect.NormalizedPosition = new Vector2(0f, 1f);
+        return this;
+    }
+
+    public virtual void Resize()
+    {
+        ResizeCount++;
+        DialogText.Resize(AlertText, _textRect, _content, _bgRect, _textBgRect, _maxTextHeight);
+    }
+
+    protected void CountResize() => ResizeCount++;
+
+    public _AlertYesNo SetYesCallback(Action? callback) { _yesCallback = callback; return this; }
+    public _AlertYesNo SetNoCallback(Action? callback) { _noCallback = callback; return this; }
+    public _AlertYesNo SetButtonClickCallback(Action? callback) { _buttonClickCallback = callback; return this; }
+
+    public _AlertYesNo SetYesButonText(string text)
+    {
+        if (_textBtnYes is not null) _textBtnYes.Value = text;
+        return this;
+    }
+
+    public _AlertYesNo SetNoButonText(string text)
+    {
+        if (_textBtnNo is not null) _textBtnNo.Value = text;
+        return this;
+    }
+}
