@@ -81,14 +81,14 @@ def label(name, transform, value, size, color, align="MiddleCenter", overflow=Fa
 
 def button(name, transform, caption, color):
     return obj(name, transform,
-               [image(color, ROUNDED, raycast=True), {"type": "Engine.UI.Button", "fields": {"targetGraphic": "."}}],
+               [image(color, ROUNDED, raycast=True), {"type": "Engine.UI.Button", "fields": {"targetGraphic": {"ref": "@", "component": "Image"}}}],
                [label("Label", fill(), caption, 28, "#FFFFFFFF")])
 
 
 def close_button(name="Close"):
     t = rect(anchorMin=[1, 1], anchorMax=[1, 1], pivot=[0.5, 0.5], anchoredPosition=[-34, -34], sizeDelta=[52, 52])
     return obj(name, t,
-               [image(GREY, CIRCLE, raycast=True), {"type": "Engine.UI.Button", "fields": {"targetGraphic": "."}}],
+               [image(GREY, CIRCLE, raycast=True), {"type": "Engine.UI.Button", "fields": {"targetGraphic": {"ref": "@", "component": "Image"}}}],
                [label("Label", fill(), "✕", 26, TEXT)])
 
 
@@ -126,8 +126,27 @@ def text_well(scroll):
     return comps, [viewport]
 
 
+def resolve(o, path):
+    """References written "@" or "@Child/Path" are relative to the object they sit on; templates want paths from the root."""
+    def fix(v):
+        if isinstance(v, str) and v.startswith("@"):
+            rest = v[1:]
+            if path == ".":
+                return rest or "."
+            return path + ("/" + rest if rest else "")
+        if isinstance(v, dict) and "ref" in v:
+            return {**v, "ref": fix(v["ref"])}
+        return v
+    for c in o.get("components", []):
+        if "fields" in c:
+            c["fields"] = {k: fix(v) for k, v in c["fields"].items()}
+    for child in o.get("children", []):
+        resolve(child, child["name"] if path == "." else path + "/" + child["name"])
+
+
 def write(name, doc):
     doc = {"name": name, **{k: v for k, v in doc.items() if k != "name"}}
+    resolve(doc, ".")
     with open(os.path.join(OUT, name + ".template.json"), "w", encoding="utf-8") as f:
         json.dump(doc, f, ensure_ascii=False, indent=1)
         f.write("\n")
@@ -212,7 +231,7 @@ def hint():
 
 
 def field(name, y, placeholder, password=False):
-    f = {"textComponent": "Text", "placeholder": "Placeholder", "targetGraphic": ".", "caretColor": ACCENT}
+    f = {"textComponent": "@Text", "placeholder": {"ref": "@Placeholder", "component": "Text"}, "targetGraphic": {"ref": "@", "component": "Image"}, "caretColor": ACCENT}
     if password:
         f["contentType"] = "Password"
     return obj(name, top_stretch(y, 68, inset=40), [image("#1A2642FF", ROUNDED, raycast=True), {"type": "Engine.UI.InputField", "fields": f}], [
