@@ -122,7 +122,7 @@ def text_well(scroll):
     comps = [image(WELL, ROUNDED, raycast=scroll)]
     if scroll:
         comps.append({"type": "Engine.UI.ScrollRect", "fields": {
-            "content": "Viewport/Content", "viewport": "Viewport", "horizontal": False, "movementType": "Clamped"}})
+            "content": "@Viewport/Content", "viewport": "@Viewport", "horizontal": False, "movementType": "Clamped"}})
     return comps, [viewport]
 
 

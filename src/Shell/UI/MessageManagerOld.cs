@@ -46,6 +46,8 @@ public static class MessageManagerOld
         go.AddComponent<ZxCanvasScaler>();
         EngineObject.DontDestroyOnLoad(go);
         _root = go.Transform;
+        // Hints remember where they were made (world positions): lay the canvas out first.
+        Canvas.ForceUpdateCanvases();
         _pool = new Pool<_HintOld>(Create, OnTake, OnGiveBack, DefaultPoolSize);
     }
 
