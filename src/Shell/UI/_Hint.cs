@@ -114,8 +114,8 @@ public sealed class _Hint : Behaviour
         _fitBackInFrames = 1; // the text's rectangle is laid out by then
         root.LocalScale = new Vector3(1.5f, 0f, 1f);
         root.DOScale(new Vector3(-0.5f, 1f, 0f), _waitTime * 0.3f).SetRelative();
-        var rise = root.DOLocalMoveY(Distance, Time).SetRelative().OnStart(FadeOut).OnComplete(() => _destroyCallback?.Invoke(this));
-        Tweens.Sequence().AppendInterval(_waitTime).Append(rise);
+        var rise = root.DOLocalMoveY(Distance, Time).SetRelative().OnStart(FadeOut);
+        Tweens.Sequence().AppendInterval(_waitTime).Append(rise).OnComplete(() => _destroyCallback?.Invoke(this));
     }
 
     private void FadeOut()

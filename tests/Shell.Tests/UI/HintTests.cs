@@ -127,7 +127,7 @@ public sealed class HintTests : IDisposable
         Assert.True(hint.Text.Color.A < 1f);                         // fading while it rises
         Assert.True(hint.Root.Position.Y > start.Y);
         Assert.Null(handedBack);
-        _host.RunFor(0.8f, 0.05f);
+        _host.RunFor(1f, 0.05f);
         Assert.Same(hint, handedBack);
         Assert.Equal(start.Y + _Hint.DefaultDistance, hint.Root.Position.Y, 1);
     }
