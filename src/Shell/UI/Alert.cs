@@ -27,6 +27,7 @@ public static class Alert
     private static GameObject DefaultLoader(string name)
     {
         ShellUiArt.EnsureRegistered();
+        ShellUiArt.EnsureEventSystem();
         return ZxResources.LoadInstance(name);
     }
 

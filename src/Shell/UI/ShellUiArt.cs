@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Shell.UI;
 
@@ -17,6 +18,15 @@ public static class ShellUiArt
     {
         if (!Engine.Resources.IsRegistered(Rounded)) Engine.Resources.Register(Rounded, () => Make(64, 16, "shell-rounded"));
         if (!Engine.Resources.IsRegistered(Circle)) Engine.Resources.Register(Circle, () => Make(64, 32, "shell-circle"));
+    }
+
+    /// <summary>Makes sure pointer input reaches the shell's windows: an event system that lives across scenes.</summary>
+    public static void EnsureEventSystem()
+    {
+        if (EventSystem.Current != null) return;
+        var go = new GameObject("EventSystem");
+        go.AddComponent<EventSystem>();
+        EngineObject.DontDestroyOnLoad(go);
     }
 
     private static Sprite Make(int size, int radius, string name)

@@ -39,7 +39,7 @@ public sealed class PlatformLocal : IPlatform
     private LocalAccount? _localAccount;
     private PlatformAndroid? _readPlatform;
 
-    static PlatformLocal() => EngineRuntime.OnReset(() => TestPlatformName = "");
+    static PlatformLocal() => EngineRuntime.OnReset(() => { TestPlatformName = ""; UrlOpener = DefaultUrlOpener; });
 
     public PlatformLocal()
     {
@@ -155,6 +155,7 @@ public sealed class PlatformLocal : IPlatform
         if (_localAccount == null)
         {
             ShellUiArt.EnsureRegistered();
+            ShellUiArt.EnsureEventSystem();
             var go = ZxResources.LoadInstance(AccountTemplate);
             EngineObject.DontDestroyOnLoad(go);
             _localAccount = go.GetComponent<LocalAccount>() ?? throw new InvalidOperationException("The template '" + AccountTemplate + "' has no LocalAccount.");
