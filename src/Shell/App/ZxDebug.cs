@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+
+namespace Shell.App;
+
+/// <summary>Developer diagnostics: a readable dump of an object's public fields, stopwatches, and formatted failures.</summary>
+public static class ZxDebug
+{
+    private static readonly StringBuilder _builder = new(1024);
+    private static float[] _times = new float[16];
+    private static readonly HashSet<object> _dumping = new(ReferenceEqualityComparer.Instance);
+
+    static ZxDebug() => EngineRuntime.OnReset(() => _times = new float[16]);
+
+    /// <summary>Entries of the stopwatch table (it doubles when an index does not fit).</summary>
+    public static int TimeTableLength => _times.Length;
+
+    /// <summary>"Dump: hint", then the object's public fields, nested values indented by two blanks a level.</summary>
+    public static string DumpAsString(object? obj, string hint)
+    {
+        _builder.Clear();
+        _dumping.Clear();
+        _builder.Append("Dump: ").Append(hint).Append("\n{\n");
+        DumpValue(obj, 2, true);
+        _builder.Append('}');
+        return _builder.ToString();
+    }
+
+    /// <summary>Does nothing in this build.</summary>
+    public static void Dump(object? obj, string hint) { }
+
+    public static void TimeStart(int index)
+    {
+        while (index >= _times.Length) Array.Resize(ref _times, _times.Length * 2);
+        _times[index] = Time.RealtimeSinceStartup;
+    }
+
+    /// <summary>Logs and returns the seconds since <see cref="TimeStart"/> of that index (since start-up when it never started).</summary>
+    public static float TimeEnd(int index, string msg)
+    {
+        float elapsed = Time.RealtimeSinceStartup - _times[index];
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "debugTime[{0}]: {1}ms - {2}", index, elapsed * 1000f, msg));
+        return elapsed;
+    }
+
+    public static void Error(string msg, params object[] args) => throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, msg, args));
+
+    private static void Indent(int n) => _builder.Append(' ', 2 * n);
+
+    private static void DumpValue(object? value, int indent, bool leadingIndent)
+    {
+        if (leadingIndent) Indent(indent);
+        switch (value)
+        {
+            case null:
+                _builder.Append("null\n");
+                return;
+            case string s:
+                _builder.Append('"').Append(s).Append("\"\n");
+                return;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || value is decimal or DateTime or TimeSpan or Guid)
+        {
+            _builder.Append(Convert.ToString(value, CultureInfo.InvariantCulture)).Append('\n');
+            return;
+        }
+        if (!type.IsValueType && !_dumping.Add(value))
+        {
+            // Met again while being dumped: a marker instead of the object, so the dump ends.
+            _builder.Append('<').Append(type.Name).Append(">{ (already being dumped) }\n");
+            return;
+        }
+        try
+        {
+            switch (value)
+            {
+                case IDictionary map:
+                    _builder.Append('<').Append(type.Name).Append(">{\n");
+                    foreach (DictionaryEntry e in map)
+                    {
+                        Indent(indent + 2);
+                        _builder.Append(Convert.ToString(e.Key, CultureInfo.InvariantCulture)).Append(" = ");
+                        DumpValue(e.Value, indent + 2, false);
+                    }
+                    Indent(indent);
+                    _builder.Append("}\n");
+                    return;
+                case IList list:
+                    _builder.Append("[\n");
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        Indent(indent + 2);
+                        _builder.Append(i).Append(" = ");
+                        DumpValue(list[i], indent + 2, false);
+                    }
+                    Indent(indent);
+                    _builder.Append("]\n");
+                    return;
+            }
+            _builder.Append('<').Append(type.Name).Append('>');
+            var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+            if (fields.Length == 0)
+            {
+                _builder.Append("{ ").Append(value).Append(" }\n");
+                return;
+            }
+            _builder.Append("{\n");
+            foreach (var f in fields.OrderBy(f => f.MetadataToken))
+            {
+                Indent(indent + 2);
+                _builder.Append(f.Name).Append(" = ");
+                DumpValue(f.GetValue(value), indent + 2, false);
+            }
+            Indent(indent);
+            _builder.Append("}\n");
+        }
+        finally
+        {
+            if (!type.IsValueType) _dumping.Remove(value);
+        }
+    }
+}
