@@ -214,7 +214,7 @@ def alert_loading():
     dots = [obj(f"Dot{i}", centred(16, 16, x, y), [image(c, CIRCLE)]) for i, (x, y, c) in enumerate(
         [(0, 30, ACCENT), (26, -15, "#4FC2F799"), (-26, -15, "#4FC2F744")])]
     panel = obj("Panel", centred(380, 210), [image(EDGE, ROUNDED)], panel_children([
-        obj("Spinner", top_stretch(30, 90), children=dots),
+        obj("Spinner", centred(90, 90, 0, 30), children=dots),
         label("Text", top_stretch(130, 50, inset=20), "", 28, TEXT),
     ]))
     write("AlertLoading", canvas_root("AlertLoading", "Shell.UI._AlertLoading", {
@@ -224,8 +224,7 @@ def alert_loading():
 
 def hint():
     root = obj("Root", centred(600, 60), children=[
-        obj("Back", centred(520, 42), [image("#050A18D9", ROUNDED)]),
-        label("Text", centred(560, 42), "Error: defaultMsg", 30, "#FFFFFFFF"),
+        label("Text", centred(640, 42), "Error: defaultMsg", 30, "#FFFFFFFF"),
     ])
     write("Hint", obj("Hint", centred(600, 60), [{"type": "Shell.UI._HintOld", "fields": {"Text": "Root/Text"}}], [root]))
 
@@ -235,8 +234,8 @@ def field(name, y, placeholder, password=False):
     if password:
         f["contentType"] = "Password"
     return obj(name, top_stretch(y, 68, inset=40), [image("#1A2642FF", ROUNDED, raycast=True), {"type": "Engine.UI.InputField", "fields": f}], [
-        obj("Text", fill(16), [text("", 28, TEXT, "MiddleLeft", rich=False)]),
-        obj("Placeholder", fill(16), [text(placeholder, 28, "#8C9EBFCC", "MiddleLeft")]),
+        obj("Text", fill(0, left=18, right=18), [text("", 28, TEXT, "MiddleLeft", overflow=True, rich=False)]),
+        obj("Placeholder", fill(0, left=18, right=18), [text(placeholder, 28, "#8C9EBFCC", "MiddleLeft", overflow=True)]),
     ])
 
 

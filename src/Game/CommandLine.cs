@@ -24,7 +24,7 @@ public sealed class CommandLine
         "  --frames N          quit after N frames\n" +
         "  --screenshot PATH   save a PNG of the last frame (window runs only)\n" +
         "  --data-dir DIR      writable directory (default: per-user application directory)\n" +
-        "  --scene NAME        open a scene other than the boot scene (ui-gallery)\n" +
+        "  --scene NAME        open a scene other than the boot scene (ui-gallery, shell-gallery)\n" +
         "  --size WxH          window size in pixels (default 540x960)\n" +
         "  --help              show this text";
 

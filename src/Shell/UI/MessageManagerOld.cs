@@ -53,9 +53,10 @@ public static class MessageManagerOld
 
     private static _HintOld Create()
     {
-        var go = ZxResources.LoadInstance("Hint");
+        // Made under the root, so that where it remembers being made is its place on the hint canvas.
+        var template = Engine.Resources.Load<GameObject>("Hint") ?? throw new InvalidOperationException("Can't find the asset: Hint");
+        var go = EngineObject.Instantiate(template, _root, false);
         var hint = go.GetComponent<_HintOld>() ?? throw new InvalidOperationException("The template 'Hint' has no _HintOld.");
-        go.Transform.SetParent(_root, false);
         hint.SetDestroyCallback(DestroyMessage).SetOnShowCallback(RefreshPosition);
         return hint;
     }
