@@ -6,6 +6,7 @@ using Shell.UI;
 
 namespace Game.Tests;
 
+[Collection(EngineCollection.Name)]
 public sealed class ShellGalleryHeadlessTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.CreateTemp();

@@ -35,6 +35,11 @@ public sealed partial class __Game__
     /// <summary>Creates the first-run asset step; it calls <see cref="CheckUpdate"/> when done.</summary>
     private void CheckAssets()
     {
+        if (Engine.Resources.Load<GameObject>(assetManager) is null)
+        {
+            EngineLog.LogWarning("Start-up stops before the first-run asset step: this build has no '" + assetManager + "' yet.");
+            return;
+        }
         var step = Resources.ZxResources.LoadInstance(assetManager);
         step.Transform.SetParent(Transform, false);
     }
