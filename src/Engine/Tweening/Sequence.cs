@@ -213,7 +213,14 @@ public sealed class Sequence : Tween
             if (!IsActive) return;
             var item = _items[i];
             if (item.Start > time) continue;
-            if (item.Tween is { } t) t.GotoFromParent(time - item.Start, forward: true);
+            if (item.Tween is { } t)
+            {
+                float local = time - item.Start;
+                // At the sequence's end each tween is at its own end, even where rounding makes
+                // (start + length) - start come out a hair short of the length.
+                if (time >= Duration) local = MathF.Max(local, t.Delay + t.FullDuration);
+                t.GotoFromParent(local, forward: true);
+            }
             else if (!item.Fired)
             {
                 item.Fired = true;

@@ -6,6 +6,21 @@ public class SequenceTests
 {
     private const float Dt = 0.125f;
 
+    [Theory]
+    [InlineData(0.6f, 2f)]   // 0.6 + 2 - 0.6 rounds to a hair below 2 in single precision
+    [InlineData(0.5f, 2f)]
+    [InlineData(0.1f, 0.7f)]
+    public void The_last_tween_of_a_sequence_completes_and_reaches_its_end_value(float interval, float duration)
+    {
+        using var host = HeadlessHost.CreateTemp();
+        var box = new Box();
+        int completed = 0;
+        Tweens.Sequence().AppendInterval(interval).Append(box.To(10f, duration).SetEase(Ease.Linear).OnComplete(() => completed++));
+        host.RunFor(interval + duration + 0.5f, 0.05f);
+        Assert.Equal(1, completed);
+        Assert.Equal(10f, box.Value);
+    }
+
     [Fact]
     public void Appended_tweens_play_one_after_another_and_chain_their_values()
     {
