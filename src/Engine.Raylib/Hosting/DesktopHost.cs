@@ -101,7 +101,11 @@ public sealed class DesktopHost : EngineHost
         }
         _audio = RaylibAudioDevice.TryOpen();
         if (_audio is null) AudioOutput.UseSilent("no audio device could be opened");
-        else AudioOutput.Use(_audio);
+        else
+        {
+            AudioOutput.Use(_audio);
+            EngineLog.Log("Audio: playing through the " + _audio.Name + " device.");
+        }
     }
 
     private static void RenderStep()
