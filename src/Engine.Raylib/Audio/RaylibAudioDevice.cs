@@ -18,9 +18,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public static RaylibAudioDevice? TryOpen()
     {
         Raylib_cs.Raylib.InitAudioDevice();
-        if (Raylib_cs.Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-        Raylib_cs.Raylib.CloseAudioDevice();
-        return null;
+        return Raylib_cs.Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
     }
 
     public string Name => "raylib";

@@ -45,6 +45,9 @@ public readonly record struct NativeCall(NativeCallKind Kind, string NativeClass
 /// </summary>
 public sealed class RecordingNativeBridge : INativeBridge
 {
+    /// <summary>Calls kept; older ones are dropped so that a long run does not grow without end.</summary>
+    public const int MaxRecorded = 4096;
+
     private readonly List<NativeCall> _calls = new();
     private readonly Dictionary<(string Entry, string? Argument), string> _answers = new();
 
@@ -61,17 +64,23 @@ public sealed class RecordingNativeBridge : INativeBridge
 
     public string CallStaticText(string nativeClass, string entry, string argument)
     {
-        _calls.Add(new NativeCall(NativeCallKind.StaticText, nativeClass, entry, argument));
+        Record(new NativeCall(NativeCallKind.StaticText, nativeClass, entry, argument));
         return AnswerOf(entry, argument);
     }
 
     public void CallStatic(string nativeClass, string entry, string argument) =>
-        _calls.Add(new NativeCall(NativeCallKind.StaticVoid, nativeClass, entry, argument));
+        Record(new NativeCall(NativeCallKind.StaticVoid, nativeClass, entry, argument));
 
     public string Gateway(string funcName, string param)
     {
-        _calls.Add(new NativeCall(NativeCallKind.Gateway, "", funcName, param));
+        Record(new NativeCall(NativeCallKind.Gateway, "", funcName, param));
         return AnswerOf(funcName, param);
+    }
+
+    private void Record(NativeCall call)
+    {
+        if (_calls.Count >= MaxRecorded) _calls.RemoveRange(0, _calls.Count - MaxRecorded + 1);
+        _calls.Add(call);
     }
 
     private string AnswerOf(string entry, string argument) =>
