@@ -224,4 +224,13 @@ public sealed class NativeBridgeTests : IDisposable
         var e = Assert.Throws<InvalidOperationException>(() => PlatformSdk.Switch((PlatformType)7));
         Assert.Equal("Undefined platform type: 7", e.Message);
     }
+
+    [Fact]
+    public void The_recording_stand_in_keeps_only_its_most_recent_calls()
+    {
+        for (int i = 0; i < RecordingNativeBridge.MaxRecorded + 10; i++) _native.Gateway("f", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(RecordingNativeBridge.MaxRecorded, _native.Calls.Count);
+        Assert.Equal("10", _native.Calls[0].Argument);
+        Assert.Equal((RecordingNativeBridge.MaxRecorded + 9).ToString(System.Globalization.CultureInfo.InvariantCulture), _native.Calls[^1].Argument);
+    }
 }
