@@ -79,7 +79,12 @@ public class ContinuousSlider : Slider
     {
         base.Update();
         float current = RawValue;
-        if (Near(current, m_DestValue)) return;
+        if (Near(current, m_DestValue))
+        {
+            // Within rounding of the destination: settle on it exactly.
+            if (current != m_DestValue && ClampValue(m_DestValue) == m_DestValue) base.Set(m_DestValue, true);
+            return;
+        }
         _easedTime += Time.DeltaTime;
         float t = _duration > 0 ? Math.Min(1f, _easedTime / _duration) : 1f;
         float e = m_Easing ? Easing.EaseOutCubic(0f, 1f, t) : t;
