@@ -14,6 +14,7 @@ internal static class Boot
         Application.ProductName = "Space Shell";
         Gallery.GalleryScene.Register();
         Showcase.EffectsScene.Register();
+        Showcase.RichTextScene.Register();
         SceneManager.LoadScene(scene ?? BootScene);
     }
 }

@@ -13,6 +13,7 @@ public partial class ZxText
 {
     private readonly List<UIVertex> _quads = new();
     private readonly List<Image> m_Images = new();
+    private readonly List<Image> _underlines = new();
     private readonly List<RectTransform> m_Rects = new();
     private readonly List<GameObject?> m_Effects = new();
     private readonly UIVertex[] m_TempVerts = new UIVertex[4];
@@ -108,7 +109,7 @@ public partial class ZxText
         if (GameObject.ActiveInHierarchy && IsActiveAndEnabled)
         {
             if (m_ImageCouroutine is not null) StopCoroutine(m_ImageCouroutine);
-            m_ImageCouroutine = table.Count > 0 ? StartCoroutine(PlaceImages()) : null;
+            m_ImageCouroutine = table.Count > 0 || IsDrawUnderLine || _underlines.Count > 0 ? StartCoroutine(PlaceImages()) : null;
         }
     }
 
@@ -194,7 +195,37 @@ public partial class ZxText
                 else m_CustomFillHandler?.Invoke(rect, t.content);
             }
         }
+        PlaceUnderlines();
         m_ImageCouroutine = null;
+    }
+
+    /// <summary>With <see cref="IsDrawUnderLine"/>, a line under every box of every shown link, in the link's colour.</summary>
+    private void PlaceUnderlines()
+    {
+        int n = 0;
+        if (IsDrawUnderLine)
+        {
+            float thickness = MathF.Max(1f, FontSize / 14f);
+            foreach (var href in m_Hrefs)
+            {
+                if (!href.show) continue;
+                foreach (var box in href.boxes)
+                {
+                    while (_underlines.Count <= n)
+                    {
+                        var go = new GameObject("underline_" + _underlines.Count, typeof(RectTransform)) { Layer = GameObject.Layer };
+                        go.Transform.SetParent(Transform, false);
+                        var line = go.AddComponent<Image>();
+                        line.RaycastTarget = false;
+                        _underlines.Add(line);
+                    }
+                    var u = _underlines[n++];
+                    u.Color = href.color;
+                    Place(u.RectTransform, new Vector2(box.XMin, box.YMin - thickness), new Vector2(box.Width, thickness));
+                }
+            }
+        }
+        for (int i = n; i < _underlines.Count; i++) _underlines[i].Transform.LocalScale = Vector3.Zero;
     }
 
     private void Place(RectTransform child, Vector2 position, Vector2 size)

@@ -50,8 +50,19 @@ public partial class ZxText : Text, IPointerClickHandler, IPointerDownHandler, I
         set => _emojiType = string.IsNullOrEmpty(value) ? "Default" : value;
     }
 
-    /// <summary>Stored for other code; the label draws no underline itself.</summary>
-    public bool IsDrawUnderLine { get; set; }
+    /// <summary>Draw a line under each shown link, one per line the link spans (off by default).</summary>
+    public bool IsDrawUnderLine
+    {
+        get => _isDrawUnderLine;
+        set
+        {
+            if (_isDrawUnderLine == value) return;
+            _isDrawUnderLine = value;
+            SetVerticesDirty();
+        }
+    }
+
+    private bool _isDrawUnderLine;
 
     /// <summary>Load inline images by name through the resource lookup (else <see cref="m_EmojiFillHandler"/> fills them).</summary>
     public bool AutoFillTexture { get; set; } = true;

@@ -68,7 +68,7 @@ public sealed class ZxTextArabicLayoutTests : UiScene
         return label;
     }
 
-    private static float CentreX(ZxText label, int charIndex) =>
+    private static float GlyphX(ZxText label, int charIndex) =>
         (label.Quads[charIndex * 4].Position.X + label.Quads[charIndex * 4 + 2].Position.X) / 2;
 
     [Fact]
@@ -77,9 +77,9 @@ public sealed class ZxTextArabicLayoutTests : UiScene
         // "salam" then a Latin word: the first Arabic letter is the rightmost glyph.
         var label = Label("\u0633\u0644\u0627\u0645 abc");
         Assert.True(label.LaidOutRightToLeft);
-        Assert.True(CentreX(label, 0) > CentreX(label, 1), "Arabic letters run right to left");
-        Assert.True(CentreX(label, 5) < CentreX(label, 6) && CentreX(label, 6) < CentreX(label, 7), "abc stays left to right");
-        Assert.True(CentreX(label, 7) < CentreX(label, 3), "the Latin word comes after (left of) the Arabic one");
+        Assert.True(GlyphX(label, 0) > GlyphX(label, 1), "Arabic letters run right to left");
+        Assert.True(GlyphX(label, 5) < GlyphX(label, 6) && GlyphX(label, 6) < GlyphX(label, 7), "abc stays left to right");
+        Assert.True(GlyphX(label, 7) < GlyphX(label, 3), "the Latin word comes after (left of) the Arabic one");
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class ZxTextArabicLayoutTests : UiScene
     {
         var label = Label("abc");
         Assert.False(label.LaidOutRightToLeft);
-        Assert.True(CentreX(label, 0) < CentreX(label, 1));
+        Assert.True(GlyphX(label, 0) < GlyphX(label, 1));
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class ZxTextArabicLayoutTests : UiScene
         Frames(2);
         var box = Assert.Single(Assert.Single(label.Hrefs).boxes);
         // The link is the second word: in a right-to-left line it lies left of the first.
-        Assert.True(box.XMax <= CentreX(label, 0));
+        Assert.True(box.XMax <= GlyphX(label, 0));
         Click(Screen(box.Center.X, box.Center.Y));
         Assert.Equal("map", clicked);
     }

@@ -291,3 +291,29 @@ public sealed class ZxTextTests : UiScene
         Assert.Empty(label.Hrefs);
     }
 }
+
+public sealed class ZxTextUnderlineTests : UiScene
+{
+    [Fact]
+    public void Underlines_follow_each_line_of_a_link_in_its_colour_and_go_when_switched_off()
+    {
+        var label = Add<ZxText>("Label", Vector2.Zero, new Vector2(150, 200));
+        label.FontSize = 20;
+        label.UseZxRichText = true;
+        label.IsDrawUnderLine = true;
+        label.Value = "Read <MixType=Link Color=#00FF00 Url=n>the long news of the day</MixType>";
+        Frames(3);
+        var link = Assert.Single(label.Hrefs);
+        Assert.True(link.boxes.Count >= 2);
+        for (int i = 0; i < link.boxes.Count; i++)
+        {
+            var line = label.Transform.Find("underline_" + i)!.GameObject.GetComponent<Image>()!;
+            Assert.Equal(new Color(0, 1, 0, 1), line.Color);
+            Assert.Equal(link.boxes[i].Width, line.RectTransform.Rect.Width, 2);
+            Assert.True(line.Transform.LocalPosition.Y < link.boxes[i].YMin, "the line lies under the text");
+        }
+        label.IsDrawUnderLine = false;
+        Frames(3);
+        Assert.Equal(Vector3.Zero, label.Transform.Find("underline_0")!.LocalScale);
+    }
+}
