@@ -4,6 +4,7 @@ using Game.Gallery;
 
 namespace Game.Tests;
 
+[Collection(HeadlessEngineCollection.Name)]
 public sealed class GalleryHeadlessTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.CreateTemp();

@@ -10,6 +10,7 @@ using Shell.UI;
 namespace Game.Tests;
 
 /// <summary>Builds the showcase scenes headless and plays them with the pointer like a player.</summary>
+[Collection(HeadlessEngineCollection.Name)]
 public sealed class ShowcaseHeadlessTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.CreateTemp();
