@@ -43,11 +43,21 @@ public partial class ZxText : Text, IPointerClickHandler, IPointerDownHandler, I
         }
     }
 
-    /// <summary>Name of the inline-sprite set. No set ships with the shell, so emoji cells never occur.</summary>
+    /// <summary>
+    /// Name of the inline-sprite set; changing it replaces the label's material by the set's
+    /// material (its name lower-cased + "_mat"). No set ships with the shell, so the label keeps
+    /// the default material and emoji cells never occur.
+    /// </summary>
     public string EmojiType
     {
         get => _emojiType;
-        set => _emojiType = string.IsNullOrEmpty(value) ? "Default" : value;
+        set
+        {
+            value = string.IsNullOrEmpty(value) ? "Default" : value;
+            if (string.Equals(_emojiType, value, StringComparison.Ordinal)) return;
+            _emojiType = value;
+            Material = Engine.Resources.Load<Engine.Rendering.Material>(value.ToLowerInvariant() + "_mat");
+        }
     }
 
     /// <summary>Draw a line under each shown link, one per line the link spans (off by default).</summary>

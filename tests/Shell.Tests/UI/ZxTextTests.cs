@@ -317,3 +317,19 @@ public sealed class ZxTextUnderlineTests : UiScene
         Assert.Equal(Vector3.Zero, label.Transform.Find("underline_0")!.LocalScale);
     }
 }
+
+public sealed class ZxTextEmojiSetTests : UiScene
+{
+    [Fact]
+    public void Changing_the_sprite_set_takes_its_material_and_a_missing_set_falls_back_to_the_default()
+    {
+        var material = new Engine.Rendering.Material(Engine.Rendering.Shader.Find("UI/Default")) { Name = "icons_mat" };
+        Engine.Resources.Register("icons_mat", () => material);
+        var label = Add<ZxText>("Label", Vector2.Zero, new Vector2(100, 40));
+        label.EmojiType = "Icons";
+        Assert.Same(material, label.Material);
+        label.EmojiType = "Nothing";
+        Assert.Null(label.Material);
+        Assert.Same(Graphic.DefaultMaterial, label.MaterialForRendering);
+    }
+}
