@@ -113,21 +113,23 @@ public partial class ZxText
         var sb = StringBuilderPool.Get();
         try
         {
-            int p = 0, textures = 0, customs = 0;
+            int p = 0, textures = 0, customs = 0, really = 0;
             foreach (Match m in matches)
             {
                 var r = m_MatchResult;
                 r.Parse(m, FontSize);
                 if (r.type == MatchType.None) continue;
                 sb.Append(text, p, m.Index - p);
+                // Tags never straddle the copied stretches, so the index of the output so far adds up stretch by stretch.
+                really += GetReallyIndex(text.Substring(p, m.Index - p));
                 int s = sb.Length;
-                int really = GetReallyIndex(sb.ToString());
                 if (r.type == MatchType.HyperLink)
                 {
                     string open = "<color=" + r.GetHexColor(Color) + ">";
                     sb.Append(open).Append(r.content).Append("</color>");
                     int first = s + open.Length;
                     int n = GetReallyIndex(r.content);
+                    really += n;
                     m_Hrefs.Add(new HrefInfo
                     {
                         id = _nextHrefEventId++,
@@ -136,8 +138,8 @@ public partial class ZxText
                         color = r.GetColor(Color),
                         _rawStartIndex = first * 4,
                         _rawEndIndex = (first + r.content.Length) * 4 - 1,
-                        _trimStartIndex = really * 4,
-                        _trimEndIndex = (really + n) * 4 - 1,
+                        _trimStartIndex = (really - n) * 4,
+                        _trimEndIndex = really * 4 - 1,
                     });
                 }
                 else
@@ -153,6 +155,7 @@ public partial class ZxText
                     };
                     m_Emojis[s] = info;
                     m_EmojisReallyIndex[really] = info;
+                    int at = really++;
                     if (r.link.Length > 0)
                         m_Hrefs.Add(new HrefInfo
                         {
@@ -162,8 +165,8 @@ public partial class ZxText
                             color = r.GetColor(Color),
                             _rawStartIndex = s * 4,
                             _rawEndIndex = s * 4 + 3,
-                            _trimStartIndex = really * 4,
-                            _trimEndIndex = really * 4 + 3,
+                            _trimStartIndex = at * 4,
+                            _trimEndIndex = at * 4 + 3,
                         });
                 }
                 p = m.Index + m.Length;

@@ -267,6 +267,17 @@ public sealed class ZxTextTests : UiScene
     }
 
     [Fact]
+    public void Trimmed_indices_count_only_characters_that_get_quads_when_tags_and_blanks_get_none()
+    {
+        var label = Label("a b<MixType=Link Url=x>c d</MixType><color=#FF0000FF>e</color><MixType=Img Url=y>z</MixType>f");
+        label.ParseRichText(label.Value);
+        var link = label.Hrefs[0];
+        Assert.Equal((8, 15), (link._trimStartIndex, link._trimEndIndex)); // "ab" before it, "cd" inside
+        Assert.Equal(new[] { 5 }, label.EmojisReallyIndex.Keys); // a b c d e: the image is the sixth
+        Assert.Equal((20, 23), (label.Hrefs[1]._trimStartIndex, label.Hrefs[1]._trimEndIndex));
+    }
+
+    [Fact]
     public void Touch_word_rules_run_in_order_and_a_rejected_match_stays_plain()
     {
         var label = Label("");
