@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Engine.Text;
+using Shell.Localisation;
 using Shell.UI.Arabic;
 
 namespace Shell.UI;
@@ -26,6 +27,25 @@ public partial class ZxText
     private void LayOutArabic(string output, Vector2 size)
     {
         LaidOutRightToLeft = true;
+        LayOut(ArabicLayoutText(output), GetGenerationSettings(size));
+        MirrorLines(size);
+    }
+
+    /// <summary>Whether the output text is laid out in the Arabic mode.</summary>
+    private bool UsesArabicLayout(string output) =>
+        (IsArabicMix || LangManager.CurrentLanguage == "ar") && ArabicText.Contains(output);
+
+    private string? _shapedSource;
+    private string _shapedText = "";
+
+    /// <summary>
+    /// The shaped output text as the engine lays it out: the <c>&lt;ignoreRTL&gt;</c> wrappers and
+    /// the places of removed characters become zero-width characters. Also collects the
+    /// left-to-right stretches. Shaped once per output text.
+    /// </summary>
+    private string ArabicLayoutText(string output)
+    {
+        if (ReferenceEquals(_shapedSource, output)) return _shapedText;
         var shaped = ArabicFixerTool.FixCustom(output);
         var chars = shaped.ToCharArray();
         _segments.Clear();
@@ -44,11 +64,18 @@ public partial class ZxText
         }
         for (int i = 0; i < chars.Length; i++)
             if (chars[i] == ArabicFixerTool.Removed) chars[i] = '\u200B';
+        _shapedSource = output;
+        _shapedText = new string(chars);
+        return _shapedText;
+    }
 
-        var settings = GetGenerationSettings(size);
-        if (settings.Font is null || ReferenceEquals(settings.Font, Font.Default)) settings.Font = ArabicFont.Shared;
-        LayOut(new string(chars), settings);
-        MirrorLines(size);
+    /// <summary>In the Arabic mode a label on the default font lays out (and measures) with the Arabic font.</summary>
+    public override TextGenerationSettings GetGenerationSettings(Vector2 extents)
+    {
+        var settings = base.GetGenerationSettings(extents);
+        if (UsesArabicLayout(OutputText()) && (settings.Font is null || ReferenceEquals(settings.Font, Font.Default)))
+            settings.Font = ArabicFont.Shared;
+        return settings;
     }
 
     private void MirrorLines(Vector2 size)

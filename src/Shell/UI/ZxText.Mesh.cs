@@ -44,8 +44,7 @@ public partial class ZxText
         }
 
         var output = OutputText();
-        bool arabic = (IsArabicMix && ArabicText.Contains(output)) || LangManager.CurrentLanguage == "ar";
-        if (arabic && ArabicText.Contains(output)) LayOutArabic(output, size);
+        if (UsesArabicLayout(output)) LayOutArabic(output, size);
         else LayOut(output, GetGenerationSettings(size));
 
         if (UseZxRichText)

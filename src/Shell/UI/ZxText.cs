@@ -203,7 +203,15 @@ public partial class ZxText : Text, IPointerClickHandler, IPointerDownHandler, I
     /// <summary>Height of the output text at the rectangle's current width.</summary>
     public float preferredHeight => PreferredHeight;
 
-    protected override string TextForLayout => OutputText();
+    /// <summary>What is measured for preferred sizes: the output text, shaped in the Arabic mode.</summary>
+    protected override string TextForLayout
+    {
+        get
+        {
+            var output = OutputText();
+            return UsesArabicLayout(output) ? ArabicLayoutText(output) : output;
+        }
+    }
 
     protected override void OnEnable()
     {

@@ -105,6 +105,18 @@ public sealed class ZxTextArabicLayoutTests : UiScene
     }
 
     [Fact]
+    public void The_preferred_width_is_measured_on_the_shaped_text_in_the_arabic_font()
+    {
+        var label = Label("\u0633\u0644\u0627\u0645 \u0639\u0644\u064A\u0643\u0645");
+        float left = Enumerable.Range(0, 10).Min(i => label.Quads[i * 4].Position.X);
+        float right = Enumerable.Range(0, 10).Max(i => label.Quads[i * 4 + 1].Position.X);
+        // The measured width is the laid-out line's (advances, so within a side bearing of the ink).
+        Assert.Equal(label.CachedTextGenerator.TextSize.X, label.preferredWidth, 2);
+        Assert.InRange(label.preferredWidth - (right - left), -3f, 3f);
+        Assert.Same(Shell.UI.Arabic.ArabicFont.Shared, label.CachedTextGenerator.Font);
+    }
+
+    [Fact]
     public void Aligned_right_the_line_ends_at_the_right_edge()
     {
         var label = Label("\u0633\u0644\u0627\u0645");
