@@ -14,6 +14,8 @@ internal static class Boot
         Application.ProductName = "Space Shell";
         Gallery.GalleryScene.Register();
         ShellGallery.ShellGalleryScene.Register();
+        Showcase.EffectsScene.Register();
+        Showcase.RichTextScene.Register();
         SceneManager.LoadScene(scene ?? BootScene);
         Shell.Platform.Desktop.DesktopSplash.ReportAtStartUp();
     }

@@ -116,8 +116,8 @@ public class Text : MaskableGraphic, ILayoutElement
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 
-    /// <summary>The settings the label lays out with for a rectangle of the given size.</summary>
-    public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
+    /// <summary>The settings the label lays out with for a rectangle of the given size (labels that lay out with another font override it).</summary>
+    public virtual TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
     {
         Font = Font,
         FontSize = _fontSize,

@@ -1,0 +1,16 @@
+using Engine.Rendering;
+
+namespace Shell.Effects;
+
+/// <summary>Faces the main camera every frame (the camera is looked up when first needed).</summary>
+public sealed class _BillBoard : Behaviour
+{
+    public BillBoardType Type;
+    private Camera? _camera;
+
+    protected override void Update()
+    {
+        _camera = _camera is { IsDestroyed: false } ? _camera : Camera.Main;
+        if (_camera is not null) BillBoardFacing.Face(Transform, _camera.Transform, Type);
+    }
+}
