@@ -14,5 +14,6 @@ internal static class Boot
         Application.ProductName = "Space Shell";
         Gallery.GalleryScene.Register();
         SceneManager.LoadScene(scene ?? BootScene);
+        DesktopSplash.ReportIfSet();
     }
 }

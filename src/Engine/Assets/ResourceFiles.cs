@@ -22,6 +22,7 @@ internal static class ResourceFiles
         (".txt", ResourceKind.Text),
         (".json", ResourceKind.Text),
         (".bytes", ResourceKind.Text),
+        (".csv", ResourceKind.Text),
     };
 
     /// <summary>

@@ -34,15 +34,24 @@ public sealed partial class __Game__
     /// <summary>Creates the first-run asset step; it calls <see cref="CheckUpdate"/> when done.</summary>
     private void CheckAssets()
     {
+        if (Engine.Resources.Load<GameObject>(assetManager) is null)
+        {
+            SkipAssetStep();
+            return;
+        }
         var step = Resources.ZxResources.LoadInstance(assetManager);
         step.Transform.SetParent(Transform, false);
     }
 
     /// <summary>
     /// Asks the update server what to do, then starts the game module. This build has no update
-    /// subsystem yet, so the start-up says so and ends here.
+    /// subsystem yet: it says so and starts the game module without the check.
     /// </summary>
-    private void CheckUpdate() => EngineLog.LogWarning("Start-up stops before the update check: this build has no update subsystem yet.");
+    private void CheckUpdate()
+    {
+        EngineLog.LogWarning("The update check is skipped: this build has no update subsystem yet.");
+        StartGame();
+    }
 
     /// <summary>
     /// Creates the game module's entry object "Game", looks up its per-frame methods once (each

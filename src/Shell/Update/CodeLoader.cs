@@ -26,6 +26,14 @@ public static class CodeLoader
 
     private static ICodeLoader? _codeLoader;
 
+    // A new engine host is a new run: the module it loaded goes with the old one.
+    static CodeLoader() => EngineRuntime.OnReset(() =>
+    {
+        (_codeLoader as IDisposable)?.Dispose();
+        _codeLoader = null;
+        Type = CodeLoaderType.Hybrid;
+    });
+
     /// <summary>The loader in use, created on first use; a failed creation stores nothing.</summary>
     public static ICodeLoader Instance()
     {
@@ -33,6 +41,8 @@ public static class CodeLoader
         _codeLoader = Type switch
         {
             CodeLoaderType.None => new NoneCodeLoader(),
+            CodeLoaderType.Hybrid => new HybridCodeLoader(),
+            CodeLoaderType.Reflection => new ReflectionCodeLoader(),
             _ => throw new InvalidOperationException("Unsupport codeloader type: " + Type),
         };
         return _codeLoader;
@@ -49,6 +59,8 @@ public abstract class AssemblyCodeLoader : ICodeLoader
 
     public Assembly Module { get; }
 
+    private readonly Dictionary<(Type, string), CachedMethod> _handles = new();
+
     public object CreateInstance(string type)
     {
         var t = Module.GetType(type) ?? throw new InvalidOperationException("Can't find the type: " + type);
@@ -62,14 +74,26 @@ public abstract class AssemblyCodeLoader : ICodeLoader
         Call(m, instance, methodParams);
     }
 
-    public object GetMethod(object instance, string method, int paramCount) =>
-        instance.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance)
-        ?? throw new InvalidOperationException(string.Format("Can't find method: {0}.{1}", instance.GetType().FullName, method));
+    /// <summary>A handle with a call delegate built once; the parameter count is not used (no overloads).</summary>
+    public object GetMethod(object instance, string method, int paramCount)
+    {
+        var type = instance.GetType();
+        lock (_handles)
+        {
+            if (_handles.TryGetValue((type, method), out var known)) return known;
+            var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance)
+                    ?? throw new InvalidOperationException(string.Format("Can't find method: {0}.{1}", type.FullName, method));
+            var handle = new CachedMethod(m);
+            _handles[(type, method)] = handle;
+            return handle;
+        }
+    }
 
+    /// <summary>Calls through the handle's delegate (no reflection per call).</summary>
     public void InvokeCached(object instance, object? method, object?[]? methodParams)
     {
-        if (method is not MethodInfo m) throw new InvalidOperationException("the cached method is null!");
-        Call(m, instance, methodParams);
+        if (method is not CachedMethod m) throw new InvalidOperationException("the cached method is null!");
+        m.Call(instance, methodParams);
     }
 
     public virtual void InvokeStaticMethod(string className, string funcName)
@@ -80,7 +104,7 @@ public abstract class AssemblyCodeLoader : ICodeLoader
     }
 
     /// <summary>Calls the method; a failure of the method itself reaches the caller unchanged.</summary>
-    private static void Call(MethodInfo m, object? instance, object?[]? args)
+    internal static void Call(MethodInfo m, object? instance, object?[]? args)
     {
         try
         {

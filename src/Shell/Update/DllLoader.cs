@@ -1,0 +1,16 @@
+namespace Shell.Update;
+
+/// <summary>Reads the game module's bytes (and its symbols when present) from the bundles, through <see cref="ZxResources"/>.</summary>
+public static class DllLoader
+{
+    /// <summary>The asset that carries the module's debug symbols.</summary>
+    public static string SymbolsAssetName => FileStrategy.HotFixDll + ".pdb";
+
+    /// <summary>The bytes of the text asset named <see cref="FileStrategy.HotFixDll"/>; a missing asset is an error.</summary>
+    public static byte[] LoadDll() =>
+        ZxResources.Load<TextAsset>(FileStrategy.HotFixDll)?.Bytes
+        ?? throw new InvalidOperationException("Can't find the asset of the game module: " + FileStrategy.HotFixDll);
+
+    /// <summary>The module's symbols, or null when the content has none.</summary>
+    public static byte[]? LoadSymbols() => ZxResources.Load<TextAsset>(SymbolsAssetName)?.Bytes;
+}
