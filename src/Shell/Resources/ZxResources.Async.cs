@@ -86,7 +86,7 @@ public sealed partial class ZxResources
         return multi;
     }
 
-    private static AssetBundleLoader? LoadAssetBundleAsyn(string name, Action<AssetBundle?>? onLoaded)
+    internal static AssetBundleLoader? LoadAssetBundleAsyn(string name, Action<AssetBundle?>? onLoaded)
     {
         if (loadedAssetBundle.TryGetValue(name, out var open))
         {
