@@ -40,7 +40,7 @@ internal sealed class BundleSet : IDisposable
         var w = new AssetBundleWriter(name);
         foreach (var (asset, kind, bytes) in assets)
         {
-            w.Add(asset, kind, bytes);
+            w.Add(asset[(asset.LastIndexOf('/') + 1)..], kind, bytes);
             _lookup.Add(new AssetPathPair(asset.ToLowerInvariant(), name));
         }
         Write(ReadOnlyDir, name, w.ToArray());

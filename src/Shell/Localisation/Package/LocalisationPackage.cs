@@ -94,8 +94,9 @@ public static class LocalisationPackage
     private static void SetUp()
     {
         _current = "en";
+        // A table added before the set-up is newer than the built-in one of its name.
         foreach (var name in SourceNames)
-            if (Engine.Resources.Load<TextAsset>(name) is { } asset) AddSource(Parsed(asset, name));
+            if (!Sources.Exists(t => t.Name == name) && Engine.Resources.Load<TextAsset>(name) is { } asset) AddSource(Parsed(asset, name));
     }
 
     private static TermTable Parsed(TextAsset asset, string name) => TermTable.Parse(asset.Text, name);
