@@ -4,7 +4,8 @@ namespace ContentBuilder;
 /// The folder rules that assign content files to bundles (content/bundle-rules.txt). One rule per
 /// line: a folder under the content root, "->", and a bundle name; "#" starts a comment. The first
 /// rule whose folder holds the file wins. In the bundle name "{name}" stands for the file's asset
-/// name in lower case (one bundle per file) and "{folder}" for its folder below the rule's folder.
+/// name in lower case (one bundle per file) and "{folder}" for its folder below the rule's folder
+/// (left out with its slash for files right in the rule's folder).
 /// </summary>
 public sealed class BundleRules
 {
@@ -46,8 +47,9 @@ public sealed class BundleRules
             string rest = relativePath[prefix.Length..];
             int slash = rest.LastIndexOf('/');
             string sub = slash < 0 ? "" : rest[..slash];
-            string name = bundle.Replace("{name}", assetName.ToLowerInvariant().Replace(' ', '_'))
-                                .Replace("{folder}", sub.ToLowerInvariant());
+            // A file right in the rule's folder: "ui/{folder}.abf" becomes "ui.abf".
+            string name = bundle.Replace("{name}", assetName.ToLowerInvariant().Replace(' ', '_'));
+            name = sub.Length == 0 ? name.Replace("/{folder}", "").Replace("{folder}", "") : name.Replace("{folder}", sub.ToLowerInvariant());
             return name.Replace("//", "/").TrimStart('/');
         }
         return null;

@@ -22,16 +22,19 @@ public sealed class ContentBuild
         if (!File.Exists(RulesFile)) throw new ContentException(RulesFile, "the bundle rules file does not exist.");
         var rules = BundleRules.Parse(File.ReadAllText(RulesFile), RulesFile);
         var assets = ContentCollector.Collect(ContentRoot, rules);
-        if (ModulePath is not null)
-        {
-            LoadModuleTypes(ModulePath);
-            assets.AddRange(ContentCollector.Module(ModulePath));
-        }
+        if (ModulePath is not null) assets.AddRange(ContentCollector.Module(ModulePath));
         ContentCollector.CheckClashes(assets);
 
         var validator = new ContentValidator(assets);
-        using (var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-build-" + Environment.ProcessId), EchoLogToConsole = false }))
+        // Component classes of the module must be known to check the templates that use them.
+        var module = ModulePath is null ? null : new Shell.Update.GameModuleLoadContext();
+        try
+        {
+            module?.LoadModule(File.ReadAllBytes(ModulePath!), null);
+            using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-build-" + Environment.ProcessId), EchoLogToConsole = false, WritePlayerLog = false });
             foreach (var a in assets) validator.Check(a);
+        }
+        finally { module?.Unload(); }
 
         var direct = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         foreach (var (owner, targets) in validator.References)
@@ -53,12 +56,6 @@ public sealed class ContentBuild
         var manifest = ManifestWriter.Manifest(files, direct);
         files[ManifestWriter.ManifestBundle] = manifest;
         return Write(files);
-    }
-
-    /// <summary>Component classes of the module must be known to check the templates that use them.</summary>
-    private static void LoadModuleTypes(string modulePath)
-    {
-        if (File.Exists(modulePath)) System.Reflection.Assembly.LoadFrom(Path.GetFullPath(modulePath));
     }
 
     private BuildReport Write(SortedDictionary<string, byte[]> files)

@@ -1,0 +1,113 @@
+using System.Runtime.Loader;
+using ContentBuilder;
+using Engine.UI;
+using Shell.App;
+using Shell.Localisation;
+using Shell.Platform;
+using Shell.Resources;
+using Shell.Update;
+
+namespace Content.Tests;
+
+/// <summary>The game module as the default run meets it: built into bundles, loaded from their bytes, driven by frames.</summary>
+public sealed class GameModuleTests : IDisposable
+{
+    private readonly string _dir = Repo.TempDir("module-run-");
+    private readonly List<string> _log = new();
+    private HeadlessHost? _host;
+
+    public void Dispose()
+    {
+        EngineLog.MessageReceived -= OnLog;
+        _host?.Dispose();
+    }
+
+    private void OnLog(string message, string stack, LogType type) => _log.Add(type + ": " + message);
+
+    /// <summary>Builds the content with the module into the packaged folder of a fresh host and starts the boot objects.</summary>
+    private void Start(string moduleProject)
+    {
+        string streaming = Path.Combine(_dir, "streaming");
+        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = streaming, ModulePath = Repo.Module(moduleProject) }.Run();
+        _host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(_dir, "data"), StreamingAssetsDir = streaming, EchoLogToConsole = false, WritePlayerLog = false });
+        EngineLog.MessageReceived += OnLog;
+        Engine.Resources.Register("test_fps", () => GameObject.CreateTemplate("test_fps"));
+        var main = new GameObject("Main");
+        main.SetActive(false);
+        main.AddComponent<SDKCallback>();
+        main.AddComponent<__Game__>().fpsCounter = "test_fps";
+        main.SetActive(true);
+        main.GetComponent<SDKCallback>()!.SplashViewCompleted("");
+    }
+
+    private void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) _host!.Step(1 / 30f);
+    }
+
+    private static GameObject Page() =>
+        SceneManager.PersistentScene.GetRootGameObjects().Single(g => g.Name.StartsWith("pfb_WelcomePage"));
+
+    [Fact]
+    public void The_module_is_loaded_from_its_bundle_into_a_collectible_context_and_its_page_follows_the_language()
+    {
+        Start("src/HotFix");
+        Run(10);
+        Assert.Contains("Log: HotFix: Game.Awake", _log);
+        Assert.DoesNotContain(_log, l => l.StartsWith("Error") || l.StartsWith("Exception"));
+
+        var page = Page();
+        var group = page.GetComponent<ObjectGroup>()!;
+        Assert.Equal("Star Command", group.Text("Title")!.Value);
+        Assert.NotNull(group.Sprite("EmblemSprite"));
+        Assert.Same(group.Sprite("EmblemSprite"), group.Image("Emblem")!.Sprite);
+        var module = ((AssemblyCodeLoader)CodeLoader.Instance()).Module;
+        Assert.Equal("HotFix", module.GetName().Name);
+        Assert.IsType<GameModuleLoadContext>(AssemblyLoadContext.GetLoadContext(module));
+        Assert.True(AssemblyLoadContext.GetLoadContext(module)!.IsCollectible);
+
+        Run(20);
+        Assert.Matches(@"^\d+ frames run$", group.Text("Frames")!.Value);
+
+        group.Button("SwitchButton")!.OnClick.Invoke();
+        Assert.Equal("zh", PlayerPrefs.GetString("lang"));
+        // Chinese is the source language: the terms themselves are the texts.
+        Assert.Equal("星际指挥部", group.Text("Title")!.Value);
+        group.Button("SwitchButton")!.OnClick.Invoke();
+        Assert.Equal("Star Command", group.Text("Title")!.Value);
+        Assert.Equal("Current language: en", group.Text("Language")!.Value);
+    }
+
+    [Fact]
+    public void A_module_that_fails_in_Awake_is_logged_and_its_per_frame_method_still_runs()
+    {
+        Start("tests/ThrowingModule");
+        Run(5);
+        Assert.Contains("Error: Start Game Exception", _log);
+        Assert.Contains(_log, l => l.Contains("the module failed in Awake"));
+        Assert.Contains("Log: ThrowingModule: Update", _log);
+        Assert.DoesNotContain(SceneManager.PersistentScene.GetRootGameObjects(), g => g.Name.StartsWith("pfb_WelcomePage"));
+    }
+
+    [Fact]
+    public void Without_the_module_in_the_content_the_start_up_takes_the_repair_path()
+    {
+        string streaming = Path.Combine(_dir, "streaming");
+        _host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(_dir, "data"), StreamingAssetsDir = streaming, EchoLogToConsole = false, WritePlayerLog = false });
+        EngineLog.MessageReceived += OnLog;
+        ZxResources.AssetChecked();
+        var e = Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
+        Assert.Contains("HotFix", e.Message);
+        // A failed creation stores nothing: the next call tries again (and fails the same way).
+        Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
+    }
+
+    [Fact]
+    public void The_reflection_loader_refuses_a_process_that_has_the_module_already()
+    {
+        Start("tests/ThrowingModule");
+        Run(2);
+        var e = Assert.Throws<InvalidOperationException>(() => new ReflectionCodeLoader());
+        Assert.Contains("already loaded", e.Message);
+    }
+}
