@@ -165,7 +165,7 @@ public sealed partial class ZxResources
         return count - 1 <= 0;
     }
 
-    private static string[] GetDependenceWithCache(string bundleName)
+    internal static string[] GetDependenceWithCache(string bundleName)
     {
         if (_depsCache.TryGetValue(bundleName, out var deps)) return deps;
         deps = MainManifest?.GetAllDependencies(bundleName) ?? Array.Empty<string>();

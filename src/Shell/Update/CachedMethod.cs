@@ -4,27 +4,40 @@ using System.Reflection;
 namespace Shell.Update;
 
 /// <summary>
-/// A method handle of the code loaders: the method and a call delegate compiled once, so that the
-/// per-frame calls into the game module cost a delegate call instead of a reflective invoke.
+/// A method handle of the code loaders, made once per instance and method: a delegate bound to the
+/// instance for methods without parameters (as cheap as an interface call), and a call delegate
+/// compiled once for any instance and arguments. No reflective invoke happens per call.
 /// </summary>
 public sealed class CachedMethod
 {
+    private readonly object _target;
+    private readonly Action? _bound;
     private readonly Action<object, object?[]?> _call;
+    private readonly int _parameterCount;
 
-    internal CachedMethod(MethodInfo method)
+    internal CachedMethod(MethodInfo method, object target)
     {
         Method = method;
+        _target = target;
+        _parameterCount = method.GetParameters().Length;
+        if (_parameterCount == 0 && method.ReturnType == typeof(void)) _bound = (Action)method.CreateDelegate(typeof(Action), target);
         _call = Compile(method);
     }
 
     public MethodInfo Method { get; }
 
     /// <summary>Calls the method on the instance; missing arguments are an error, a failure of the method reaches the caller unchanged.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Call(object instance, object?[]? args)
     {
-        int wanted = Method.GetParameters().Length;
-        if (wanted != 0 && (args is null || args.Length != wanted))
-            throw new TargetParameterCountException($"{Method.DeclaringType?.FullName}.{Method.Name} takes {wanted} arguments, not {args?.Length ?? 0}.");
+        if (_parameterCount == 0)
+        {
+            if (ReferenceEquals(instance, _target) && _bound is not null) _bound();
+            else _call(instance, null);
+            return;
+        }
+        if (args is null || args.Length != _parameterCount)
+            throw new TargetParameterCountException($"{Method.DeclaringType?.FullName}.{Method.Name} takes {_parameterCount} arguments, not {args?.Length ?? 0}.");
         _call(instance, args);
     }
 

@@ -59,7 +59,7 @@ public abstract class AssemblyCodeLoader : ICodeLoader
 
     public Assembly Module { get; }
 
-    private readonly Dictionary<(Type, string), CachedMethod> _handles = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<string, CachedMethod>> _handles = new();
 
     public object CreateInstance(string type)
     {
@@ -74,17 +74,18 @@ public abstract class AssemblyCodeLoader : ICodeLoader
         Call(m, instance, methodParams);
     }
 
-    /// <summary>A handle with a call delegate built once; the parameter count is not used (no overloads).</summary>
+    /// <summary>A handle with its call delegates built once per instance and method; the parameter count is not used (no overloads).</summary>
     public object GetMethod(object instance, string method, int paramCount)
     {
-        var type = instance.GetType();
-        lock (_handles)
+        var handles = _handles.GetOrCreateValue(instance);
+        lock (handles)
         {
-            if (_handles.TryGetValue((type, method), out var known)) return known;
+            if (handles.TryGetValue(method, out var known)) return known;
+            var type = instance.GetType();
             var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance)
                     ?? throw new InvalidOperationException(string.Format("Can't find method: {0}.{1}", type.FullName, method));
-            var handle = new CachedMethod(m);
-            _handles[(type, method)] = handle;
+            var handle = new CachedMethod(m, instance);
+            handles[method] = handle;
             return handle;
         }
     }
