@@ -34,6 +34,9 @@ public sealed class WelcomePage
 
     public static WelcomePage Open()
     {
+        // Pointer input reaches canvases through an event system; the boot scene has none.
+        if (EventSystem.Current == null)
+            EngineObject.DontDestroyOnLoad(new GameObject("EventSystem").AddComponent<EventSystem>().GameObject);
         var root = ZxResources.LoadInstance(TemplateName);
         EngineObject.DontDestroyOnLoad(root);
         return new WelcomePage(root);
