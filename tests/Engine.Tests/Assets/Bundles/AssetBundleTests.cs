@@ -252,3 +252,31 @@ public sealed class SampleData : DataAsset
     public int Speed;
     public string[] Names = Array.Empty<string>();
 }
+
+public sealed class BundleSceneTests : IDisposable
+{
+    private readonly ResourceFolder _folder = new();
+
+    public void Dispose()
+    {
+        AssetBundle.UnloadAllAssetBundles(false);
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void A_scene_in_an_open_bundle_fills_the_scene_and_wins_over_the_built_in_template()
+    {
+        _folder.Write("Scenes/Harbour.template.json", """{ "children": [ { "name": "BuiltIn" } ] }""");
+        var w = new AssetBundleWriter("scenes/harbour.abf");
+        w.Add("Harbour", BundleAssetKind.Scene, System.Text.Encoding.UTF8.GetBytes("""{ "children": [ { "name": "Dock" }, { "name": "Crane" } ] }"""));
+        var bundle = AssetBundle.LoadFromMemory(w.ToArray())!;
+        SceneManager.LoadScene("Harbour");
+        _folder.Host.Step(1 / 30f);
+        Assert.Equal(new[] { "Dock", "Crane" }, SceneManager.ActiveScene.GetRootGameObjects().Select(g => g.Name));
+
+        bundle.Unload(false);
+        SceneManager.LoadScene("Harbour");
+        _folder.Host.Step(1 / 30f);
+        Assert.Equal(new[] { "BuiltIn" }, SceneManager.ActiveScene.GetRootGameObjects().Select(g => g.Name));
+    }
+}
