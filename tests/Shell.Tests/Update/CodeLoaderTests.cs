@@ -22,7 +22,7 @@ public sealed class CodeLoaderTests : IDisposable
         var e = Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
         Assert.Equal("Unsupport codeloader type: 5", e.Message);
         // The sample module of these tests is already part of the process.
-        _ = typeof(DialogManager);
+        Assert.Equal("HotFix", typeof(DialogManager).Assembly.GetName().Name);
         CodeLoader.Type = CodeLoader.CodeLoaderType.None;
         var loader = CodeLoader.Instance();
         Assert.Same(loader, CodeLoader.Instance());
