@@ -111,3 +111,47 @@ public sealed class GameModuleTests : IDisposable
         Assert.Contains("already loaded", e.Message);
     }
 }
+
+public sealed class ModuleReplacementTests : IDisposable
+{
+    private readonly string _dir = Repo.TempDir("module-swap-");
+    private HeadlessHost? _host;
+
+    public void Dispose() => _host?.Dispose();
+
+    [Fact]
+    public void After_unloading_the_next_load_reads_the_module_bytes_again_into_a_new_context_and_the_old_one_is_collected()
+    {
+        string streaming = Path.Combine(_dir, "streaming");
+        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = streaming, ModulePath = Repo.Module("tests/ThrowingModule") }.Run();
+        _host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(_dir, "data"), StreamingAssetsDir = streaming, EchoLogToConsole = false, WritePlayerLog = false });
+        ZxResources.AssetChecked();
+
+        var first = LoadAndCall();
+        CodeLoader.Unload();
+        var second = LoadAndCall();
+        Assert.False(SameTarget(first, second));
+
+        CodeLoader.Unload();
+        for (int i = 0; i < 20 && first.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(first.IsAlive, "the first module's load context was not collected");
+    }
+
+    // In a method of its own so that no strong reference to the first context stays on the test's stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool SameTarget(WeakReference a, WeakReference b) => ReferenceEquals(a.Target, b.Target);
+
+    /// <summary>Loads the module, calls its Update once and gives back only a weak reference to its load context.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LoadAndCall()
+    {
+        var loader = CodeLoader.Instance();
+        var game = loader.CreateInstance("Game");
+        loader.InvokeCached(game, loader.GetMethod(game, "Update", 0), Array.Empty<object>());
+        return new WeakReference(AssemblyLoadContext.GetLoadContext(((AssemblyCodeLoader)loader).Module));
+    }
+}

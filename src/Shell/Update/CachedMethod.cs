@@ -6,13 +6,13 @@ namespace Shell.Update;
 /// <summary>
 /// A method handle of the code loaders, made once per instance and method: a delegate bound to the
 /// instance for methods without parameters (as cheap as an interface call), and a call delegate
-/// compiled once for any instance and arguments. No reflective invoke happens per call.
+/// compiled on first need for other instances and for arguments. No reflective invoke happens per call.
 /// </summary>
 public sealed class CachedMethod
 {
     private readonly object _target;
     private readonly Action? _bound;
-    private readonly Action<object, object?[]?> _call;
+    private Action<object, object?[]?>? _call;
     private readonly int _parameterCount;
 
     internal CachedMethod(MethodInfo method, object target)
@@ -21,7 +21,6 @@ public sealed class CachedMethod
         _target = target;
         _parameterCount = method.GetParameters().Length;
         if (_parameterCount == 0 && method.ReturnType == typeof(void)) _bound = (Action)method.CreateDelegate(typeof(Action), target);
-        _call = Compile(method);
     }
 
     public MethodInfo Method { get; }
@@ -33,12 +32,12 @@ public sealed class CachedMethod
         if (_parameterCount == 0)
         {
             if (ReferenceEquals(instance, _target) && _bound is not null) _bound();
-            else _call(instance, null);
+            else (_call ??= Compile(Method))(instance, null);
             return;
         }
         if (args is null || args.Length != _parameterCount)
             throw new TargetParameterCountException($"{Method.DeclaringType?.FullName}.{Method.Name} takes {_parameterCount} arguments, not {args?.Length ?? 0}.");
-        _call(instance, args);
+        (_call ??= Compile(Method))(instance, args);
     }
 
     private static Action<object, object?[]?> Compile(MethodInfo method)

@@ -29,8 +29,7 @@ public static class CodeLoader
     // A new engine host is a new run: the module it loaded goes with the old one.
     static CodeLoader() => EngineRuntime.OnReset(() =>
     {
-        (_codeLoader as IDisposable)?.Dispose();
-        _codeLoader = null;
+        Unload();
         Type = CodeLoaderType.Hybrid;
     });
 
@@ -46,6 +45,18 @@ public static class CodeLoader
             _ => throw new InvalidOperationException("Unsupport codeloader type: " + Type),
         };
         return _codeLoader;
+    }
+
+    /// <summary>
+    /// Lets the loaded module go (its load context is unloaded once nothing refers to its objects),
+    /// so that the next <see cref="Instance"/> loads the module from the bundles again, for example
+    /// after a hot update replaced its bundle. The shell itself keeps the module for the process.
+    /// </summary>
+    public static void Unload()
+    {
+        (_codeLoader as IDisposable)?.Dispose();
+        _codeLoader = null;
+        DevTools.ZxReflectionUtility.Forget();
     }
 
     /// <summary>Puts a loader in place (tools and tests that bring their own module).</summary>
