@@ -155,3 +155,92 @@ public sealed class ModuleReplacementTests : IDisposable
         return new WeakReference(AssemblyLoadContext.GetLoadContext(((AssemblyCodeLoader)loader).Module));
     }
 }
+
+/// <summary>A module downloaded into the writable directory runs only with the publisher's signature.</summary>
+public sealed class DownloadedModuleTests : IDisposable
+{
+    private readonly string _dir = Repo.TempDir("module-signed-");
+    private HeadlessHost? _host;
+
+    public void Dispose() => _host?.Dispose();
+
+    private static string Pem(System.Security.Cryptography.RSA key, bool privatePart) =>
+        privatePart ? key.ExportPkcs8PrivateKeyPem() : key.ExportSubjectPublicKeyInfoPem();
+
+    /// <summary>Packs the module into the packaged folder, and (signed with <paramref name="signer"/>, or not) into the writable one.</summary>
+    private void Prepare(System.Security.Cryptography.RSA? signer, string? configuredKey, bool download = true)
+    {
+        string streaming = Path.Combine(_dir, "streaming");
+        string data = Path.Combine(_dir, "data");
+        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = streaming, ModulePath = Repo.Module("tests/ThrowingModule") }.Run();
+        if (download)
+        {
+            string? keyFile = null;
+            if (signer is not null)
+            {
+                keyFile = Path.Combine(_dir, "publisher.pem");
+                File.WriteAllText(keyFile, Pem(signer, true));
+            }
+            var downloaded = Path.Combine(_dir, "downloaded");
+            new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = downloaded, ModulePath = Repo.Module("tests/ThrowingModule"), SigningKeyFile = keyFile }.Run();
+            var target = Path.Combine(data, "AssetBundle", ContentCollector.ModuleBundle);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(downloaded, "AssetBundle", ContentCollector.ModuleBundle), target);
+            // The downloaded lookup lists the signature asset.
+            File.Copy(Path.Combine(downloaded, "AssetBundle", "lookup.abf"), Path.Combine(data, "AssetBundle", "lookup.abf"));
+        }
+        _host = new HeadlessHost(new HostOptions { DataDir = data, StreamingAssetsDir = streaming, EchoLogToConsole = false, WritePlayerLog = false });
+        if (configuredKey is not null) ShellSettings.Set(ModuleSignature.SettingKey, configuredKey);
+        ZxResources.AssetChecked();
+    }
+
+    [Fact]
+    public void A_downloaded_module_signed_by_the_publisher_loads()
+    {
+        using var publisher = System.Security.Cryptography.RSA.Create(2048);
+        Prepare(publisher, Pem(publisher, false));
+        Assert.True(ZxResources.IsDownloaded("HotFix"));
+        var game = CodeLoader.Instance().CreateInstance("Game");
+        Assert.Equal("Game", game.GetType().Name);
+    }
+
+    public static TheoryData<string, bool, bool, string> Refused => new()
+    {
+        { "unsigned", false, true, "carries no signature" },
+        { "signed by another key", true, false, "does not match" },
+        { "no key configured", true, true, "no publisher key" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_downloaded_module_without_a_valid_signature_is_refused(string _, bool signed, bool sameKey, string reason)
+    {
+        using var publisher = System.Security.Cryptography.RSA.Create(2048);
+        using var stranger = System.Security.Cryptography.RSA.Create(2048);
+        string? configured = reason.StartsWith("no publisher") ? null : Pem(publisher, false);
+        Prepare(signed ? (sameKey ? publisher : stranger) : null, configured);
+        var e = Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void The_packaged_module_needs_no_signature()
+    {
+        Prepare(null, null, download: false);
+        Assert.False(ZxResources.IsDownloaded("HotFix"));
+        Assert.NotNull(CodeLoader.Instance().CreateInstance("Game"));
+    }
+
+    [Fact]
+    public void Signed_builds_stay_byte_for_byte_the_same()
+    {
+        using var publisher = System.Security.Cryptography.RSA.Create(2048);
+        var keyFile = Path.Combine(_dir, "publisher.pem");
+        File.WriteAllText(keyFile, Pem(publisher, true));
+        var a = Path.Combine(_dir, "a");
+        var b = Path.Combine(_dir, "b");
+        foreach (var output in new[] { a, b })
+            new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = output, ModulePath = Repo.Module("src/HotFix"), SigningKeyFile = keyFile }.Run();
+        Assert.Equal(File.ReadAllText(Path.Combine(a, "_files.txt")), File.ReadAllText(Path.Combine(b, "_files.txt")));
+    }
+}

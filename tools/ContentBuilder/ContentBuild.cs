@@ -17,12 +17,19 @@ public sealed class ContentBuild
     public required string OutputDir { get; init; }
     public string? ModulePath { get; init; }
 
+    /// <summary>A PEM file with the publisher's private key; when given, the module's signature is packed beside it.</summary>
+    public string? SigningKeyFile { get; init; }
+
     public BuildReport Run()
     {
         if (!File.Exists(RulesFile)) throw new ContentException(RulesFile, "the bundle rules file does not exist.");
         var rules = BundleRules.Parse(File.ReadAllText(RulesFile), RulesFile);
         var assets = ContentCollector.Collect(ContentRoot, rules);
-        if (ModulePath is not null) assets.AddRange(ContentCollector.Module(ModulePath));
+        if (ModulePath is not null)
+        {
+            assets.AddRange(ContentCollector.Module(ModulePath));
+            if (SigningKeyFile is not null) assets.Add(ContentCollector.Signature(ModulePath, SigningKeyFile));
+        }
         ContentCollector.CheckClashes(assets);
 
         var validator = new ContentValidator(assets);

@@ -40,6 +40,20 @@ public static class ContentCollector
             yield return new ContentAsset(pdb, (name + ".pdb").ToLowerInvariant(), name + ".pdb", BundleAssetKind.Binary, ModuleBundle, File.ReadAllBytes(pdb));
     }
 
+    /// <summary>The publisher's signature of the module (asset "HotFix.sig"), made with the private key in the PEM file.</summary>
+    public static ContentAsset Signature(string dllPath, string keyFile)
+    {
+        if (!File.Exists(keyFile)) throw new ContentException(keyFile, "the signing key file does not exist.");
+        byte[] signature;
+        try { signature = Shell.Update.ModuleSignature.Sign(File.ReadAllBytes(dllPath), File.ReadAllText(keyFile)); }
+        catch (Exception e) when (e is ArgumentException or System.Security.Cryptography.CryptographicException)
+        {
+            throw new ContentException(keyFile, "it is not an RSA private key in PEM form (" + e.Message + ").", e);
+        }
+        string name = Shell.Update.ModuleSignature.AssetName;
+        return new ContentAsset(keyFile, name.ToLowerInvariant(), name, BundleAssetKind.Binary, ModuleBundle, signature);
+    }
+
     /// <summary>Two files with one asset path, or one name twice in a bundle (names ignore case), stop the build.</summary>
     public static void CheckClashes(IReadOnlyList<ContentAsset> assets)
     {

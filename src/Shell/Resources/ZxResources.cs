@@ -232,6 +232,10 @@ public sealed partial class ZxResources
     private static AssetBundle? OpenFile(string path, string name) =>
         AssetBundle.LoadFromFile(path, 0, USING_ENCRYPT ? (ulong)GetHeadOffset(name) : 0);
 
+    /// <summary>Whether the asset's bundle is read from the writable directory (downloaded) rather than the package.</summary>
+    public static bool IsDownloaded(string assetName) =>
+        _assetChecked && File.Exists(WritablePath(ResLookup.GetAssetBundleName(assetName)));
+
     private static string WritablePath(string name) => FileStrategy.WritableAssetBundleDir + "/" + name;
     private static string ReadOnlyPath(string name) => FileStrategy.ReadOnlyDir + "/AssetBundle/" + name;
 
