@@ -8,7 +8,8 @@ public sealed record BuildReport(IReadOnlyList<string> Bundles, IReadOnlyList<st
 /// <summary>
 /// One content build: collect and check the content, pack the bundles, the manifest and the
 /// lookup, and write into &lt;out&gt;/AssetBundle only the bundles whose bytes changed, then the file
-/// list &lt;out&gt;/_files.txt. The same sources always give the same bytes.
+/// list &lt;out&gt;/_files.txt. The same sources always give the same bytes. Checking the content
+/// runs a headless engine host of its own, which resets the engine's process-wide state.
 /// </summary>
 public sealed class ContentBuild
 {
@@ -35,13 +36,18 @@ public sealed class ContentBuild
         var validator = new ContentValidator(assets);
         // Component classes of the module must be known to check the templates that use them.
         var module = ModulePath is null ? null : new Shell.Update.GameModuleLoadContext();
+        string scratch = Directory.CreateTempSubdirectory("content-build-").FullName;
         try
         {
             module?.LoadModule(File.ReadAllBytes(ModulePath!), null);
-            using var host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "content-build-" + Environment.ProcessId), EchoLogToConsole = false, WritePlayerLog = false });
+            using var host = new HeadlessHost(new HostOptions { DataDir = scratch, EchoLogToConsole = false, WritePlayerLog = false });
             foreach (var a in assets) validator.Check(a);
         }
-        finally { module?.Unload(); }
+        finally
+        {
+            module?.Unload();
+            try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        }
 
         var direct = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         foreach (var (owner, targets) in validator.References)
