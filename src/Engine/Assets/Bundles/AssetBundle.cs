@@ -31,7 +31,7 @@ public sealed class AssetBundle : EngineObject
     public static AssetBundle OpenFile(string path, long offset = 0) =>
         new(BundleContents.Open(BundleSource.OpenFile(path, offset)));
 
-    /// <summary>Opens a bundle file; errors are logged with the file's path and give null.</summary>
+    /// <summary>Opens a bundle file; errors are logged with the file's path and give null. The crc is not used: every asset carries its own checksum.</summary>
     public static AssetBundle? LoadFromFile(string path, uint crc = 0, ulong offset = 0) =>
         Logged(() => OpenFile(path, checked((long)offset)));
 
