@@ -93,6 +93,7 @@ public sealed class ContentBuildTests
         { "file without a rule", "sounds/click.wav", "RIFF", "no rule" },
         { "broken term table", "lang/broken.csv", "Term,en\n舰队,Fleet\n舰队,Navy\n", "appears twice" },
         { "unknown file type", "ui/hotfix/notes.docx", "x", "not content" },
+        { "bundle name the file list cannot carry", "extra/a.txt", "x", "cannot carry" },
     };
 
     [Theory]
@@ -104,8 +105,11 @@ public sealed class ContentBuildTests
         var path = Path.Combine(content, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
+        // One more rule, whose bundle name the file list could not carry.
+        var rules = Path.Combine(Repo.TempDir("content-rules-"), "rules.txt");
+        File.WriteAllText(rules, File.ReadAllText(Repo.Rules) + "extra/ -> extra|stuff.abf\n");
         var output = Repo.TempDir("content-out-");
-        var e = Assert.Throws<ContentException>(() => Build(output, content).Run());
+        var e = Assert.Throws<ContentException>(() => Build(output, content, rules).Run());
         Assert.Contains(Path.GetFileName(file), e.Message);
         Assert.Contains(reason, e.Reason);
         Assert.Empty(Directory.EnumerateFileSystemEntries(output));
@@ -126,6 +130,7 @@ public sealed class ContentBuildTests
     [InlineData("ui/hotfix/pfb_A.template.json", "pfb_A", "ui/hotfix.abf")]
     [InlineData("ui/pfb_B.template.json", "pfb_B", "ui.abf")]
     [InlineData("lang/game_terms.csv", "game_terms", "lang.abf")]
+    [InlineData("ui/Main Menu/pfb_C.template.json", "pfb_C", "ui/main_menu.abf")]
     public void Rules_assign_files_to_bundles_by_folder(string path, string asset, string bundle)
     {
         var rules = BundleRules.Parse(File.ReadAllText(Repo.Rules), "rules");

@@ -49,7 +49,7 @@ public sealed class BundleRules
             string sub = slash < 0 ? "" : rest[..slash];
             // A file right in the rule's folder: "ui/{folder}.abf" becomes "ui.abf".
             string name = bundle.Replace("{name}", assetName.ToLowerInvariant().Replace(' ', '_'));
-            name = sub.Length == 0 ? name.Replace("/{folder}", "").Replace("{folder}", "") : name.Replace("{folder}", sub.ToLowerInvariant());
+            name = sub.Length == 0 ? name.Replace("/{folder}", "").Replace("{folder}", "") : name.Replace("{folder}", sub.ToLowerInvariant().Replace(' ', '_'));
             return name.Replace("//", "/").TrimStart('/');
         }
         return null;

@@ -63,6 +63,9 @@ public static class ContentCollector
             throw new ContentException(group.ElementAt(1).SourceFile, $"the bundle '{group.Key.Bundle}' has another asset named '{group.First().AssetName}' ({group.First().SourceFile}).");
         var reserved = new[] { ManifestWriter.ManifestBundle, Shell.Resources.ZxResourcesLookup.BundleName };
         foreach (var a in assets)
+            if (a.Bundle.IndexOfAny([' ', '\t', '\r', '\n', '|']) >= 0 || a.Bundle.Contains(".."))
+                throw new ContentException(a.SourceFile, $"the bundle name '{a.Bundle}' holds a blank, a '|' or '..', which the file list cannot carry.");
+        foreach (var a in assets)
             if (reserved.Contains(a.Bundle)) throw new ContentException(a.SourceFile, $"the bundle name '{a.Bundle}' is reserved for the builder's own output.");
     }
 }
