@@ -29,13 +29,16 @@ public sealed class CachedMethod
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Call(object instance, object?[]? args)
     {
-        if (_parameterCount == 0)
-        {
-            if (ReferenceEquals(instance, _target) && _bound is not null) _bound();
-            else (_call ??= Compile(Method))(instance, null);
-            return;
-        }
-        if (args is null || args.Length != _parameterCount)
+        var bound = _bound;
+        if (bound is not null && ReferenceEquals(instance, _target)) bound();
+        else CallSlow(instance, args);
+    }
+
+    /// <summary>Another instance, or a method with parameters: through the compiled call delegate.</summary>
+    private void CallSlow(object instance, object?[]? args)
+    {
+        if (_parameterCount == 0) args = null;
+        else if (args is null || args.Length != _parameterCount)
             throw new TargetParameterCountException($"{Method.DeclaringType?.FullName}.{Method.Name} takes {_parameterCount} arguments, not {args?.Length ?? 0}.");
         (_call ??= Compile(Method))(instance, args);
     }

@@ -104,9 +104,11 @@ public abstract class AssemblyCodeLoader : ICodeLoader
     /// <summary>Calls through the handle's delegate (no reflection per call).</summary>
     public void InvokeCached(object instance, object? method, object?[]? methodParams)
     {
-        if (method is not CachedMethod m) throw new InvalidOperationException("the cached method is null!");
-        m.Call(instance, methodParams);
+        if (method is CachedMethod m) m.Call(instance, methodParams);
+        else ThrowNoHandle();
     }
+
+    private static void ThrowNoHandle() => throw new InvalidOperationException("the cached method is null!");
 
     public virtual void InvokeStaticMethod(string className, string funcName)
     {
