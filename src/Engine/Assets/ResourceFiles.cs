@@ -23,6 +23,7 @@ internal static class ResourceFiles
         (".json", ResourceKind.Text),
         (".bytes", ResourceKind.Text),
         (".wav", ResourceKind.Audio),
+        (".csv", ResourceKind.Text),
     };
 
     /// <summary>

@@ -3,8 +3,8 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// Loads scenes that have no registered builder from the scene template "Scenes/&lt;name&gt;" of the
-/// built-in resources. The template root is only a container: its children become the roots of
+/// Loads scenes that have no registered builder from the scene asset of that name in an open
+/// bundle, else from the scene template "Scenes/&lt;name&gt;" of the built-in resources. The template root is only a container: its children become the roots of
 /// the new scene (references between them are kept), and the container itself is dropped.
 /// </summary>
 public static class TemplateScenes
@@ -19,7 +19,7 @@ public static class TemplateScenes
     /// <summary>Fills the active scene from the scene template of that name; false when there is none.</summary>
     public static bool TryLoad(string sceneName)
     {
-        var template = Resources.Load<GameObject>(Folder + "/" + sceneName);
+        var template = BundleScenes.Find(sceneName) ?? Resources.Load<GameObject>(Folder + "/" + sceneName);
         if (template is null) return false;
         bool wasActive = template.ActiveSelf;
         // Clone the container inactive so nothing wakes up before the objects are scene roots.

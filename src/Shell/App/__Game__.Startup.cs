@@ -37,7 +37,7 @@ public sealed partial class __Game__
     {
         if (Engine.Resources.Load<GameObject>(assetManager) is null)
         {
-            EngineLog.LogWarning("Start-up stops before the first-run asset step: this build has no '" + assetManager + "' yet.");
+            SkipAssetStep();
             return;
         }
         var step = Resources.ZxResources.LoadInstance(assetManager);
@@ -46,9 +46,13 @@ public sealed partial class __Game__
 
     /// <summary>
     /// Asks the update server what to do, then starts the game module. This build has no update
-    /// subsystem yet, so the start-up says so and ends here.
+    /// subsystem yet: it says so and starts the game module without the check.
     /// </summary>
-    private void CheckUpdate() => EngineLog.LogWarning("Start-up stops before the update check: this build has no update subsystem yet.");
+    private void CheckUpdate()
+    {
+        EngineLog.LogWarning("The update check is skipped: this build has no update subsystem yet.");
+        StartGame();
+    }
 
     /// <summary>
     /// Creates the game module's entry object "Game", looks up its per-frame methods once (each

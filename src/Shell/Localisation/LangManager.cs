@@ -1,20 +1,102 @@
 namespace Shell.Localisation;
 
-/// <summary>The language service: which language the texts are shown in.</summary>
+/// <summary>
+/// Chooses the start language (the platform SDK's default, beaten by the player's stored choice
+/// under "lang"), switches language and builds the language-and-area code of server queries.
+/// </summary>
 public static class LangManager
 {
-    public static bool Inited { get; private set; }
+    private static readonly string[] _langCodes =
+    {
+        "ar", "de", "en", "es", "fr", "id", "it", "ja", "ko", "ms", "pl", "pt-BR", "ru", "th", "tr", "vi", "zh", "zh-HK", "zh-TW",
+    };
 
-    /// <summary>Current language code ("cn" until a language is chosen and stored).</summary>
-    public static string CurrentLanguage { get; private set; } = "cn";
+    private static bool _hasInited;
 
-    static LangManager() => EngineRuntime.OnReset(() => { Inited = false; CurrentLanguage = "cn"; });
+    static LangManager() => EngineRuntime.OnReset(() =>
+    {
+        _hasInited = false;
+        DefaultLang = "";
+        LangMode = LangSwitchMode.MultiLanguage;
+    });
 
-    /// <summary>Starts the language service with the stored language, if one was chosen before.</summary>
+    /// <summary>
+    /// Reads the platform SDK's configuration: its default language (may be empty) and its
+    /// language mode. The platform layer puts its own reader here; until then there is none.
+    /// </summary>
+    public static Func<(string? DefaultLang, int LangMode)> SdkConfigReader { get; set; } = () => (null, 0);
+
+    /// <summary>The platform's app country (two letters); the platform layer puts its own reader here.</summary>
+    public static Func<string> AppCountryReader { get; set; } = CountryFromEnvironment;
+
+    public static string DefaultLang { get; set; } = "";
+
+    public static LangSwitchMode LangMode { get; set; }
+
+    /// <summary>The supported codes, in their fixed order.</summary>
+    public static IReadOnlyList<string> SupportedCodes => _langCodes;
+
+    /// <summary>Chooses and applies the start language once.</summary>
     public static void Init()
     {
-        var stored = PlayerPrefs.GetString(App.LocalSave.Lang, "");
-        if (stored.Length > 0) CurrentLanguage = stored;
-        Inited = true;
+        if (_hasInited) return;
+        LoadSDKConfig();
+        _ = LocalisationPackage.CurrentLanguageCode;
+        string stored = PlayerPrefs.GetString(LocalSave.Lang, "");
+        if (stored.Length == 0)
+        {
+            LocalisationPackage.CurrentLanguageCode = DefaultLang;
+            PlayerPrefs.SetString(LocalSave.Lang, DefaultLang);
+        }
+        else LocalisationPackage.CurrentLanguageCode = stored;
+        _hasInited = true;
+    }
+
+    /// <summary>Fills <see cref="DefaultLang"/> and <see cref="LangMode"/> from the SDK configuration.</summary>
+    public static void LoadSDKConfig()
+    {
+        var (configured, mode) = SdkConfigReader();
+        DefaultLang = ChooseSupported(configured);
+        LangMode = mode != 0 ? LangSwitchMode.SingleLanguage : LangSwitchMode.MultiLanguage;
+    }
+
+    private static string ChooseSupported(string? configured)
+    {
+        if (string.IsNullOrEmpty(configured)) return LangCode.En;
+        if (string.Equals(configured, LangCode.Zh_Hk, StringComparison.OrdinalIgnoreCase)) return LangCode.Zh_TW;
+        foreach (var code in _langCodes)
+            if (code == configured) return code;
+        string language = LanguagePart(configured);
+        foreach (var code in _langCodes)
+            if (LanguagePart(code) == language) return code;
+        return LangCode.En;
+    }
+
+    private static string LanguagePart(string code)
+    {
+        int dash = code.IndexOf('-');
+        return (dash < 0 ? code : code[..dash]).ToLowerInvariant();
+    }
+
+    /// <summary>Switches to the language and stores it, unless it is the stored choice already.</summary>
+    public static void SetLanguage(string langCode)
+    {
+        string stored = PlayerPrefs.GetString(LocalSave.Lang, "");
+        if (stored.Length != 0 && stored == langCode) return;
+        LocalisationPackage.CurrentLanguageCode = langCode;
+        PlayerPrefs.SetString(LocalSave.Lang, langCode);
+    }
+
+    public static string GetCurrentLangCode() => LocalisationPackage.CurrentLanguageCode;
+
+    /// <summary>The language part in lower case, "-", and the app country in upper case ("zh-TW" with "hk" gives "zh-HK").</summary>
+    public static string GetLangAndArea() => LanguagePart(GetCurrentLangCode()) + "-" + AppCountryReader().ToUpperInvariant();
+
+    private static string CountryFromEnvironment()
+    {
+        // "en_US.UTF-8" -> "US"; a desktop without a locale counts as "US".
+        string? lang = Environment.GetEnvironmentVariable("LANG");
+        if (lang is { Length: >= 5 } && lang[2] == '_') return lang.Substring(3, 2);
+        return "US";
     }
 }

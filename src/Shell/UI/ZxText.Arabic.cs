@@ -33,7 +33,7 @@ public partial class ZxText
 
     /// <summary>Whether the output text is laid out in the Arabic mode.</summary>
     private bool UsesArabicLayout(string output) =>
-        (IsArabicMix || LangManager.CurrentLanguage == "ar") && ArabicText.Contains(output);
+        (IsArabicMix || LangManager.GetCurrentLangCode() == "ar") && ArabicText.Contains(output);
 
     private string? _shapedSource;
     private string _shapedText = "";

@@ -26,6 +26,13 @@ public static class CodeLoader
 
     private static ICodeLoader? _codeLoader;
 
+    // A new engine host is a new run: the module it loaded goes with the old one.
+    static CodeLoader() => EngineRuntime.OnReset(() =>
+    {
+        Unload();
+        Type = CodeLoaderType.Hybrid;
+    });
+
     /// <summary>The loader in use, created on first use; a failed creation stores nothing.</summary>
     public static ICodeLoader Instance()
     {
@@ -33,9 +40,23 @@ public static class CodeLoader
         _codeLoader = Type switch
         {
             CodeLoaderType.None => new NoneCodeLoader(),
+            CodeLoaderType.Hybrid => new HybridCodeLoader(),
+            CodeLoaderType.Reflection => new ReflectionCodeLoader(),
             _ => throw new InvalidOperationException("Unsupport codeloader type: " + Type),
         };
         return _codeLoader;
+    }
+
+    /// <summary>
+    /// Lets the loaded module go (its load context is unloaded once nothing refers to its objects),
+    /// so that the next <see cref="Instance"/> loads the module from the bundles again, for example
+    /// after a hot update replaced its bundle. The shell itself keeps the module for the process.
+    /// </summary>
+    public static void Unload()
+    {
+        (_codeLoader as IDisposable)?.Dispose();
+        _codeLoader = null;
+        DevTools.ZxReflectionUtility.Forget();
     }
 
     /// <summary>Puts a loader in place (tools and tests that bring their own module).</summary>
@@ -48,6 +69,8 @@ public abstract class AssemblyCodeLoader : ICodeLoader
     protected AssemblyCodeLoader(Assembly module) => Module = module;
 
     public Assembly Module { get; }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<string, CachedMethod>> _handles = new();
 
     public object CreateInstance(string type)
     {
@@ -62,15 +85,30 @@ public abstract class AssemblyCodeLoader : ICodeLoader
         Call(m, instance, methodParams);
     }
 
-    public object GetMethod(object instance, string method, int paramCount) =>
-        instance.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.Instance)
-        ?? throw new InvalidOperationException(string.Format("Can't find method: {0}.{1}", instance.GetType().FullName, method));
+    /// <summary>A handle with its call delegates built once per instance and method; the parameter count is not used (no overloads).</summary>
+    public object GetMethod(object instance, string method, int paramCount)
+    {
+        var handles = _handles.GetOrCreateValue(instance);
+        lock (handles)
+        {
+            if (handles.TryGetValue(method, out var known)) return known;
+            var type = instance.GetType();
+            var m = type.GetMethod(method, BindingFlags.Public | BindingFlags.Instance)
+                    ?? throw new InvalidOperationException(string.Format("Can't find method: {0}.{1}", type.FullName, method));
+            var handle = new CachedMethod(m, instance);
+            handles[method] = handle;
+            return handle;
+        }
+    }
 
+    /// <summary>Calls through the handle's delegate (no reflection per call).</summary>
     public void InvokeCached(object instance, object? method, object?[]? methodParams)
     {
-        if (method is not MethodInfo m) throw new InvalidOperationException("the cached method is null!");
-        Call(m, instance, methodParams);
+        if (method is CachedMethod m) m.Call(instance, methodParams);
+        else ThrowNoHandle();
     }
+
+    private static void ThrowNoHandle() => throw new InvalidOperationException("the cached method is null!");
 
     public virtual void InvokeStaticMethod(string className, string funcName)
     {
@@ -80,7 +118,7 @@ public abstract class AssemblyCodeLoader : ICodeLoader
     }
 
     /// <summary>Calls the method; a failure of the method itself reaches the caller unchanged.</summary>
-    private static void Call(MethodInfo m, object? instance, object?[]? args)
+    internal static void Call(MethodInfo m, object? instance, object?[]? args)
     {
         try
         {

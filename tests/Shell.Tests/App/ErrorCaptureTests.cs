@@ -34,8 +34,8 @@ public sealed class ExceptionHandleTests : IDisposable
         Assert.StartsWith("Version=1.2.3,Uid=777,Server=S12,Time=", text);
         Assert.Contains(",Platform=store,channel=ch\n\nInvalidOperationException: first\n\n", text);
         Assert.DoesNotContain("second", text);
-        Assert.Equal("退出游戏", dialog._textBtnYes!.Value);
-        Assert.Equal(_AlertError.DefaultTip, dialog._textBrief!.Value);
+        Assert.Equal("Quit game", dialog._textBtnYes!.Value);
+        Assert.Equal("Something went wrong... we are very sorry.\nYou can try again or restart the game.", dialog._textBrief!.Value);
 
         dialog._btnYes!.Press();
         Assert.Equal(1, quits);

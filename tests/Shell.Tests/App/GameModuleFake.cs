@@ -17,3 +17,9 @@ namespace Shell.Tests.App
         public TestAssemblyLoader() : base(typeof(global::Game).Assembly) { }
     }
 }
+
+// A part of the stand-in module whose method fails.
+public sealed class ThrowingPart
+{
+    public void Fail() => throw new ArithmeticException("inside the module");
+}

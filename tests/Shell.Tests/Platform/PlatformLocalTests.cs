@@ -202,7 +202,7 @@ public sealed class PlatformLocalTests : IDisposable
         int calls = 0;
         Platform.DoPackageUpdate("http://host/app.apk", 1, 0, () => calls++);
         var dialog = Alert.root!.GetChild(0).GameObject.GetComponent<_AlertOk>()!;
-        Assert.Equal("包更：http://host/app.apk", dialog.AlertText!.Value);
+        Assert.Equal("Package update: http://host/app.apk", dialog.AlertText!.Value);
         dialog._btn!.Press();
         Assert.Equal(1, calls);
     }

@@ -158,7 +158,7 @@ public sealed class AlertTests : IDisposable
     public void An_empty_tip_shows_the_apology_and_the_switch_button_flips_the_pages()
     {
         var error = Alert.Error("details", "")!;
-        Assert.Equal(_AlertError.DefaultTip, error._textBrief!.Value);
+        Assert.Equal("Something went wrong... we are very sorry.\nYou can try again or restart the game.", error._textBrief!.Value);
         Assert.Equal("Custom", Alert.Error("d", "Custom")!._textBrief!.Value);
         _host.Step(0.03f);
         Assert.True(error._simplePage!.ActiveSelf);

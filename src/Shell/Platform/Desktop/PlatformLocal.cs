@@ -89,7 +89,7 @@ public sealed class PlatformLocal : IPlatform
     public void CreateUinfo(P_DTData data) { }
     public void CompleteGuide() { }
     public void GameInitSuccess() { }
-    public string GetLanguage() => LangManager.CurrentLanguage;
+    public string GetLanguage() => LangManager.GetCurrentLangCode();
     public void OpenCustomerService(P_ServiceParams data) { }
     public void PlatformLogEvent(string eventName, string extra) { }
     public void AFLogEvent(string eventName, string extra) { }

@@ -1,0 +1,27 @@
+using System.Reflection;
+
+namespace Shell.Update;
+
+/// <summary>Loads the game module's bytes as a new module of the process (not collectible).</summary>
+public sealed class ReflectionCodeLoader : AssemblyCodeLoader
+{
+    public ReflectionCodeLoader() : base(Load()) { }
+
+    private static Assembly Load()
+    {
+        if (AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == FileStrategy.HotFixDll))
+            throw new InvalidOperationException($"The game module {FileStrategy.HotFixDll} is already loaded in this process.");
+        var module = Assembly.Load(DllLoader.LoadDll());
+        return module ?? throw new InvalidOperationException($"Can't find the game module {FileStrategy.HotFixDll} in its bytes.");
+    }
+
+    /// <summary>Looks the class up among all modules of the process.</summary>
+    public override void InvokeStaticMethod(string className, string funcName)
+    {
+        var type = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetType(className)).FirstOrDefault(t => t is not null)
+                   ?? throw new InvalidOperationException("Can't find Class: " + className);
+        var method = type.GetMethod(funcName, BindingFlags.Public | BindingFlags.Static)
+                     ?? throw new InvalidOperationException("Can't find func: " + funcName);
+        Call(method, null, null);
+    }
+}
