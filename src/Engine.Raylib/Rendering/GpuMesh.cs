@@ -21,9 +21,10 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int DrawCount { get; private set; }
     public int LastUsedFrame { get; set; }
 
-    public void Upload(MeshData mesh, MeshScratch scratch)
+    /// <summary>Uploads the mesh when its version changed; returns the number of vertices sent (0 when it was current).</summary>
+    public int Upload(MeshData mesh, MeshScratch scratch)
     {
-        if (_uploadedVersion == mesh.Version && _vao != 0) return;
+        if (_uploadedVersion == mesh.Version && _vao != 0) return 0;
         _uploadedVersion = mesh.Version;
         int n = mesh.VertexCount;
         _expanded = n > ushort.MaxValue + 1;
@@ -47,6 +48,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             fixed (ushort* p = scratch.Indices16) Rlgl.UpdateVertexBufferElements(_indices, p, indexCount * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
         DrawCount = _expanded ? vertexCount : indexCount;
+        return vertexCount;
     }
 
     /// <summary>Draws the whole mesh with the currently bound program and textures.</summary>

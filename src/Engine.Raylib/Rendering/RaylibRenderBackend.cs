@@ -52,6 +52,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Draw calls issued by the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices uploaded to the GPU by the last frame (0 when no mesh or batch changed).</summary>
+    public int VerticesUploaded { get; private set; }
+
+    /// <summary>Vertices the overlay batcher merged anew in the last frame.</summary>
+    public int VerticesRebuilt { get; private set; }
+
     /// <summary>Draw calls issued by a pass of the last frame (batches for overlay passes).</summary>
     public int GetPassDrawCalls(int pass) => _passDrawCalls[pass];
 
@@ -64,6 +70,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _passDrawCalls.Clear();
         _postTargetsUsed = 0;
         DrawCalls = 0;
+        VerticesUploaded = 0;
+        VerticesRebuilt = 0;
         _blend.Restore();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -110,6 +118,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Rlgl.DisableDepthTest();
             _batcher.Build(pass);
+            VerticesRebuilt += _batcher.VerticesRebuilt;
             for (int i = 0; i < _batcher.BatchCount; i++)
             {
                 var b = _batcher.GetBatch(i);
@@ -231,7 +240,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = new GpuMesh();
         gpu.LastUsedFrame = _frame;
-        gpu.Upload(mesh, _scratch);
+        VerticesUploaded += gpu.Upload(mesh, _scratch);
         return gpu;
     }
 

@@ -158,7 +158,7 @@ public class DrawBatcherTests
     }
 
     [Fact]
-    public void Rebuilding_reuses_the_batch_meshes()
+    public void Rebuilding_unchanged_items_keeps_the_merged_mesh_and_its_version()
     {
         var items = new List<DrawItem> { Item(Quad(0, 0)), Item(Quad(20, 0)) };
         var batcher = new DrawBatcher();
@@ -168,6 +168,35 @@ public class DrawBatcherTests
         batcher.Build(items);
         Assert.Same(first, batcher.GetBatch(0).Mesh);
         Assert.Equal(8, first.VertexCount);
-        Assert.NotEqual(version, first.Version);
+        Assert.Equal(version, first.Version);
+        Assert.Equal(0, batcher.VerticesRebuilt);
+    }
+
+    public static TheoryData<string, Func<DrawItem, DrawItem>> ItemChanges() => new()
+    {
+        { "moved", i => { i.Model = Matrix4x4.CreateTranslation(5, 0, 0); return i; } },
+        { "tinted", i => { i.Tint = new Color(1, 1, 1, 0.5f); return i; } },
+        { "mesh edited", i => { i.Mesh.Positions[0] += Vector3.UnitX; i.Mesh.MarkChanged(); return i; } },
+        { "other mesh", i => { i.Mesh = Quad(40, 0); return i; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemChanges))]
+    public void Only_the_batch_with_a_changed_item_is_rebuilt(string what, Func<DrawItem, DrawItem> change)
+    {
+        var red = new Texture2D(1, 1);
+        var blue = new Texture2D(1, 1);
+        var items = new List<DrawItem> { Item(Quad(0, 0), red), Item(Quad(20, 0), red), Item(Quad(0, 40), blue), Item(Quad(20, 40), blue) };
+        var batcher = new DrawBatcher();
+        batcher.Build(items);
+        var redMesh = batcher.GetBatch(0).Mesh;
+        int redVersion = redMesh.Version, blueVersion = batcher.GetBatch(1).Mesh.Version;
+
+        items[3] = change(items[3]);
+        batcher.Build(items);
+
+        Assert.Equal(redVersion, redMesh.Version);
+        Assert.NotEqual(blueVersion, batcher.GetBatch(1).Mesh.Version);
+        Assert.True(batcher.VerticesRebuilt == 8, what);
     }
 }
