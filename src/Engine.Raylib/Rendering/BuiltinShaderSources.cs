@@ -125,10 +125,37 @@ internal static class BuiltinShaderSources
         }
         """;
 
+    /// <summary>
+    /// A scrolling space background from one texture whose channels hold three layers: red a
+    /// nebula, green a mask that makes the stars twinkle in patches, blue the stars. Each layer is
+    /// shifted by the offset of its own texture property ("_bg_Texture", "_stars_mask",
+    /// "_Thestars"), so the layers scroll at different speeds (parallax).
+    /// </summary>
+    private const string SpaceScroll = FragmentHeader + """
+        uniform vec4 _bg_Texture_ST;
+        uniform vec4 _stars_mask_ST;
+        uniform vec4 _Thestars_ST;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            float nebula = texture(texture0, uv + _bg_Texture_ST.zw).r;
+            float mask = texture(texture0, uv * 0.5 + _stars_mask_ST.zw).g;
+            float stars = texture(texture0, uv * 2.0 + _Thestars_ST.zw).b;
+            vec3 deep = vec3(0.015, 0.02, 0.06);
+            vec3 glow = vec3(0.16, 0.07, 0.30);
+            vec3 rgb = mix(deep, glow, nebula) + vec3(0.85, 0.9, 1.0) * stars * (0.35 + 0.65 * mask);
+            finalColor = vec4(rgb, 1.0) * fragColor * colDiffuse;
+        }
+        """;
+
     /// <summary>Alpha: straight alpha blending; Additive: source added; Opaque: source replaces (copies and post-processing).</summary>
     public enum Blend { Alpha, Additive, Opaque }
 
-    public readonly record struct Entry(string Fragment, Blend Blend, bool Lit, (string Name, float Default)[] FloatDefaults);
+    public readonly record struct Entry(string Fragment, Blend Blend, bool Lit, (string Name, float Default)[] FloatDefaults)
+    {
+        /// <summary>Texture properties whose scale and offset are uploaded as "NAME_ST" (scale xy, offset zw).</summary>
+        public string[] TextureTransforms { get; init; } = Array.Empty<string>();
+    }
 
     private static readonly (string, float)[] NoDefaults = Array.Empty<(string, float)>();
 
@@ -152,5 +179,9 @@ internal static class BuiltinShaderSources
         ["Mobile/Particles/Additive"] = new(TexturedVertexColor, Blend.Additive, false, NoDefaults),
         ["Particles/Alpha Blended"] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
         ["Mobile/Diffuse"] = new(Lit, Blend.Alpha, true, NoDefaults),
+        ["WorldMap/SpaceScroll"] = new(SpaceScroll, Blend.Opaque, false, NoDefaults)
+        {
+            TextureTransforms = new[] { "_bg_Texture", "_stars_mask", "_Thestars" },
+        },
     };
 }

@@ -228,9 +228,25 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             GpuProgram.SetVector(program.LightColor, new Vector4(_lightColor.R, _lightColor.G, _lightColor.B, 1));
             GpuProgram.SetVector(program.Ambient, new Vector4(_ambient.R, _ambient.G, _ambient.B, 1));
         }
+        var transforms = program.Entry.TextureTransforms;
+        for (int i = 0; i < transforms.Length; i++)
+        {
+            var scale = material?.GetTextureScale(transforms[i]) ?? Vector2.One;
+            var offset = material?.GetTextureOffset(transforms[i]) ?? Vector2.Zero;
+            GpuProgram.SetVector(program.Location(StUniform(transforms[i])), new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        }
         var floats = program.Entry.FloatDefaults;
         for (int i = 0; i < floats.Length; i++)
             GpuProgram.SetFloat(program.Location(floats[i].Name), material?.GetFloat(floats[i].Name, floats[i].Default) ?? floats[i].Default);
+    }
+
+    private readonly Dictionary<string, string> _stUniforms = new(StringComparer.Ordinal);
+
+    /// <summary>The uniform of a texture property's scale and offset ("NAME_ST"), made once per name.</summary>
+    private string StUniform(string property)
+    {
+        if (!_stUniforms.TryGetValue(property, out var name)) _stUniforms[property] = name = property + "_ST";
+        return name;
     }
 
     private static bool IsAdditive(Material m) =>

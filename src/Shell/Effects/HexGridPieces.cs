@@ -17,7 +17,7 @@ public static class HexGridPieces
     private static readonly Vector3 CornerB = new(-1f, 0f, 0f);
 
     /// <summary>Fraction of the radius where the bright line ends and where the glow has faded out.</summary>
-    private const float LineInner = 0.92f, GlowInner = 0.72f;
+    private const float LineInner = 0.86f, GlowInner = 0.62f;
 
     /// <summary>Registers the pieces and the material (an existing registration of the same path is replaced).</summary>
     public static void Register()
@@ -31,7 +31,7 @@ public static class HexGridPieces
     public static Mesh BuildEdgeMesh()
     {
         var bright = new Color32(255, 255, 255, 255);
-        var glow = new Color32(255, 255, 255, 150);
+        var glow = new Color32(255, 255, 255, 190);
         var clear = new Color32(255, 255, 255, 0);
         var mesh = new Mesh("mesh_grid_border");
         mesh.Vertices = new[] { CornerA, CornerB, CornerA * LineInner, CornerB * LineInner, CornerA * GlowInner, CornerB * GlowInner };
@@ -62,7 +62,10 @@ public static class HexGridPieces
         return mesh;
     }
 
-    /// <summary>The fading glow: vertex colour times the material colour, drawn transparent over the map.</summary>
-    public static Material BuildMaterial() =>
-        new(Shader.Find("Unlit/Transparent")) { Name = "mat_grid_fade", Color = new Color(0.45f, 0.85f, 1f, 1f), RenderQueue = 3000 };
+    /// <summary>The fading glow: vertex colour times the material colour (cyan by default), drawn transparent over the map.</summary>
+    public static Material BuildMaterial() => BuildMaterial(new Color(0.45f, 0.85f, 1f, 1f));
+
+    /// <summary>The glow in another colour (white keeps the pieces' own vertex colours, as territory borders need).</summary>
+    public static Material BuildMaterial(Color color) =>
+        new(Shader.Find("Unlit/Transparent")) { Name = "mat_grid_fade", Color = color, RenderQueue = 3000 };
 }

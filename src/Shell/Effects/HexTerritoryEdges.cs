@@ -13,12 +13,15 @@ public sealed class HexTerritoryEdges : Renderer
 
     public HexTerritoryMesh? Map => _map;
 
-    /// <summary>Creates the map (all cells unowned) with the edge piece and material, loading the built-in ones when not given.</summary>
+    /// <summary>
+    /// Creates the map (all cells unowned) with the edge piece and material; without them the
+    /// built-in edge piece and a white glow material (so each border shows its owner's colour) are used.
+    /// </summary>
     public HexTerritoryMesh Create(int width, int height, IReadOnlyList<Color> ownerColors, Mesh? edgePiece = null, Material? material = null)
     {
         edgePiece ??= Engine.Resources.Load<Mesh>(EffectHexGridEdge.DefaultBorderMeshPath)
             ?? throw new InvalidOperationException("The hex edge piece is missing: " + EffectHexGridEdge.DefaultBorderMeshPath);
-        SharedMaterial = material ?? Engine.Resources.Load<Material>(EffectHexGridEdge.DefaultMatGridFadePath);
+        SharedMaterial = material ?? HexGridPieces.BuildMaterial(Color.White);
         _map = new HexTerritoryMesh(width, height, edgePiece);
         _map.SetOwnerColors(ownerColors);
         return _map;
