@@ -39,7 +39,8 @@ internal static class WorldMapScene
     /// <param name="planets">Planets placed on the first area.</param>
     /// <param name="routes">Fleet routes between planets.</param>
     /// <param name="seed">Seed of the placement.</param>
-    internal static Page Build(int planets = 420, int routes = 14, int seed = 11)
+    /// <param name="markersPerRoute">When positive, each route gets exactly this many markers (spacing fitted to its length).</param>
+    internal static Page Build(int planets = 420, int routes = 14, int seed = 11, int markersPerRoute = 0)
     {
         Application.TargetFrameRate = 30;
         HexGridPieces.Register();
@@ -54,7 +55,7 @@ internal static class WorldMapScene
         BuildSpace(page);
         BuildTerritory(page, ids);
         page.Planets = BuildPlanets(page, ids);
-        page.Fleets = BuildRoutes(page, ids, rng, routes);
+        page.Fleets = BuildRoutes(page, ids, rng, routes, markersPerRoute);
         page.Card = WorldMapCard.Build(page);
         ScreenAdapt.HandleBlackBar();
         Current = page;
@@ -182,7 +183,7 @@ internal static class WorldMapScene
         return planets;
     }
 
-    private static WorldMapFleets BuildRoutes(Page page, List<int> ids, Random rng, int routes)
+    private static WorldMapFleets BuildRoutes(Page page, List<int> ids, Random rng, int routes, int markersPerRoute)
     {
         var go = new GameObject("Fleets");
         var fleets = go.AddComponent<WorldMapFleets>();
@@ -199,7 +200,14 @@ internal static class WorldMapScene
             var to = WorldPositionCul.PlanetId_to_WorldPosV2(ids[rng.Next(ids.Count)]);
             float length = Vector2.Distance(from, to);
             if (length < 6f || length > 30f || Vector2.Distance(from, centre) > 14f + made * 4f) continue;
-            AddRoute(fleets, go.Transform, WorldMapLayout.ScenePoint(from), WorldMapLayout.ScenePoint(to), arrowMesh, arrowMaterial, routeMaterial, made++);
+            var line = AddRoute(fleets, go.Transform, WorldMapLayout.ScenePoint(from), WorldMapLayout.ScenePoint(to), arrowMesh, arrowMaterial, routeMaterial, made++);
+            if (markersPerRoute > 0)
+            {
+                var a = WorldMapLayout.ScenePoint(from);
+                var b = WorldMapLayout.ScenePoint(to);
+                line.dis = Vector3.Distance(a, b) / (markersPerRoute + 0.5f);
+                line.SetPath(b, a, null);
+            }
         }
         return fleets;
     }
