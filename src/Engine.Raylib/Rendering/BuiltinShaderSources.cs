@@ -20,8 +20,10 @@ internal static class BuiltinShaderSources
         layout(location = 3) in vec4 vertexColor;
         layout(location = 5) in vec2 vertexTexCoord2;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 _MainTex_ST;
+        out vec3 fragWorld;
         out vec2 fragTexCoord;
         out vec2 fragTexCoord2;
         out vec4 fragColor;
@@ -32,19 +34,36 @@ internal static class BuiltinShaderSources
             fragTexCoord2 = vertexTexCoord2;
             fragColor = vertexColor;
             fragNormal = mat3(matNormal) * vertexNormal;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    /// <summary>
+    /// Shared start of every fragment stage. A material with "_enableClip" = 1 is cut off outside
+    /// the world-space rectangle "_clipRect" (xMin, yMin, xMax, yMax) of the UI mask it sits in:
+    /// the header's main discards those fragments and then runs the shader's own main, which the
+    /// macro renames.
+    /// </summary>
     private const string FragmentHeader = """
         #version 330
+        in vec3 fragWorld;
         in vec2 fragTexCoord;
         in vec2 fragTexCoord2;
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float _enableClip;
+        uniform vec4 _clipRect;
         out vec4 finalColor;
+        void shade();
+        void main()
+        {
+            if (_enableClip > 0.5 && (fragWorld.x < _clipRect.x || fragWorld.y < _clipRect.y || fragWorld.x > _clipRect.z || fragWorld.y > _clipRect.w)) discard;
+            shade();
+        }
+        #define main shade
 
         """;
 

@@ -160,6 +160,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableShader(program.Id);
         GpuProgram.SetMatrix(program.Mvp, Matrix4x4.Identity);
         GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Identity);
+        if (program.MatModel >= 0) GpuProgram.SetMatrix(program.MatModel, Matrix4x4.Identity);
         SetMaterialUniforms(program, material, Color.White, null);
         GpuProgram.SetVector(program.MainTexTexelSize, new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
         GpuProgram.SetVector(program.MainTexST, new Vector4(1, 1, 0, 0));
@@ -196,6 +197,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (program.MatNormal >= 0)
             // Row-vector normals transform by the inverse transpose of the model matrix.
             GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
+        if (program.MatModel >= 0) GpuProgram.SetMatrix(program.MatModel, model);
         SetMaterialUniforms(program, material, tint, texture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
@@ -227,6 +229,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             GpuProgram.SetVector3(program.LightDir, _lightDirection);
             GpuProgram.SetVector(program.LightColor, new Vector4(_lightColor.R, _lightColor.G, _lightColor.B, 1));
             GpuProgram.SetVector(program.Ambient, new Vector4(_ambient.R, _ambient.G, _ambient.B, 1));
+        }
+        if (program.EnableClip >= 0)
+        {
+            GpuProgram.SetFloat(program.EnableClip, material?.GetFloat("_enableClip") ?? 0f);
+            if (program.ClipRect >= 0) GpuProgram.SetVector(program.ClipRect, material?.GetVector("_clipRect") ?? Vector4.Zero);
         }
         var transforms = program.Entry.TextureTransforms;
         for (int i = 0; i < transforms.Length; i++)
