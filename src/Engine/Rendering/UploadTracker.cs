@@ -3,12 +3,13 @@ namespace Engine.Rendering;
 /// <summary>
 /// Counts what a GPU backend that keeps uploaded copies would send each frame: overlay passes are
 /// batched as the window backend batches them, and a mesh or texture counts as uploaded when its
-/// version differs from the one last seen. Used headless to measure upload traffic without a GPU.
+/// version differs from the one last seen (a mesh whose changes carry ranges counts only those
+/// ranges, as the window backend sends only them). Used headless to measure upload traffic without a GPU.
 /// </summary>
 public sealed class UploadTracker
 {
     private readonly DrawBatcher _batcher = new();
-    private readonly Dictionary<MeshData, int> _meshVersions = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (int Version, int Vertices, int Indices)> _meshVersions = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, int> _textureVersions = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Vertices uploaded by the last frame.</summary>
@@ -53,13 +54,25 @@ public sealed class UploadTracker
         }
     }
 
+    private static int ChangedVertices(MeshData mesh, int since)
+    {
+        Span<MeshRange> ranges = stackalloc MeshRange[MeshData.RangeHistory];
+        int count = mesh.ChangedRangesSince(since, ranges);
+        if (count < 0) return mesh.VertexCount;
+        int n = 0;
+        for (int i = 0; i < count; i++) n += ranges[i].VertexCount;
+        return n;
+    }
+
     private void Draw(MeshData mesh, Texture? texture)
     {
         DrawCalls++;
-        if (!_meshVersions.TryGetValue(mesh, out int version) || version != mesh.Version)
+        bool known = _meshVersions.TryGetValue(mesh, out var seen);
+        if (!known || seen.Version != mesh.Version)
         {
-            _meshVersions[mesh] = mesh.Version;
-            VerticesUploaded += mesh.VertexCount;
+            _meshVersions[mesh] = (mesh.Version, mesh.VertexCount, mesh.Indices.Count);
+            VerticesUploaded += known && seen.Vertices == mesh.VertexCount && seen.Indices == mesh.Indices.Count
+                ? ChangedVertices(mesh, seen.Version) : mesh.VertexCount;
         }
         if (texture is Texture2D t && (!_textureVersions.TryGetValue(t, out int tv) || tv != t.Version))
         {

@@ -22,6 +22,8 @@ public sealed class HexTerritoryMesh
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _dirty = new();
     private readonly bool[] _isDirty;
+    private readonly List<int> _changedSlots = new();
+    private bool _recordSlots;
     private Color32[] _colors = { new(255, 255, 255, 255) };
 
     public HexTerritoryMesh(int width, int height, Mesh edgePiece)
@@ -102,14 +104,27 @@ public sealed class HexTerritoryMesh
         Data.MarkChanged();
     }
 
-    /// <summary>Rewrites the borders of the cells changed since the last build; false when nothing changed.</summary>
+    /// <summary>
+    /// Rewrites the borders of the cells changed since the last build; false when nothing changed.
+    /// Each rewritten slot is marked as a changed range of the mesh (a new slot at the end grows
+    /// the mesh, which counts as a whole change), so a backend re-sends only those slots.
+    /// </summary>
     public bool ApplyChanges()
     {
         VerticesWritten = 0;
         if (_dirty.Count == 0) return false;
+        int vertices = Data.VertexCount;
+        _changedSlots.Clear();
+        _recordSlots = true;
         for (int i = 0; i < _dirty.Count; i++) UpdateCell(_dirty[i]);
+        _recordSlots = false;
         ClearDirty();
-        Data.MarkChanged();
+        if (Data.VertexCount != vertices || _changedSlots.Count > MeshData.RangeHistory) Data.MarkChanged();
+        else
+        {
+            int n = _piecePositions.Length, ni = _pieceIndices.Length;
+            foreach (int slot in _changedSlots) Data.MarkChanged(slot * n, n, slot * ni, ni);
+        }
         return true;
     }
 
@@ -157,6 +172,7 @@ public sealed class HexTerritoryMesh
         int firstIndex = slot * _pieceIndices.Length;
         for (int i = 0; i < _pieceIndices.Length; i++) Data.Indices[firstIndex + i] = first + _pieceIndices[i];
         VerticesWritten += n;
+        if (_recordSlots && !_changedSlots.Contains(slot)) _changedSlots.Add(slot);
     }
 
     /// <summary>Collapses a slot's triangles to one point so it draws nothing, and keeps it for reuse.</summary>
@@ -166,6 +182,7 @@ public sealed class HexTerritoryMesh
         _slotOwners[slot] = 0;
         int firstIndex = slot * _pieceIndices.Length, first = slot * _piecePositions.Length;
         for (int i = 0; i < _pieceIndices.Length; i++) Data.Indices[firstIndex + i] = first;
+        if (_recordSlots && !_changedSlots.Contains(slot)) _changedSlots.Add(slot);
         _freeSlots.Push(slot);
         PieceCount--;
     }

@@ -81,6 +81,25 @@ public class HexTerritoryMeshTests
     }
 
     [Fact]
+    public void A_change_reaches_a_backend_as_the_rewritten_slots_only()
+    {
+        var map = Map(10, 10);
+        for (int x = 0; x < 10; x++)
+            for (int y = 0; y < 10; y++) map.SetOwner(x, y, 1);
+        map.SetOwner(5, 5, 2);
+        map.BuildAll();
+        int seen = map.Data.Version, vertices = map.Data.VertexCount;
+        // The enclave joins its neighbours: its six pieces and the six facing it go.
+        map.SetOwner(5, 5, 1);
+        map.ApplyChanges();
+        Assert.Equal(vertices, map.Data.VertexCount);
+        Span<MeshRange> ranges = stackalloc MeshRange[MeshData.RangeHistory];
+        Assert.Equal(12, map.Data.ChangedRangesSince(seen, ranges));
+        int piece = HexGridPieces.BuildEdgeMesh().VertexCount;
+        foreach (var r in ranges[..12]) Assert.Equal(piece, r.VertexCount);
+    }
+
+    [Fact]
     public void Nothing_changed_leaves_the_mesh_version_alone()
     {
         var map = Map();

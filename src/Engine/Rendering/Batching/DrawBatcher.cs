@@ -12,7 +12,9 @@ namespace Engine.Rendering;
 /// <remarks>
 /// A merged batch whose items are the same as in the previous build (same meshes at the same
 /// versions, same matrices and tints) keeps its mesh untouched, version included, so a backend
-/// that keeps uploaded copies uploads nothing for it. Only batches with a changed item are rebuilt.
+/// that keeps uploaded copies uploads nothing for it. When the batch holds the same meshes with
+/// the same sizes but some moved, were tinted or edited, only their parts of the merged mesh are
+/// rewritten and marked as changed ranges, so a backend re-sends only those.
 /// </remarks>
 public sealed class DrawBatcher
 {
@@ -22,6 +24,14 @@ public sealed class DrawBatcher
         public int Version;
         public Matrix4x4 Model;
         public Color Tint;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
+        public bool HasNormals;
+
+        public readonly bool SameShape(in DrawItem item) =>
+            ReferenceEquals(Mesh, item.Mesh) && VertexCount == item.Mesh.VertexCount && IndexCount == item.Mesh.Indices.Count
+            && HasNormals == item.Mesh.Normals.Count >= item.Mesh.VertexCount;
+
+        public readonly bool Same(in DrawItem item) => Version == item.Mesh.Version && Tint == item.Tint && Model == item.Model;
     }
 
     /// <summary>A pooled merged mesh and the items it was last built from.</summary>
@@ -101,12 +111,16 @@ public sealed class DrawBatcher
     private static bool IsBakeable(Color c) =>
         c.R is >= 0f and <= 1f && c.G is >= 0f and <= 1f && c.B is >= 0f and <= 1f && c.A is >= 0f and <= 1f;
 
-    /// <summary>The pooled mesh of this frame's next merged batch, rebuilt only when its items changed.</summary>
+    /// <summary>The pooled mesh of this frame's next merged batch, rebuilt (in part or whole) only when its items changed.</summary>
     private MeshData MergedMesh(List<DrawItem> items, int from, int end, bool baked)
     {
         if (_mergedUsed == _pool.Count) _pool.Add(new Merged());
         var merged = _pool[_mergedUsed++];
-        if (merged.Baked == baked && SameSources(merged.Sources, items, from, end)) return merged.Mesh;
+        if (merged.Baked == baked && SameShape(merged.Sources, items, from, end))
+        {
+            RewriteChanged(merged, items, from, end);
+            return merged.Mesh;
+        }
 
         merged.Baked = baked;
         merged.Sources.Clear();
@@ -116,7 +130,13 @@ public sealed class DrawBatcher
         {
             var item = items[i];
             if (!HasGeometry(item)) continue;
-            merged.Sources.Add(new SourceKey { Mesh = item.Mesh, Version = item.Mesh.Version, Model = item.Model, Tint = item.Tint });
+            merged.Sources.Add(new SourceKey
+            {
+                Mesh = item.Mesh, Version = item.Mesh.Version, Model = item.Model, Tint = item.Tint,
+                VertexStart = mesh.VertexCount, VertexCount = item.Mesh.VertexCount,
+                IndexStart = mesh.Indices.Count, IndexCount = item.Mesh.Indices.Count,
+                HasNormals = item.Mesh.Normals.Count >= item.Mesh.VertexCount,
+            });
             Append(mesh, item.Mesh, item.Model, baked ? item.Tint : Color.White);
         }
         mesh.MarkChanged();
@@ -124,18 +144,61 @@ public sealed class DrawBatcher
         return mesh;
     }
 
-    private static bool SameSources(List<SourceKey> sources, List<DrawItem> items, int from, int end)
+    /// <summary>Whether the run holds the same meshes, with the same sizes, as the merged mesh was built from.</summary>
+    private static bool SameShape(List<SourceKey> sources, List<DrawItem> items, int from, int end)
     {
         int k = 0;
         for (int i = from; i < end; i++)
         {
             var item = items[i];
             if (!HasGeometry(item)) continue;
-            if (k == sources.Count) return false;
-            var s = sources[k++];
-            if (!ReferenceEquals(s.Mesh, item.Mesh) || s.Version != item.Mesh.Version || s.Tint != item.Tint || s.Model != item.Model) return false;
+            if (k == sources.Count || !sources[k++].SameShape(item)) return false;
         }
         return k == sources.Count;
+    }
+
+    /// <summary>Rewrites, in place, the parts of the merged mesh whose item moved, was tinted or was edited.</summary>
+    private void RewriteChanged(Merged merged, List<DrawItem> items, int from, int end)
+    {
+        int k = 0;
+        for (int i = from; i < end; i++)
+        {
+            var item = items[i];
+            if (!HasGeometry(item)) continue;
+            int index = k++;
+            var key = merged.Sources[index];
+            if (key.Same(item)) continue;
+            Overwrite(merged.Mesh, key, item.Mesh, item.Model, merged.Baked ? item.Tint : Color.White);
+            key.Version = item.Mesh.Version;
+            key.Model = item.Model;
+            key.Tint = item.Tint;
+            merged.Sources[index] = key;
+            merged.Mesh.MarkChanged(key.VertexStart, key.VertexCount, key.IndexStart, key.IndexCount);
+            VerticesRebuilt += key.VertexCount;
+        }
+    }
+
+    private static void Overwrite(MeshData target, in SourceKey key, MeshData source, in Matrix4x4 model, Color tint)
+    {
+        bool identity = model.IsIdentity;
+        bool targetNormals = target.Normals.Count > 0;
+        int at = key.VertexStart;
+        for (int i = 0; i < key.VertexCount; i++)
+        {
+            var p = source.Positions[i];
+            target.Positions[at + i] = identity ? p : Vector3.Transform(p, model);
+            var c = i < source.Colors.Count ? source.Colors[i] : new Color32(255, 255, 255, 255);
+            target.Colors[at + i] = tint == Color.White ? c : Multiply(c, tint);
+            target.Uv0[at + i] = i < source.Uv0.Count ? source.Uv0[i] : default;
+            target.Uv1[at + i] = i < source.Uv1.Count ? source.Uv1[i] : default;
+            if (targetNormals)
+            {
+                var nrm = key.HasNormals ? source.Normals[i] : new Vector3(0, 0, -1);
+                target.Normals[at + i] = identity || !key.HasNormals ? nrm : Vector3.Normalize(Vector3.TransformNormal(nrm, model));
+            }
+        }
+        var idx = source.Indices;
+        for (int i = 0; i < key.IndexCount; i++) target.Indices[key.IndexStart + i] = idx[i] + at;
     }
 
     private static void Append(MeshData target, MeshData source, in Matrix4x4 model, Color tint)
