@@ -9,7 +9,8 @@ namespace Game.WorldMap;
 
 /// <summary>
 /// The screen UI of the world map: a title bar with the view's centre and the number of planets
-/// in view, and the card a clicked planet opens, with its coordinates as a touch word.
+/// in view (updated when the view comes to rest), and the card a clicked planet opens, with its
+/// coordinates as a touch word.
 /// </summary>
 internal sealed class WorldMapCard : Behaviour
 {
@@ -21,6 +22,7 @@ internal sealed class WorldMapCard : Behaviour
 
     private int _lastShown = -1;
     private Vector2 _lastCentre = new(-1, -1);
+    private Vector3 _lastCamera = new(float.NaN);
 
     public bool IsOpen => Card is not null && Card.GameObject.ActiveSelf;
 
@@ -88,6 +90,11 @@ internal sealed class WorldMapCard : Behaviour
     protected override void LateUpdate()
     {
         if (Page is null || Status is null) return;
+        // The line is rewritten when the view comes to rest, so panning makes no new texts.
+        var camera = Page.Camera.Transform.Position;
+        bool moving = camera != _lastCamera;
+        _lastCamera = camera;
+        if (moving && _lastShown >= 0) return;
         var centre = Page.Planets.ViewCentre;
         int shown = Page.Planets.ShownCount;
         var rounded = new Vector2(MathF.Round(centre.X), MathF.Round(centre.Y));
