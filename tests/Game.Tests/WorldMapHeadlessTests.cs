@@ -53,6 +53,22 @@ public sealed class WorldMapHeadlessTests : IDisposable
         Assert.NotEqual(Vector2.Zero, page.Space.dis_bg);
     }
 
+    [Theory]
+    [InlineData(100, 300, 500, 700)]
+    [InlineData(500, 300, 100, 700)]
+    [InlineData(270, 100, 270, 900)]
+    [InlineData(270, 900, 270, 100)]
+    public void However_far_the_map_is_dragged_the_view_stays_on_the_area(float x1, float y1, float x2, float y2)
+    {
+        var page = Open();
+        for (int i = 0; i < 8; i++) Drag(new Vector2(x1, y1), new Vector2(x2, y2), steps: 3);
+        _host.Run(90);
+        var centre = page.Planets.ViewCentre;
+        Assert.InRange(centre.X, 1f, 100f);
+        Assert.InRange(centre.Y, 1f, 100f);
+        Assert.Equal(0, WorldPositionCul.GetAreaIndex(centre));
+    }
+
     [Fact]
     public void Clicking_a_planet_opens_its_card_with_the_coordinate_and_a_drag_does_not()
     {

@@ -54,7 +54,9 @@ internal static class WorldMapScene
         BuildCamera(page, start);
         BuildSpace(page);
         BuildTerritory(page, ids);
+        BuildAreaOutline();
         page.Planets = BuildPlanets(page, ids);
+        BuildHome(page);
         page.Fleets = BuildRoutes(page, ids, rng, routes, markersPerRoute);
         page.Card = WorldMapCard.Build(page);
         ScreenAdapt.HandleBlackBar();
@@ -62,9 +64,12 @@ internal static class WorldMapScene
         return page;
     }
 
+    /// <summary>The home world: the first owner's capital, always shown, with a moon on its orbit.</summary>
+    public static readonly Vector2 Home = new(47, 50);
+
     private static List<int> PlacePlanets(Random rng, int count)
     {
-        var taken = new HashSet<int>();
+        var taken = new HashSet<int> { WorldPositionCul.WorldPosToPlanetId(Home) };
         var ids = new List<int>();
         while (ids.Count < count && taken.Count < 100 * 100)
         {
@@ -101,7 +106,8 @@ internal static class WorldMapScene
         var pan = panGo.AddComponent<_CityTouchMove>();
         pan._cameraTransform = camGo.Transform;
         pan._sen = 0.25f;
-        pan._boundRect = new Rect(-70f, -30f, 140f, 60f);
+        // Inside the diamond of the first area, so the view never leaves the map for long.
+        pan._boundRect = new Rect(-34f, -18f, 68f, 36f);
         page.Pan = pan;
         camGo.SetActive(true);
         panGo.SetActive(true);
@@ -156,12 +162,52 @@ internal static class WorldMapScene
             var p = WorldPositionCul.PlanetId_to_WorldPosV2(ids[i * 7]);
             capitals.Add(((int)p.X - 1, (int)p.Y - 1));
         }
-        // The first owner's capital sits at the start of the view so a border is in sight.
-        capitals[0] = (46, 49);
+        // The first owner's capital is the home world at the start of the view, so a border is in sight.
+        capitals[0] = ((int)Home.X - 1, (int)Home.Y - 1);
         WorldMapTerritories.Claim(map, capitals, reach: 11);
         map.BuildAll();
         go.Transform.Position = new Vector3(0, 0.02f, 0);
         page.Territory = edges;
+    }
+
+    /// <summary>The outline of the whole first area (100 x 100 cells) in the default cyan glow.</summary>
+    private static void BuildAreaOutline()
+    {
+        var go = new GameObject("AreaEdge");
+        go.SetActive(false);
+        go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshRenderer>();
+        go.AddComponent<EffectHexGridEdge>().SetInitialSize(WorldMapLayout.MapCells - 1, WorldMapLayout.MapCells - 1);
+        go.Transform.Position = new Vector3(0, 0.03f, 0);
+        go.SetActive(true);
+    }
+
+    private static void BuildHome(Page page)
+    {
+        var home = new GameObject("Home");
+        home.Transform.Position = WorldMapLayout.ScenePoint(Home) + new Vector3(0, 0.45f, 0);
+        home.Transform.LocalScale = new Vector3(0.62f);
+        home.AddComponent<MeshFilter>().SharedMesh = page.Planets.PlanetMesh;
+        home.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Color = new Color(1f, 0.85f, 0.45f, 1f) };
+        home.AddComponent<SphereCollider>().Radius = 1.2f;
+        var id = WorldPositionCul.WorldPosToPlanetId(Home);
+        home.AddComponent<_ModelClickable>().OnClick = () => page.Card.Open(id);
+
+        // The moon's angle is carried by a pivot whose forward axis points down, so turning it
+        // about that axis swings its right vector round in the ground plane.
+        var angle = new GameObject("MoonAngle").Transform;
+        angle.Rotation = Rotation.Euler(90f, 0f, 0f);
+        var moon = new GameObject("Moon");
+        moon.SetActive(false);
+        moon.Transform.Position = home.Transform.Position + new Vector3(1.1f, 0, 0);
+        moon.Transform.LocalScale = new Vector3(0.16f);
+        moon.AddComponent<MeshFilter>().SharedMesh = page.Planets.PlanetMesh;
+        moon.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Color = new Color(0.8f, 0.82f, 0.9f, 1f) };
+        var orbit = moon.AddComponent<Orbit2D>();
+        orbit.pivotObject = home.Transform;
+        orbit.direction1 = angle;
+        orbit.speed = 40f;
+        moon.SetActive(true);
     }
 
     private static WorldMapPlanets BuildPlanets(Page page, List<int> ids)
