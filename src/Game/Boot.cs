@@ -12,6 +12,8 @@ internal static class Boot
     {
         PlatformSdk.PlatformType = PlatformType.Local;
         Application.ProductName = "Space Shell";
+        // The built-in hex outline pieces, under the asset paths the outline component loads.
+        Shell.Effects.HexGridPieces.Register();
         Gallery.GalleryScene.Register();
         WorldMap.WorldMapScene.Register();
         SceneManager.LoadScene(scene ?? BootScene);
