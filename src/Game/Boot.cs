@@ -12,10 +12,13 @@ internal static class Boot
     {
         PlatformSdk.PlatformType = PlatformType.Local;
         Application.ProductName = "Space Shell";
+        // The built-in hex outline pieces, under the asset paths the outline component loads.
+        Shell.Effects.HexGridPieces.Register();
         Gallery.GalleryScene.Register();
         ShellGallery.ShellGalleryScene.Register();
         Showcase.EffectsScene.Register();
         Showcase.RichTextScene.Register();
+        WorldMap.WorldMapScene.Register();
         SceneManager.LoadScene(scene ?? BootScene);
         Shell.Platform.Desktop.DesktopSplash.ReportAtStartUp();
     }

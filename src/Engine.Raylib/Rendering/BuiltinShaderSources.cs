@@ -20,8 +20,10 @@ internal static class BuiltinShaderSources
         layout(location = 3) in vec4 vertexColor;
         layout(location = 5) in vec2 vertexTexCoord2;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 _MainTex_ST;
+        out vec3 fragWorld;
         out vec2 fragTexCoord;
         out vec2 fragTexCoord2;
         out vec4 fragColor;
@@ -32,19 +34,36 @@ internal static class BuiltinShaderSources
             fragTexCoord2 = vertexTexCoord2;
             fragColor = vertexColor;
             fragNormal = mat3(matNormal) * vertexNormal;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    /// <summary>
+    /// Shared start of every fragment stage. A material with "_enableClip" = 1 is cut off outside
+    /// the world-space rectangle "_clipRect" (xMin, yMin, xMax, yMax) of the UI mask it sits in:
+    /// the header's main discards those fragments and then runs the shader's own main, which the
+    /// macro renames.
+    /// </summary>
     private const string FragmentHeader = """
         #version 330
+        in vec3 fragWorld;
         in vec2 fragTexCoord;
         in vec2 fragTexCoord2;
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform float _enableClip;
+        uniform vec4 _clipRect;
         out vec4 finalColor;
+        void shade();
+        void main()
+        {
+            if (_enableClip > 0.5 && (fragWorld.x < _clipRect.x || fragWorld.y < _clipRect.y || fragWorld.x > _clipRect.z || fragWorld.y > _clipRect.w)) discard;
+            shade();
+        }
+        #define main shade
 
         """;
 
@@ -125,10 +144,37 @@ internal static class BuiltinShaderSources
         }
         """;
 
+    /// <summary>
+    /// A scrolling space background from one texture whose channels hold three layers: red a
+    /// nebula, green a mask that makes the stars twinkle in patches, blue the stars. Each layer is
+    /// shifted by the offset of its own texture property ("_bg_Texture", "_stars_mask",
+    /// "_Thestars"), so the layers scroll at different speeds (parallax).
+    /// </summary>
+    private const string SpaceScroll = FragmentHeader + """
+        uniform vec4 _bg_Texture_ST;
+        uniform vec4 _stars_mask_ST;
+        uniform vec4 _Thestars_ST;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            float nebula = texture(texture0, uv + _bg_Texture_ST.zw).r;
+            float mask = texture(texture0, uv * 0.5 + _stars_mask_ST.zw).g;
+            float stars = texture(texture0, uv * 2.0 + _Thestars_ST.zw).b;
+            vec3 deep = vec3(0.015, 0.02, 0.06);
+            vec3 glow = vec3(0.16, 0.07, 0.30);
+            vec3 rgb = mix(deep, glow, nebula) + vec3(0.85, 0.9, 1.0) * stars * (0.35 + 0.65 * mask);
+            finalColor = vec4(rgb, 1.0) * fragColor * colDiffuse;
+        }
+        """;
+
     /// <summary>Alpha: straight alpha blending; Additive: source added; Opaque: source replaces (copies and post-processing).</summary>
     public enum Blend { Alpha, Additive, Opaque }
 
-    public readonly record struct Entry(string Fragment, Blend Blend, bool Lit, (string Name, float Default)[] FloatDefaults);
+    public readonly record struct Entry(string Fragment, Blend Blend, bool Lit, (string Name, float Default)[] FloatDefaults)
+    {
+        /// <summary>Texture properties whose scale and offset are uploaded as "NAME_ST" (scale xy, offset zw).</summary>
+        public string[] TextureTransforms { get; init; } = Array.Empty<string>();
+    }
 
     private static readonly (string, float)[] NoDefaults = Array.Empty<(string, float)>();
 
@@ -152,5 +198,9 @@ internal static class BuiltinShaderSources
         ["Mobile/Particles/Additive"] = new(TexturedVertexColor, Blend.Additive, false, NoDefaults),
         ["Particles/Alpha Blended"] = new(TexturedVertexColor, Blend.Alpha, false, NoDefaults),
         ["Mobile/Diffuse"] = new(Lit, Blend.Alpha, true, NoDefaults),
+        ["WorldMap/SpaceScroll"] = new(SpaceScroll, Blend.Opaque, false, NoDefaults)
+        {
+            TextureTransforms = new[] { "_bg_Texture", "_stars_mask", "_Thestars" },
+        },
     };
 }

@@ -9,21 +9,34 @@ namespace Engine.Raylib.Rendering;
 /// The GPU copy of one <see cref="MeshData"/>: a vertex array with one buffer per attribute and
 /// 16-bit indices. Re-uploaded when the mesh's version changes; buffers grow geometrically and are
 /// updated in place while they fit. Meshes of more than 65535 vertices are drawn unindexed
-/// (expanded once per version), since rlgl draws 16-bit indices.
+/// (expanded once per version), since rlgl draws 16-bit indices. When the mesh marked its changes
+/// with ranges and its sizes stayed the same, only those ranges are sent.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private uint _vao, _positions, _uv0, _normals, _colors, _uv1, _indices;
     private int _vertexCapacity, _indexCapacity;
     private int _uploadedVersion = int.MinValue;
+    private int _uploadedVertices = -1, _uploadedIndices = -1;
     private bool _expanded;
 
     public int DrawCount { get; private set; }
     public int LastUsedFrame { get; set; }
 
-    public void Upload(MeshData mesh, MeshScratch scratch)
+    /// <summary>Uploads the mesh when its version changed; returns the number of vertices sent (0 when it was current).</summary>
+    public int Upload(MeshData mesh, MeshScratch scratch)
     {
-        if (_uploadedVersion == mesh.Version && _vao != 0) return;
+        if (_uploadedVersion == mesh.Version && _vao != 0) return 0;
+        if (_vao != 0 && !_expanded && mesh.VertexCount == _uploadedVertices && mesh.Indices.Count == _uploadedIndices)
+        {
+            Span<MeshRange> ranges = stackalloc MeshRange[MeshData.RangeHistory];
+            int count = mesh.ChangedRangesSince(_uploadedVersion, ranges);
+            if (count >= 0)
+            {
+                _uploadedVersion = mesh.Version;
+                return UploadRanges(mesh, scratch, ranges[..count]);
+            }
+        }
         _uploadedVersion = mesh.Version;
         int n = mesh.VertexCount;
         _expanded = n > ushort.MaxValue + 1;
@@ -47,6 +60,32 @@ internal sealed unsafe class GpuMesh : IDisposable
             fixed (ushort* p = scratch.Indices16) Rlgl.UpdateVertexBufferElements(_indices, p, indexCount * sizeof(ushort), 0);
         Rlgl.DisableVertexArray();
         DrawCount = _expanded ? vertexCount : indexCount;
+        _uploadedVertices = _expanded ? -1 : n;
+        _uploadedIndices = _expanded ? -1 : indexCount;
+        return vertexCount;
+    }
+
+    private int UploadRanges(MeshData mesh, MeshScratch scratch, ReadOnlySpan<MeshRange> ranges)
+    {
+        int sent = 0;
+        Rlgl.EnableVertexArray(_vao);
+        foreach (var r in ranges)
+        {
+            scratch.FillRange(mesh, r);
+            int from = r.VertexStart, count = r.VertexCount;
+            Update(_positions, scratch.Positions, from, count);
+            Update(_uv0, scratch.Uv0, from, count);
+            Update(_normals, scratch.Normals, from, count);
+            Update(_colors, scratch.Colors, from, count);
+            Update(_uv1, scratch.Uv1, from, count);
+            int indexCount = r.IndexEnd - r.IndexStart;
+            if (indexCount > 0)
+                fixed (ushort* p = &scratch.Indices16[r.IndexStart])
+                    Rlgl.UpdateVertexBufferElements(_indices, p, indexCount * sizeof(ushort), r.IndexStart * sizeof(ushort));
+            sent += count;
+        }
+        Rlgl.DisableVertexArray();
+        return sent;
     }
 
     /// <summary>Draws the whole mesh with the currently bound program and textures.</summary>
@@ -87,10 +126,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         return buffer;
     }
 
-    private static void Update<T>(uint buffer, T[] data, int count) where T : unmanaged
+    private static void Update<T>(uint buffer, T[] data, int count) where T : unmanaged => Update(buffer, data, 0, count);
+
+    private static void Update<T>(uint buffer, T[] data, int first, int count) where T : unmanaged
     {
         if (count == 0) return;
-        fixed (T* p = data) Rlgl.UpdateVertexBuffer(buffer, p, count * sizeof(T), 0);
+        fixed (T* p = &data[first]) Rlgl.UpdateVertexBuffer(buffer, p, count * sizeof(T), first * sizeof(T));
     }
 
     private void Release()
@@ -141,6 +182,27 @@ internal sealed class MeshScratch
             Indices16[i] = (uint)v < (uint)n ? (ushort)v : (ushort)0;
         }
         Indices16Count = count;
+    }
+
+    /// <summary>Lays out one changed range in place (the arrays already hold the rest of the mesh).</summary>
+    public void FillRange(MeshData mesh, MeshRange r)
+    {
+        int n = mesh.VertexCount;
+        Ensure(n);
+        for (int i = r.VertexStart; i < r.VertexEnd; i++)
+        {
+            Positions[i] = mesh.Positions[i];
+            Uv0[i] = i < mesh.Uv0.Count ? mesh.Uv0[i] : default;
+            Normals[i] = i < mesh.Normals.Count ? mesh.Normals[i] : DefaultNormal;
+            Colors[i] = i < mesh.Colors.Count ? mesh.Colors[i] : White;
+            Uv1[i] = i < mesh.Uv1.Count ? mesh.Uv1[i] : default;
+        }
+        if (Indices16.Length < mesh.Indices.Count) Array.Resize(ref Indices16, mesh.Indices.Count);
+        for (int i = r.IndexStart; i < r.IndexEnd; i++)
+        {
+            int v = mesh.Indices[i];
+            Indices16[i] = (uint)v < (uint)n ? (ushort)v : (ushort)0;
+        }
     }
 
     /// <summary>Writes one vertex per index (for meshes too large for 16-bit indices).</summary>

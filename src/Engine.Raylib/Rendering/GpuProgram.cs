@@ -16,6 +16,9 @@ internal sealed unsafe class GpuProgram : IDisposable
         Id = Compile(BuiltinShaderSources.Vertex, entry.Fragment);
         Mvp = Location("mvp");
         MatNormal = Location("matNormal");
+        MatModel = Location("matModel");
+        EnableClip = Location("_enableClip");
+        ClipRect = Location("_clipRect");
         ColDiffuse = Location("colDiffuse");
         MainTexST = Location("_MainTex_ST");
         MainTexTexelSize = Location("_MainTex_TexelSize");
@@ -30,6 +33,9 @@ internal sealed unsafe class GpuProgram : IDisposable
     public uint Id { get; }
     public int Mvp { get; }
     public int MatNormal { get; }
+    public int MatModel { get; }
+    public int EnableClip { get; }
+    public int ClipRect { get; }
     public int ColDiffuse { get; }
     public int MainTexST { get; }
     public int MainTexTexelSize { get; }

@@ -52,6 +52,12 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Draw calls issued by the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices uploaded to the GPU by the last frame (0 when no mesh or batch changed).</summary>
+    public int VerticesUploaded { get; private set; }
+
+    /// <summary>Vertices the overlay batcher merged anew in the last frame.</summary>
+    public int VerticesRebuilt { get; private set; }
+
     /// <summary>Draw calls issued by a pass of the last frame (batches for overlay passes).</summary>
     public int GetPassDrawCalls(int pass) => _passDrawCalls[pass];
 
@@ -64,6 +70,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _passDrawCalls.Clear();
         _postTargetsUsed = 0;
         DrawCalls = 0;
+        VerticesUploaded = 0;
+        VerticesRebuilt = 0;
         _blend.Restore();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -110,6 +118,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Rlgl.DisableDepthTest();
             _batcher.Build(pass);
+            VerticesRebuilt += _batcher.VerticesRebuilt;
             for (int i = 0; i < _batcher.BatchCount; i++)
             {
                 var b = _batcher.GetBatch(i);
@@ -151,6 +160,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableShader(program.Id);
         GpuProgram.SetMatrix(program.Mvp, Matrix4x4.Identity);
         GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Identity);
+        if (program.MatModel >= 0) GpuProgram.SetMatrix(program.MatModel, Matrix4x4.Identity);
         SetMaterialUniforms(program, material, Color.White, null);
         GpuProgram.SetVector(program.MainTexTexelSize, new Vector4(1f / source.Width, 1f / source.Height, source.Width, source.Height));
         GpuProgram.SetVector(program.MainTexST, new Vector4(1, 1, 0, 0));
@@ -187,6 +197,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (program.MatNormal >= 0)
             // Row-vector normals transform by the inverse transpose of the model matrix.
             GpuProgram.SetMatrix(program.MatNormal, Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
+        if (program.MatModel >= 0) GpuProgram.SetMatrix(program.MatModel, model);
         SetMaterialUniforms(program, material, tint, texture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textureId);
@@ -219,9 +230,30 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             GpuProgram.SetVector(program.LightColor, new Vector4(_lightColor.R, _lightColor.G, _lightColor.B, 1));
             GpuProgram.SetVector(program.Ambient, new Vector4(_ambient.R, _ambient.G, _ambient.B, 1));
         }
+        if (program.EnableClip >= 0)
+        {
+            GpuProgram.SetFloat(program.EnableClip, material?.GetFloat("_enableClip") ?? 0f);
+            if (program.ClipRect >= 0) GpuProgram.SetVector(program.ClipRect, material?.GetVector("_clipRect") ?? Vector4.Zero);
+        }
+        var transforms = program.Entry.TextureTransforms;
+        for (int i = 0; i < transforms.Length; i++)
+        {
+            var scale = material?.GetTextureScale(transforms[i]) ?? Vector2.One;
+            var offset = material?.GetTextureOffset(transforms[i]) ?? Vector2.Zero;
+            GpuProgram.SetVector(program.Location(StUniform(transforms[i])), new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        }
         var floats = program.Entry.FloatDefaults;
         for (int i = 0; i < floats.Length; i++)
             GpuProgram.SetFloat(program.Location(floats[i].Name), material?.GetFloat(floats[i].Name, floats[i].Default) ?? floats[i].Default);
+    }
+
+    private readonly Dictionary<string, string> _stUniforms = new(StringComparer.Ordinal);
+
+    /// <summary>The uniform of a texture property's scale and offset ("NAME_ST"), made once per name.</summary>
+    private string StUniform(string property)
+    {
+        if (!_stUniforms.TryGetValue(property, out var name)) _stUniforms[property] = name = property + "_ST";
+        return name;
     }
 
     private static bool IsAdditive(Material m) =>
@@ -231,7 +263,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = new GpuMesh();
         gpu.LastUsedFrame = _frame;
-        gpu.Upload(mesh, _scratch);
+        VerticesUploaded += gpu.Upload(mesh, _scratch);
         return gpu;
     }
 

@@ -227,31 +227,49 @@ public sealed class GameObject : EngineObject
     /// <summary>
     /// Calls the method of that name on every component of this object that has one, with the
     /// argument when the method takes one parameter. Returns whether any component had it.
+    /// A message to methods without parameters allocates nothing once the methods were looked up.
     /// </summary>
     public bool SendMessage(string methodName, object? value = null)
     {
         bool any = false;
-        foreach (var c in ComponentList.ToArray())
+        // A snapshot, since a receiver may add or remove components; rented so that messages sent every frame do not allocate.
+        int count = ComponentList.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        ComponentList.CopyTo(snapshot);
+        try
         {
-            if (c.IsDestroyed) continue;
-            var m = MessageMethods.Find(c.GetType(), methodName);
-            if (m is null) continue;
-            any = true;
-            var ps = m.GetParameters();
-            try
+            for (int i = 0; i < count; i++)
             {
-                m.Invoke(c, ps.Length == 0 ? null : new[] { value });
-            }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                EngineLog.LogException(e.InnerException);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
+                var c = snapshot[i];
+                if (c.IsDestroyed) continue;
+                var (m, parameters) = MessageMethods.Find(c.GetType(), methodName);
+                if (m is null) continue;
+                any = true;
+                Invoke(m, c, parameters == 0 ? null : new[] { value });
             }
         }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        }
         return any;
+    }
+
+    private static void Invoke(MethodInfo m, Component c, object?[]? args)
+    {
+        try
+        {
+            m.Invoke(c, args);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            EngineLog.LogException(e.InnerException);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
     }
 
     internal override void OnDestroyedByEngine()
@@ -262,19 +280,22 @@ public sealed class GameObject : EngineObject
 
 internal static class MessageMethods
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+    private static readonly Dictionary<(Type, string), (MethodInfo?, int)> Cache = new();
 
-    public static MethodInfo? Find(Type type, string name)
+    /// <summary>The message method of that name on the type or a base type, and its number of parameters (0 or 1).</summary>
+    public static (MethodInfo? Method, int Parameters) Find(Type type, string name)
     {
         lock (Cache)
         {
-            if (Cache.TryGetValue((type, name), out var m)) return m;
+            if (Cache.TryGetValue((type, name), out var found)) return found;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            MethodInfo? m = null;
             for (var t = type; t is not null && m is null; t = t.BaseType)
                 foreach (var cand in t.GetMethods(flags | BindingFlags.DeclaredOnly))
                     if (cand.Name == name && cand.GetParameters().Length <= 1) { m = cand; break; }
-            Cache[(type, name)] = m;
-            return m;
+            found = (m, m?.GetParameters().Length ?? 0);
+            Cache[(type, name)] = found;
+            return found;
         }
     }
 }

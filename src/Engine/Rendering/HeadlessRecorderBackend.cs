@@ -1,11 +1,28 @@
 namespace Engine.Rendering;
 
-/// <summary>What a recorded pass contained.</summary>
-public sealed record PassRecord(
-    string Name, Camera? Camera, RenderTexture? Target, Rect Viewport, ClearMode Clear, Color ClearColor,
-    bool Overlay, Material? PostProcess, IReadOnlyList<DrawItem> Items)
+/// <summary>What a recorded pass contained. Records are reused by the next frame the recorder executes.</summary>
+public sealed class PassRecord
 {
-    public int ItemCount => Items.Count;
+    private readonly List<DrawItem> _items = new();
+
+    public string Name { get; private set; } = "";
+    public Camera? Camera { get; private set; }
+    public RenderTexture? Target { get; private set; }
+    public Rect Viewport { get; private set; }
+    public ClearMode Clear { get; private set; }
+    public Color ClearColor { get; private set; }
+    public bool Overlay { get; private set; }
+    public Material? PostProcess { get; private set; }
+    public IReadOnlyList<DrawItem> Items => _items;
+    public int ItemCount => _items.Count;
+
+    internal void CopyFrom(RenderPass p)
+    {
+        Name = p.Name; Camera = p.Camera; Target = p.Target; Viewport = p.Viewport; Clear = p.Clear;
+        ClearColor = p.ClearColor; Overlay = p.Overlay; PostProcess = p.PostProcess;
+        _items.Clear();
+        _items.AddRange(p.Items);
+    }
 }
 
 /// <summary>
@@ -13,10 +30,12 @@ public sealed record PassRecord(
 /// items), for tests and headless runs. Render textures it is asked to draw into are marked
 /// rendered, as a real backend would. Reading pixels back yields each target's last clear
 /// colour (the only drawing it simulates) over the target's size; unknown targets read as clear black.
+/// Recording a frame allocates nothing once the recorder has seen a frame of that size.
 /// </summary>
 public sealed class HeadlessRecorderBackend : IRenderBackend, IPixelReadback
 {
-    private List<PassRecord> _lastFrame = new();
+    private readonly List<PassRecord> _records = new();
+    private readonly List<PassRecord> _lastFrame = new();
     private readonly Dictionary<object, Color32> _clearColors = new(ReferenceEqualityComparer.Instance);
     private static readonly object ScreenKey = new();
 
@@ -25,19 +44,26 @@ public sealed class HeadlessRecorderBackend : IRenderBackend, IPixelReadback
     public int LastPassCount => _lastFrame.Count;
     public int LastItemCount { get; private set; }
 
+    /// <summary>When set, every frame also counts what a GPU backend would upload (see <see cref="UploadTracker"/>).</summary>
+    public UploadTracker? Uploads { get; set; }
+
     public void Execute(RenderFrame frame)
     {
-        var passes = new List<PassRecord>(frame.PassCount);
+        _lastFrame.Clear();
         int items = 0;
+        Uploads?.BeginFrame();
         for (int i = 0; i < frame.PassCount; i++)
         {
             var p = frame.GetPass(i);
-            passes.Add(new PassRecord(p.Name, p.Camera, p.Target, p.Viewport, p.Clear, p.ClearColor, p.Overlay, p.PostProcess, p.Items.ToArray()));
+            if (_records.Count == i) _records.Add(new PassRecord());
+            var record = _records[i];
+            record.CopyFrom(p);
+            _lastFrame.Add(record);
             items += p.Items.Count;
+            Uploads?.Pass(p);
             p.Target?.MarkRendered();
             if (p.Clear == ClearMode.Color) _clearColors[(object?)p.Target ?? ScreenKey] = p.ClearColor;
         }
-        _lastFrame = passes;
         LastItemCount = items;
         FramesExecuted++;
     }

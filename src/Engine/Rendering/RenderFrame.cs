@@ -92,10 +92,14 @@ public struct DrawItem
 /// <summary>
 /// Raw vertex data the backends draw: positions, colours, two texture coordinate sets and
 /// triangle indices. <see cref="Version"/> changes when the contents change, so backends can
-/// keep uploaded copies.
+/// keep uploaded copies. A change marked with a range (<see cref="MarkChanged(int, int, int, int)"/>)
+/// lets a backend that saw one of the last versions send only the ranges changed since.
 /// </summary>
 public sealed class MeshData
 {
+    /// <summary>How many of the latest changes are remembered with their ranges.</summary>
+    public const int RangeHistory = 64;
+
     public readonly List<Vector3> Positions = new();
     public readonly List<Color32> Colors = new();
     public readonly List<Vector2> Uv0 = new();
@@ -104,15 +108,55 @@ public sealed class MeshData
     public readonly List<int> Indices = new();
     public int Version { get; private set; }
 
+    // Change i (the change that produced version v sits at v % RangeHistory); a negative vertex start marks a full change.
+    private readonly int[] _changeVersion = new int[RangeHistory];
+    private readonly MeshRange[] _changeRange = new MeshRange[RangeHistory];
+
     public int VertexCount => Positions.Count;
 
     public void Clear()
     {
         Positions.Clear(); Colors.Clear(); Uv0.Clear(); Uv1.Clear(); Normals.Clear(); Indices.Clear();
-        Version++;
+        MarkChanged();
     }
 
-    public void MarkChanged() => Version++;
+    /// <summary>Marks everything as changed.</summary>
+    public void MarkChanged() => Record(new MeshRange(-1, 0, 0, 0));
+
+    /// <summary>Marks a range of vertices and a range of indices as changed (the counts of both stay the same).</summary>
+    public void MarkChanged(int firstVertex, int vertexCount, int firstIndex, int indexCount)
+    {
+        if (firstVertex < 0 || vertexCount < 0 || firstIndex < 0 || indexCount < 0 ||
+            firstVertex + vertexCount > Positions.Count || firstIndex + indexCount > Indices.Count)
+            throw new ArgumentOutOfRangeException(nameof(firstVertex), "The changed range lies outside the mesh.");
+        Record(new MeshRange(firstVertex, firstVertex + vertexCount, firstIndex, firstIndex + indexCount));
+    }
+
+    private void Record(MeshRange range)
+    {
+        Version++;
+        int slot = (int)((uint)Version % RangeHistory);
+        _changeVersion[slot] = Version;
+        _changeRange[slot] = range;
+    }
+
+    /// <summary>
+    /// The ranges changed after version <paramref name="since"/> (one per change, oldest first),
+    /// or -1 when a full copy is needed: a change without a range, or one too old to be remembered.
+    /// </summary>
+    public int ChangedRangesSince(int since, Span<MeshRange> ranges)
+    {
+        int changes = Version - since;
+        if (changes < 0 || changes > RangeHistory || changes > ranges.Length) return -1;
+        for (int i = 0; i < changes; i++)
+        {
+            int v = since + 1 + i;
+            int slot = (int)((uint)v % RangeHistory);
+            if (_changeVersion[slot] != v || _changeRange[slot].VertexStart < 0) return -1;
+            ranges[i] = _changeRange[slot];
+        }
+        return changes;
+    }
 
     public void AddVertex(Vector3 position, Color32 color, Vector2 uv0, Vector2 uv1 = default)
     {
@@ -120,6 +164,12 @@ public sealed class MeshData
     }
 
     public void AddTriangle(int a, int b, int c) { Indices.Add(a); Indices.Add(b); Indices.Add(c); }
+}
+
+/// <summary>A changed part of a mesh: vertices [VertexStart, VertexEnd) and indices [IndexStart, IndexEnd).</summary>
+public readonly record struct MeshRange(int VertexStart, int VertexEnd, int IndexStart, int IndexEnd)
+{
+    public int VertexCount => VertexEnd - VertexStart;
 }
 
 /// <summary>Executes render frames: the window backend, or a headless recorder.</summary>

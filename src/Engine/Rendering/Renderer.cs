@@ -27,6 +27,12 @@ public abstract class Renderer : Behaviour
     /// <summary>Position of <see cref="SortingLayerName"/> in <see cref="SortingLayer.Layers"/>.</summary>
     public int SortingLayerValue => SortingLayer.GetLayerValueFromName(_sortingLayerName);
 
+    /// <summary>Index into <see cref="LightmapSettings.Lightmaps"/> of the baked light of this renderer (-1: none).</summary>
+    public int LightmapIndex { get; set; } = -1;
+
+    /// <summary>Scale (xy) and offset (zw) of this renderer's area in its lightmap.</summary>
+    public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
+
     /// <summary>True when some camera drew this renderer in the last frame.</summary>
     public bool IsVisible { get; internal set; }
 

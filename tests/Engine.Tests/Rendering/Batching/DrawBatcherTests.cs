@@ -158,7 +158,7 @@ public class DrawBatcherTests
     }
 
     [Fact]
-    public void Rebuilding_reuses_the_batch_meshes()
+    public void Rebuilding_unchanged_items_keeps_the_merged_mesh_and_its_version()
     {
         var items = new List<DrawItem> { Item(Quad(0, 0)), Item(Quad(20, 0)) };
         var batcher = new DrawBatcher();
@@ -168,6 +168,65 @@ public class DrawBatcherTests
         batcher.Build(items);
         Assert.Same(first, batcher.GetBatch(0).Mesh);
         Assert.Equal(8, first.VertexCount);
-        Assert.NotEqual(version, first.Version);
+        Assert.Equal(version, first.Version);
+        Assert.Equal(0, batcher.VerticesRebuilt);
+    }
+
+    // Moving or editing an item rewrites its four vertices in place; a new tint that must be baked
+    // or another mesh rebuilds the batch (eight vertices).
+    public static TheoryData<string, Func<DrawItem, DrawItem>, int> ItemChanges() => new()
+    {
+        { "moved", i => { i.Model = Matrix4x4.CreateTranslation(5, 0, 0); return i; }, 4 },
+        { "mesh edited", i => { i.Mesh.Positions[0] += Vector3.UnitX; i.Mesh.MarkChanged(); return i; }, 4 },
+        { "tinted", i => { i.Tint = new Color(1, 1, 1, 0.5f); return i; }, 8 },
+        { "other mesh", i => { i.Mesh = Quad(40, 0); return i; }, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemChanges))]
+    public void Only_the_batch_with_a_changed_item_is_rebuilt(string what, Func<DrawItem, DrawItem> change, int rebuilt)
+    {
+        var red = new Texture2D(1, 1);
+        var blue = new Texture2D(1, 1);
+        var items = new List<DrawItem> { Item(Quad(0, 0), red), Item(Quad(20, 0), red), Item(Quad(0, 40), blue), Item(Quad(20, 40), blue) };
+        var batcher = new DrawBatcher();
+        batcher.Build(items);
+        var redMesh = batcher.GetBatch(0).Mesh;
+        int redVersion = redMesh.Version, blueVersion = batcher.GetBatch(1).Mesh.Version;
+
+        items[3] = change(items[3]);
+        batcher.Build(items);
+
+        Assert.Equal(redVersion, redMesh.Version);
+        Assert.NotEqual(blueVersion, batcher.GetBatch(1).Mesh.Version);
+        Assert.True(batcher.VerticesRebuilt == rebuilt, what + ": " + batcher.VerticesRebuilt);
+        // Whatever was rewritten, the merged mesh matches a fresh build of the same items.
+        var fresh = new DrawBatcher();
+        fresh.Build(items);
+        Assert.Equal(fresh.GetBatch(1).Mesh.Positions, batcher.GetBatch(1).Mesh.Positions);
+        Assert.Equal(fresh.GetBatch(1).Mesh.Colors, batcher.GetBatch(1).Mesh.Colors);
+        Assert.Equal(fresh.GetBatch(1).Mesh.Indices, batcher.GetBatch(1).Mesh.Indices);
+    }
+
+    [Fact]
+    public void A_moved_item_is_marked_as_a_changed_range_of_the_merged_mesh()
+    {
+        var items = new List<DrawItem> { Item(Quad(0, 0)), Item(Quad(20, 0)), Item(Quad(40, 0)) };
+        var batcher = new DrawBatcher();
+        batcher.Build(items);
+        var mesh = batcher.GetBatch(0).Mesh;
+        int seen = mesh.Version;
+        var moved = items[1];
+        moved.Model = Matrix4x4.CreateTranslation(0, 3, 0);
+        items[1] = moved;
+        batcher.Build(items);
+        Span<MeshRange> ranges = stackalloc MeshRange[MeshData.RangeHistory];
+        int n = mesh.ChangedRangesSince(seen, ranges);
+        Assert.Equal(1, n);
+        Assert.Equal(new MeshRange(4, 8, 6, 12), ranges[0]);
+        Assert.Equal(new Vector3(20, 3, 0), mesh.Positions[4]);
+        // A full change (or one older than the history) asks for a whole copy.
+        mesh.MarkChanged();
+        Assert.Equal(-1, mesh.ChangedRangesSince(seen, ranges));
     }
 }

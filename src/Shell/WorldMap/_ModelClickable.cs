@@ -1,0 +1,31 @@
+namespace Shell.WorldMap;
+
+/// <summary>
+/// A click on a 3D object (its collider): raised on release over the object it was pressed on,
+/// unless the press was over UI or the camera pan has begun a drag.
+/// </summary>
+public class _ModelClickable : Behaviour
+{
+    private bool _hitUi;
+    private bool _pressed;
+
+    public Action? OnClick;
+
+    public void RemoveAllListener() => OnClick = null;
+
+    protected override void Update()
+    {
+        if (PrimaryPointer.Pressed && PrimaryPointer.IsOver(GameObject))
+        {
+            _pressed = true;
+            _hitUi = GLobal.IsTouchOnUI();
+        }
+        else if (PrimaryPointer.Released && _pressed)
+        {
+            _pressed = false;
+            if (!PrimaryPointer.IsOver(GameObject) || _hitUi) return;
+            if (_CityTouchMove.Instance is { } pan && pan.HasBeganDrag()) return;
+            OnClick?.Invoke();
+        }
+    }
+}

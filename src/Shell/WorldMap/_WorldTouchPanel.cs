@@ -1,0 +1,33 @@
+namespace Shell.WorldMap;
+
+/// <summary>Relays the raw press, move and release of the primary pointer to three callbacks.</summary>
+public class _WorldTouchPanel : Behaviour
+{
+    private bool _touching;
+    private bool _isInit;
+    private Action? _callTouchDown, _callTouchMove, _callTouchUp;
+
+    public void Init(Action down, Action move, Action up)
+    {
+        _callTouchDown = down ?? throw new ArgumentNullException(nameof(down));
+        _callTouchMove = move ?? throw new ArgumentNullException(nameof(move));
+        _callTouchUp = up ?? throw new ArgumentNullException(nameof(up));
+        _isInit = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_isInit) return;
+        if (PrimaryPointer.Pressed)
+        {
+            _callTouchDown!();
+            _touching = true;
+        }
+        else if (PrimaryPointer.Released)
+        {
+            _callTouchUp!();
+            _touching = false;
+        }
+        else if (_touching) _callTouchMove!();
+    }
+}
