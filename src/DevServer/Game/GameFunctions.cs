@@ -26,6 +26,14 @@ internal static class GameFunctions
                 if (connection.Account is not { } account) return (Array(-4, "not logged in"), true);
                 int step = args.Count > 0 && args[0].Type == JTokenType.Integer ? (int)args[0] : 1;
                 return (Array(1, Interlocked.Add(ref account.Counter, step)), false);
+            case "blob":
+                // [length, seed]: a text of random letters that hardly compresses, for large frames.
+                int length = args.Count > 0 && args[0].Type == JTokenType.Integer ? (int)args[0] : 0;
+                if (length < 0 || length > 8_000_000) return (Array(-6, "length must lie between 0 and 8000000"), true);
+                var rnd = new Random(args.Count > 1 && args[1].Type == JTokenType.Integer ? (int)args[1] : 0);
+                var text = new char[length];
+                for (int i = 0; i < length; i++) text[i] = (char)('a' + rnd.Next(26));
+                return (Array(1, new string(text)), false);
             case "getRecommendState":
                 return (Array(1, 0, 100, "Vega-7"), false);
             case "getRandName":

@@ -62,6 +62,9 @@ public sealed partial class ZxSocket
     public Status CurStatus => _status;
     public HeartBeat? HeartBeat => _heartBeat;
 
+    /// <summary>Current size of the receive buffer (it grows by doubling for long frames).</summary>
+    internal int ReceiveBufferSize => _recvBuff.GetSize();
+
     /// <summary>Seconds since the last send or receive.</summary>
     internal float IdleTime => Volatile.Read(ref _idleTime);
 
