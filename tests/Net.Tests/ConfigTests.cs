@@ -9,7 +9,11 @@ public sealed class ConfigTests : IDisposable
 
     public ConfigTests() => ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, "http://dir.test/");
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        FrameConfig.ResetSwitches();
+        _host.Dispose();
+    }
 
     private static System.Collections.Specialized.NameValueCollection Query(string url) => HttpUtility.ParseQueryString(new Uri(url).Query);
 
