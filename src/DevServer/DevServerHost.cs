@@ -82,6 +82,7 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, PassiveLifetime>();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(Options.Host), Options.HttpPort));
         var app = builder.Build();
         Directory.CreateDirectory(Options.FilesRoot);

@@ -13,6 +13,7 @@ internal static class Boot
         PlatformSdk.PlatformType = PlatformType.Local;
         Application.ProductName = "Space Shell";
         Gallery.GalleryScene.Register();
+        EmbeddedDevServer.StartIfLocal();
         SceneManager.LoadScene(scene ?? BootScene);
     }
 }
