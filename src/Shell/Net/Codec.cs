@@ -1,4 +1,6 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Shell.App;
 
 namespace Shell.Net;
@@ -48,7 +50,10 @@ public static class Codec
         return text.ToCharArray();
     }
 
-    /// <summary>The key repeated over a whole number of vectors, so the XOR runs a vector at a time.</summary>
+    /// <summary>
+    /// The key repeated to one key length plus a vector, so the key bytes for a vector starting
+    /// at any key index are one unaligned load: the XOR runs a vector at a time for any length.
+    /// </summary>
     private sealed class KeyStream
     {
         private readonly byte[] _key;
@@ -59,28 +64,44 @@ public static class Codec
             if (key.Length == 0) throw new ArgumentException("the cipher key is empty", nameof(key));
             _key = new byte[key.Length];
             for (int i = 0; i < key.Length; i++) _key[i] = (byte)key[i];
-            // key.Length vectors hold a whole number of key periods.
-            _stream = new byte[key.Length * Vector<byte>.Count];
+            _stream = new byte[key.Length + Vector256<byte>.Count];
             for (int i = 0; i < _stream.Length; i++) _stream[i] = _key[i % _key.Length];
         }
 
         public void Apply(ReadOnlySpan<byte> src, Span<byte> dst)
         {
+            if (dst.Length < src.Length) throw new ArgumentException("the output is shorter than the input", nameof(dst));
+            int n = _key.Length;
+            int len = src.Length;
             int i = 0;
-            int block = _stream.Length;
-            if (Vector.IsHardwareAccelerated)
+            int off = 0;
+            ref byte s = ref MemoryMarshal.GetReference(src);
+            ref byte d = ref MemoryMarshal.GetReference(dst);
+            ref byte k = ref MemoryMarshal.GetArrayDataReference(_stream);
+            if (Vector256.IsHardwareAccelerated)
             {
-                int width = Vector<byte>.Count;
-                ReadOnlySpan<byte> ks = _stream;
-                for (; i + block <= src.Length; i += block)
-                    for (int v = 0; v < block; v += width)
-                        (new Vector<byte>(src.Slice(i + v)) ^ new Vector<byte>(ks.Slice(v))).CopyTo(dst.Slice(i + v));
+                int step = Vector256<byte>.Count % n;
+                for (; i <= len - Vector256<byte>.Count; i += Vector256<byte>.Count)
+                {
+                    (Vector256.LoadUnsafe(ref s, (nuint)i) ^ Vector256.LoadUnsafe(ref k, (nuint)off)).StoreUnsafe(ref d, (nuint)i);
+                    off += step;
+                    if (off >= n) off -= n;
+                }
             }
-            // i is a multiple of the key length here, so the key index restarts at 0.
-            for (int k = 0; i < src.Length; i++)
+            if (Vector128.IsHardwareAccelerated)
             {
-                dst[i] = (byte)(src[i] ^ _key[k]);
-                if (++k == _key.Length) k = 0;
+                int step = Vector128<byte>.Count % n;
+                for (; i <= len - Vector128<byte>.Count; i += Vector128<byte>.Count)
+                {
+                    (Vector128.LoadUnsafe(ref s, (nuint)i) ^ Vector128.LoadUnsafe(ref k, (nuint)off)).StoreUnsafe(ref d, (nuint)i);
+                    off += step;
+                    if (off >= n) off -= n;
+                }
+            }
+            for (; i < len; i++)
+            {
+                Unsafe.Add(ref d, i) = (byte)(Unsafe.Add(ref s, i) ^ Unsafe.Add(ref k, off));
+                if (++off == n) off = 0;
             }
         }
     }
