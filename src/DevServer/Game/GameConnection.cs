@@ -10,6 +10,8 @@ public sealed class GameConnection
     private readonly GameServer _server;
     private readonly Socket _socket;
     private readonly NetworkStream _stream;
+    // Reads go through a buffer: a frame's length word and body usually arrive in one receive.
+    private readonly BufferedStream _input;
     private readonly object _writeLock = new();
     private int _framesSent;
     private volatile bool _closed;
@@ -19,6 +21,7 @@ public sealed class GameConnection
         _server = server;
         _socket = socket;
         _stream = new NetworkStream(socket, ownsSocket: false);
+        _input = new BufferedStream(_stream, 65536);
     }
 
     public Accounts.Account? Account { get; private set; }
@@ -31,7 +34,7 @@ public sealed class GameConnection
         {
             while (!_closed)
             {
-                var frame = _server.Frames.Read(_stream);
+                var frame = _server.Frames.Read(_input);
                 if (frame is null) break;
                 _server.Stats.CountFrame(frame.Opcode);
                 if (_server.Faults.Stall) continue;

@@ -141,7 +141,8 @@ public static class BaseRpc
             socket.RunInMainThread(() => socket.HandleZxException(e));
             return;
         }
-        socket.RunInMainThread(() => HandleLoadingAndToucBlocking(req.IsBlockTouch, req.IsLoading, message.Index));
+        if (req.IsBlockTouch || req.IsLoading)
+            socket.RunInMainThread(() => HandleLoadingAndToucBlocking(req.IsBlockTouch, req.IsLoading, message.Index));
         try
         {
             req.CallBack(_socket ?? socket, message.JsonString);
