@@ -11,7 +11,8 @@ namespace Game;
 /// <summary>
 /// Starts the development servers inside the game when the directory setting points at this
 /// machine (the default), so a plain run needs nothing else. Settings: "DirectoryUrl" (its port is
-/// the HTTP port), "DevServerGamePort", "DevServerEmbedded" ("false" turns this off).
+/// the HTTP port; 0 takes any free port), "DevServerGamePort", "DevServerEmbedded" ("false" turns
+/// this off).
 /// </summary>
 internal static class EmbeddedDevServer
 {
@@ -32,6 +33,8 @@ internal static class EmbeddedDevServer
         try
         {
             _host = DevServerHost.Start(options, line => EngineLog.Log("[dev server] " + line));
+            // Port 0 took any free port: the directory queries go where the server listens.
+            if (options.HttpPort == 0) ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, _host.HttpBase);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => _host?.Dispose();
         }
         catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)

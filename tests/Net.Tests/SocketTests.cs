@@ -55,16 +55,41 @@ public sealed class SocketTests : IDisposable
         Assert.Equal(ZxSocket.Status.Connected, _w.Socket.CurStatus);
     }
 
-    [Fact]
-    public void The_server_closing_the_connection_logs_out_without_reconnecting()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_server_closing_or_resetting_after_some_frames_logs_out_without_reconnecting(bool reset)
     {
         _w.Connect();
-        _w.Server.Faults.CloseAfterFrames = 1;
+        ZxException? failure = null;
+        _w.Socket.AddExceptionHandler(e => failure = e);
+        if (reset) _w.Server.Faults.ResetAfterFrames = 2;
+        else _w.Server.Faults.CloseAfterFrames = 2;
         _w.Call("echo");
+        Assert.Equal(0, _w.Logouts);
+        BaseRpc.Send("echo", null, null, false, false);
         _w.StepUntil(() => _w.Logouts == 1, "the logout");
         Assert.Equal(ZxSocket.Status.Aborted, _w.Socket.CurStatus);
         Assert.False(_w.Manager.IsReconnecting);
         Assert.Empty(_w.OpenDialogs("loading"));
+        if (reset)
+        {
+            Assert.Equal(ZxException.TriggerType.Receive, failure!.triggerType);
+            Assert.True(failure.GetBaseSocketException(out var se));
+            Assert.Equal(10054, (int)se!.SocketErrorCode);
+        }
+        else
+        {
+            Assert.Equal(ZxException.TriggerType.ExitImmediately, failure!.triggerType);
+        }
+    }
+
+    [Fact]
+    public void With_the_cipher_switched_off_frames_go_out_in_clear_and_are_still_understood()
+    {
+        NetworkConfig.EnableEncrypt = false;
+        _w.Connect();
+        Assert.Equal("[1,\"clear\"]", _w.Call("echo", Json.ToJsonString("clear")));
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public sealed partial class ZxSocket
                 };
                 if (!StillCurrent(generation)) { socket.Dispose(); return; }
                 Volatile.Write(ref _socket, socket);
+                // A close between the check and the store must not leave this socket behind.
+                if (!StillCurrent(generation)) { Forget(socket); return; }
                 try
                 {
                     socket.Connect(new IPEndPoint(address, port));
@@ -38,7 +40,7 @@ public sealed partial class ZxSocket
                     string message = e is SocketException se ? GetSocketErrorMsg(se) : e.Message;
                     throw new ZxException(ZxException.TriggerType.Connect, message, e);
                 }
-                if (!StillCurrent(generation)) return;
+                if (!StillCurrent(generation)) { Forget(socket); return; }
                 OnConnected(socket, generation);
                 return;
             }
@@ -48,6 +50,12 @@ public sealed partial class ZxSocket
             var zx = e.RaiseToZxException(ZxException.TriggerType.Connect, "");
             RunInMainThread(() => { if (StillCurrent(generation)) HandleZxException(zx); });
         }
+    }
+
+    private void Forget(Socket socket)
+    {
+        Interlocked.CompareExchange(ref _socket, null, socket);
+        socket.Dispose();
     }
 
     private void OnConnected(Socket socket, int generation)
