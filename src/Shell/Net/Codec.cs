@@ -37,6 +37,14 @@ public static class Codec
         stream.Apply(data.AsSpan(startPos, dataLen), output.AsSpan(startPos, dataLen));
     }
 
+    /// <summary>Deciphers bytes of a received frame in place with the default key.</summary>
+    internal static void DecryptInPlace(byte[] buf, int offset, int len)
+    {
+        if (len <= 0) return;
+        var span = buf.AsSpan(offset, len);
+        DefaultStream.Apply(span, span);
+    }
+
     /// <summary>The default key; both arguments are ignored.</summary>
     public static char[] GetKey(string version, string uidkey) => DefaultKey;
 

@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.Text;
+
 namespace Shell.Net;
 
 /// <summary>
@@ -56,54 +59,54 @@ public static class FrameCodec
     /// <summary>Parses one body of <paramref name="len"/> bytes at the read position; the position ends after the body whatever happens.</summary>
     public static NetMessage ParseMsg(ByteArray recv, int len, bool compressed, bool enciphered, ByteArray inflate)
     {
-        int end = recv.GetPos() + len;
+        int start = recv.GetPos();
+        int end = start + len;
         try
         {
-            int size = 0;
-            int dataLen = len;
-            if (compressed)
+            byte[] buf = recv.GetBuf();
+            if (!compressed)
             {
-                if (len < 4) throw new InvalidDataException("compressed frame without its size word");
-                size = recv.ReadInt();
-                dataLen = len - 4;
-                // The declared size decides an allocation: hold it to the body limit.
-                if (size < 0 || size > ZxSocket.MaxMsgSize) throw new InvalidDataException("illegal uncompressed size: " + size);
+                if (enciphered) Codec.DecryptInPlace(buf, start, len);
+                return ParseMessage(buf.AsSpan(start, len));
             }
-            if (enciphered)
-            {
-                char[] key = Codec.DefaultKey;
-                byte[] data = recv.GetBuf();
-                Codec.Decrypt(ref key, ref data, recv.GetPos(), dataLen, data);
-            }
-            ByteArray source = recv;
-            int msgLen = dataLen;
-            if (compressed)
-            {
-                inflate.Clear();
-                inflate.AutoExpand(false, size);
-                int count = CompressTool.Uncompress(recv.GetBuf(), recv.GetPos(), dataLen, inflate.GetBuf(), size);
-                if (count < 0) throw new InvalidDataException("failed to uncompress net msg!");
-                if (count != size)
-                    throw new InvalidDataException(string.Format("[recvThread][ERROR]: uncompress len[{0}] should equal the sourceLen[{1}]", count, size));
-                inflate.SetLen(size);
-                source = inflate;
-                msgLen = size;
-            }
-            if (msgLen < 8) throw new InvalidDataException("message of " + msgLen + " bytes is shorter than its head");
-            var msg = new NetMessage { Index = source.ReadInt(), Opcode = source.ReadInt() };
-            if (msgLen > 8)
-            {
-                if (msgLen < 12) throw new InvalidDataException("payload shorter than its byte count");
-                int textLen = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(source.GetBuf().AsSpan(source.GetPos()));
-                if (textLen < 0 || textLen > msgLen - 12) throw new InvalidDataException("payload text of " + textLen + " bytes runs past its frame");
-                msg.JsonString = source.ReadStringUInt();
-            }
-            return msg;
+            if (len < 4) throw new InvalidDataException("compressed frame without its size word");
+            int size = recv.ReadInt();
+            int dataLen = len - 4;
+            // The declared size decides an allocation: hold it to the body limit.
+            if (size < 0 || size > ZxSocket.MaxMsgSize) throw new InvalidDataException("illegal uncompressed size: " + size);
+            if (enciphered) Codec.DecryptInPlace(buf, start + 4, dataLen);
+            inflate.Clear();
+            inflate.AutoExpand(false, size);
+            int count = CompressTool.Uncompress(buf, start + 4, dataLen, inflate.GetBuf(), size);
+            if (count < 0) throw new InvalidDataException("failed to uncompress net msg!");
+            if (count != size)
+                throw new InvalidDataException(string.Format("[recvThread][ERROR]: uncompress len[{0}] should equal the sourceLen[{1}]", count, size));
+            inflate.SetLen(size);
+            return ParseMessage(inflate.GetBuf().AsSpan(0, size));
         }
         finally
         {
             recv.SetPos(end);
         }
+    }
+
+    /// <summary>Index, opcode and, when the message is longer than its head, the 32-bit counted UTF-8 text.</summary>
+    private static NetMessage ParseMessage(ReadOnlySpan<byte> m)
+    {
+        if (m.Length < 8) throw new InvalidDataException("message of " + m.Length + " bytes is shorter than its head");
+        var msg = new NetMessage
+        {
+            Index = BinaryPrimitives.ReadInt32BigEndian(m),
+            Opcode = BinaryPrimitives.ReadInt32BigEndian(m.Slice(4)),
+        };
+        if (m.Length > 8)
+        {
+            if (m.Length < 12) throw new InvalidDataException("payload shorter than its byte count");
+            int textLen = BinaryPrimitives.ReadInt32BigEndian(m.Slice(8));
+            if (textLen < 0 || textLen > m.Length - 12) throw new InvalidDataException("payload text of " + textLen + " bytes runs past its frame");
+            msg.JsonString = Encoding.UTF8.GetString(m.Slice(12, textLen));
+        }
+        return msg;
     }
 
     /// <summary>Writes a frame of a client message (head and optional texts with 16-bit counts) into <paramref name="buf"/>, unenciphered.</summary>
