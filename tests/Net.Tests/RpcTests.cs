@@ -251,6 +251,10 @@ public sealed class RpcTests : IDisposable
         var login = JArray.Parse(_w.Login("erin-" + Guid.NewGuid().ToString("N")[..6], "secret-e"));
         string sessionKey = (string)login[2]!;
         _w.Call("echo", Json.ToJsonString("body-marker-7731"));
+        // An error answer quoted in a dialog.
+        BaseRpc.Send("fail", Json.ToJsonString(-9, "body-marker-7733"), null, false, false);
+        _w.StepUntil(() => _w.OpenDialogs("ok").Length == 1, "the error dialog");
+        Assert.Contains("body-marker-7733", _w.OpenDialogs("ok")[0].Text);
         // Failures whose messages could carry a received body.
         _w.Server.Faults.NextFrame = DevServer.FaultFrame.WrongIndex;
         BaseRpc.Send("echo", Json.ToJsonString("body-marker-7732"), null, false, false);

@@ -11,8 +11,9 @@ namespace Benchmarks.Net;
 /// <summary>
 /// Sequential request/answer round trips over loopback: the shell's RPC ("echo") against the
 /// development game server running in a process of its own, and a bare TCP ping-pong of the
-/// same frame sizes against a plain echo thread. Allocations are the client's (the game server
-/// lives in the other process; the ping-pong thread allocates nothing).
+/// same frame sizes against a plain echo thread. A round trip ends when the answer's callback has
+/// run. Allocations are the client's (the game server lives in the other process; the ping-pong
+/// thread allocates nothing).
 /// </summary>
 [MemoryDiagnoser]
 public partial class RpcRoundTripBenchmark
@@ -24,7 +25,7 @@ public partial class RpcRoundTripBenchmark
     private Process? _server;
     private HeadlessHost _host = null!;
     private ZxSocket _socket = null!;
-    private readonly ManualResetEventSlim _answered = new();
+    private int _answers;
     private Action<ZxSocket, string?> _callback = null!;
 
     private TcpListener _pingListener = null!;
@@ -49,7 +50,7 @@ public partial class RpcRoundTripBenchmark
         while (!connected && clock.Elapsed.TotalSeconds < 10) { _host.Step(0.01f); Thread.Sleep(1); }
         if (!connected) throw new InvalidOperationException("no connection to the dev game server");
         _socket = manager.DefaultSocket;
-        _callback = (_, _) => _answered.Set();
+        _callback = (_, _) => Interlocked.Increment(ref _answers);
 
         _request = new byte[4 + 12 + "echo".Length + Params.Length];
         _reply = new byte[4 + 8 + 4 + Answer.Length];
@@ -127,9 +128,11 @@ public partial class RpcRoundTripBenchmark
     {
         for (int i = 0; i < Trips; i++)
         {
-            _answered.Reset();
+            int expected = _answers + 1;
             BaseRpc.Send("echo", Params, _callback, false, false);
-            _answered.Wait();
+            // The answer's callback runs on the receive thread; the main thread of a game never
+            // blocks on it, so it is watched here without a wake-up of its own.
+            while (Volatile.Read(ref _answers) < expected) Thread.SpinWait(20);
             // The main-thread part of the answer (touch blocker and indicator bookkeeping).
             _socket.Update();
         }

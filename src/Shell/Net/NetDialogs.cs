@@ -41,8 +41,8 @@ public static class NetDialogs
 }
 
 /// <summary>
-/// Stand-in until the dialog service is wired: logs each dialog in one line and keeps it in a
-/// list that tests (and a developer in the debugger) can read and confirm.
+/// Stand-in until the dialog service is wired: logs that a dialog opened (kind, name, size) and
+/// keeps it with its text in a list that tests (and a developer in the debugger) read and confirm.
 /// </summary>
 public sealed class RecordingNetDialogs : INetDialogs
 {
@@ -97,13 +97,7 @@ public sealed class RecordingNetDialogs : INetDialogs
     private void Add(Entry e)
     {
         _entries.Add(e);
-        EngineLog.Log($"[dialog placeholder] {e.Kind}{(e.Name is null ? "" : " " + e.Name)}: {FirstLine(e.Text)}");
-    }
-
-    private static string FirstLine(string text)
-    {
-        int n = text.IndexOf('\n');
-        var line = n < 0 ? text : text[..n];
-        return line.Length > 200 ? line[..200] + "…" : line;
+        // Dialog texts may quote what the server sent, so the log gets the kind and size only.
+        EngineLog.Log($"[dialog placeholder] {e.Kind}{(e.Name is null ? "" : " " + e.Name)} ({e.Text.Length} chars)");
     }
 }

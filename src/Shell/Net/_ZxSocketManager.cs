@@ -98,7 +98,9 @@ public sealed class _ZxSocketManager : Behaviour
     /// <summary>The failure policy, called by a socket after it closed itself.</summary>
     public void HandleZxException(ZxException e)
     {
-        EngineLog.LogWarning($"[{SocketName}] connection failed ({e.triggerType}): {FirstLine(e.Message)}");
+        // The re-login text comes from the server; the other messages are the client's own.
+        string why = e.triggerType == ZxException.TriggerType.ExitWithConfirm ? "" : ": " + FirstLine(e.Message);
+        EngineLog.LogWarning($"[{SocketName}] connection failed ({e.triggerType}){why}");
         switch (e.triggerType)
         {
             case ZxException.TriggerType.Receive:
