@@ -18,6 +18,8 @@ public static class BaseRpc
     private static ZxSocket? _socket;
     private static readonly Request?[] _reqList = new Request?[SlotCount];
     private static int _index = 1;
+    // One delegate for every request (a method group would allocate one per call).
+    private static readonly Action<string?, Request> ServerErrorCallback = OnServerError;
 
     static BaseRpc() => EngineRuntime.OnReset(() =>
     {
@@ -82,7 +84,7 @@ public static class BaseRpc
         // Checked before registering, so a request that cannot be sent leaves no pending slot behind.
         if (4 + bodyLen > socket.SendBuf.GetSize())
             throw new ArgumentOutOfRangeException(nameof(paramsJsonString), $"the request {func} needs {4 + bodyLen} bytes, more than the send buffer of {socket.SendBuf.GetSize()}");
-        var request = Request.Create(func, callback, OnServerError);
+        var request = Request.Create(func, callback, ServerErrorCallback);
         int i = AddRequest(request, showLoading, blockTouch);
         var buf = socket.SendBuf;
         FrameCodec.WriteHead(buf, bodyLen, i, Opcode.Send.GAME);

@@ -80,11 +80,12 @@ public sealed partial class ZxSocket
         _recvThreadRunning = true;
         _recvBuff.Clear();
         _uncompressBuff.Clear();
+        Func<bool> closing = () => !StillCurrent(generation);
         try
         {
             while (StillCurrent(generation) && socket.Connected)
             {
-                bool go = DoReceive(socket, generation);
+                bool go = DoReceive(socket, generation, closing);
                 Volatile.Write(ref _idleTime, 0f);
                 if (!go) break;
             }
@@ -106,7 +107,7 @@ public sealed partial class ZxSocket
     }
 
     /// <summary>One blocking receive and the frames it completes; false means "stop".</summary>
-    private bool DoReceive(Socket socket, int generation)
+    private bool DoReceive(Socket socket, int generation, Func<bool> closing)
     {
         if (_recvBuff.IsFull()) _recvBuff.AutoExpand(true);
         int ret;
@@ -124,7 +125,7 @@ public sealed partial class ZxSocket
         _recvBuff.SetLen(_recvBuff.GetLen() + ret);
         try
         {
-            if (!FrameCodec.ExtractFrames(_recvBuff, _uncompressBuff, _messageQueue, () => !StillCurrent(generation)))
+            if (!FrameCodec.ExtractFrames(_recvBuff, _uncompressBuff, _messageQueue, closing))
                 return false;
             if (_messageQueue.Count > 0 && StillCurrent(generation)) SendMessageToMainThread();
         }
