@@ -10,6 +10,8 @@ public enum FaultFrame
     WrongIndex = 2,
     /// <summary>An enciphered body of random bytes.</summary>
     Garbage = 3,
+    /// <summary>The first half of the answer's frame, then the connection is closed.</summary>
+    Truncated = 4,
 }
 
 /// <summary>

@@ -85,6 +85,29 @@ public sealed class SocketTests : IDisposable
     }
 
     [Fact]
+    public void A_truncated_frame_waits_for_its_rest_and_the_closed_connection_logs_out()
+    {
+        _w.Connect();
+        _w.Server.Faults.NextFrame = DevServer.FaultFrame.Truncated;
+        bool answered = false;
+        BaseRpc.Send("echo", Json.ToJsonString(new string('t', 200)), (_, _) => answered = true, false, false);
+        _w.StepUntil(() => _w.Logouts == 1, "the logout");
+        Assert.False(answered);
+        Assert.Equal(NetworkConfig.RECV_BUF_SIZE, _w.Socket.ReceiveBufferSize);
+    }
+
+    [Fact]
+    public void A_client_with_another_cipher_key_is_dropped_by_the_server_and_logs_out()
+    {
+        Shell.App.ShellSettings.Set(NetworkConfig.CipherKeySetting, "Wrong12");
+        _w.Connect();
+        bool answered = false;
+        BaseRpc.Send("echo", Json.ToJsonString("x"), (_, _) => answered = true, false, false);
+        _w.StepUntil(() => _w.Logouts == 1, "the logout");
+        Assert.False(answered);
+    }
+
+    [Fact]
     public void With_the_cipher_switched_off_frames_go_out_in_clear_and_are_still_understood()
     {
         NetworkConfig.EnableEncrypt = false;

@@ -126,6 +126,11 @@ public sealed class GameConnection
             case FaultFrame.Garbage:
                 Write(_server.Frames.BuildRaw(System.Security.Cryptography.RandomNumberGenerator.GetBytes(40)));
                 return;
+            case FaultFrame.Truncated:
+                var whole = _server.Frames.Build(index, opcode, json);
+                Write(whole[..(whole.Length / 2)]);
+                Close(reset: false);
+                return;
         }
         Write(_server.Frames.Build(index, opcode, json));
     }
