@@ -36,7 +36,7 @@ public sealed class RpcTests : IDisposable
     {
         _w.Connect();
         // The first answer is held back until every request is written.
-        _w.Server.Faults.AnswerDelayMs = 400;
+        _w.Server.Faults.AnswerDelayMs = 1500;
         var answers = new string?[2048];
         for (int i = 1; i <= 2047; i++)
         {
@@ -58,7 +58,7 @@ public sealed class RpcTests : IDisposable
     public void The_touch_blocker_stays_until_both_blocking_requests_are_answered()
     {
         _w.Connect();
-        _w.Server.Faults.AnswerDelayMs = 300;
+        _w.Server.Faults.AnswerDelayMs = 600;
         BaseRpc.SendWithTouchBlocking("echo", null, null);
         BaseRpc.SendWithTouchBlocking("echo", null, null);
         Assert.True(_w.Blocker.IsBlocking);
@@ -85,14 +85,16 @@ public sealed class RpcTests : IDisposable
     public void A_slow_answer_shows_the_indicator_after_three_seconds_and_hides_it_when_it_comes()
     {
         _w.Connect();
-        _w.Server.Faults.AnswerDelayMs = 1500;
+        _w.Server.Faults.AnswerDelayMs = 2000;
         string? answer = null;
         BaseRpc.Send("echo", null, (_, json) => answer = json, true, false);
         _w.StepUntil(() => _w.Loading.IsShown, "the indicator", dt: 0.5f);
+        _w.StepFor(2f);
+        Assert.True(Time.UnscaledTime > 5f);
         Assert.Null(answer);
+        Assert.True(_w.Loading.IsShown);
         // Frames of about real length from here, so no heartbeat falls due while the server waits.
         _w.StepUntil(() => answer is not null && !_w.Loading.IsShown, "the answer", dt: 0.005f);
-        Assert.True(Time.UnscaledTime > 5f);
     }
 
     [Fact]
