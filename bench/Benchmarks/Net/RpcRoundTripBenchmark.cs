@@ -28,6 +28,10 @@ public partial class RpcRoundTripBenchmark
     private int _answers;
     private Action<ZxSocket, string?> _callback = null!;
 
+    private Socket _rawClient = null!;
+    private byte[] _rawRequest = null!;
+    private byte[] _rawAnswer = null!;
+
     private TcpListener _pingListener = null!;
     private Socket _pingClient = null!;
     private byte[] _request = null!;
@@ -51,6 +55,20 @@ public partial class RpcRoundTripBenchmark
         if (!connected) throw new InvalidOperationException("no connection to the dev game server");
         _socket = manager.DefaultSocket;
         _callback = (_, _) => Interlocked.Increment(ref _answers);
+
+        // The same request frame written by hand, for the server's share of a round trip.
+        var frame = new ByteArray(64);
+        frame.WriteInt(12 + "echo".Length + Params.Length);
+        frame.WriteInt(1);
+        frame.WriteInt(Opcode.Send.GAME);
+        frame.WriteStringUShort(System.Text.Encoding.UTF8.GetBytes("echo"));
+        frame.WriteStringUShort(System.Text.Encoding.UTF8.GetBytes(Params));
+        Codec.Encrypt(frame.GetBuf(), 4, frame.GetLen() - 4);
+        frame.WriteLen(frame.GetLen() - 4 + FrameCodec.EncipheredFlag);
+        _rawRequest = frame.GetBytesByLength(frame.GetLen());
+        _rawAnswer = new byte[4 + 8 + 4 + Answer.Length];
+        _rawClient = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        _rawClient.Connect(new IPEndPoint(IPAddress.Loopback, port));
 
         _request = new byte[4 + 12 + "echo".Length + Params.Length];
         _reply = new byte[4 + 8 + 4 + Answer.Length];
@@ -106,6 +124,7 @@ public partial class RpcRoundTripBenchmark
     public void Cleanup()
     {
         _pingClient.Dispose();
+        _rawClient.Dispose();
         _pingListener.Stop();
         _socket.Close();
         _host.Dispose();
@@ -120,6 +139,17 @@ public partial class RpcRoundTripBenchmark
         {
             _pingClient.Send(_request);
             ReadAll(_pingClient, _reply);
+        }
+    }
+
+    /// <summary>Prebuilt frames to the dev game server without the client shell: the server's share.</summary>
+    [Benchmark(OperationsPerInvoke = Trips)]
+    public void RawFramesToDevServer()
+    {
+        for (int i = 0; i < Trips; i++)
+        {
+            _rawClient.Send(_rawRequest);
+            ReadAll(_rawClient, _rawAnswer);
         }
     }
 
