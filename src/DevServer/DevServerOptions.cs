@@ -7,10 +7,10 @@ public sealed class DevServerOptions
     public string Host { get; set; } = "127.0.0.1";
 
     /// <summary>Port of the HTTP server (directory, hot-update files, payment, admin); 0 = any free port.</summary>
-    public int HttpPort { get; set; } = 18080;
+    public int HttpPort { get; set; } = 8080;
 
     /// <summary>Port of the game server; 0 = any free port.</summary>
-    public int GamePort { get; set; } = 18081;
+    public int GamePort { get; set; } = 8081;
 
     /// <summary>The editable data file of servers, roles, notices and the update answer.</summary>
     public string DataFile { get; set; } = Path.Combine(AppContext.BaseDirectory, "devserver", "directory.json");

@@ -27,14 +27,21 @@ internal static class EmbeddedDevServer
         var options = new DevServerOptions
         {
             HttpPort = directory.Port,
-            GamePort = int.Parse(ShellSettings.TryGet("DevServerGamePort") ?? "18081", CultureInfo.InvariantCulture),
+            GamePort = int.Parse(ShellSettings.TryGet("DevServerGamePort") ?? "8081", CultureInfo.InvariantCulture),
             CipherKey = ShellSettings.Get(NetworkConfig.CipherKeySetting),
         };
         try
         {
             _host = DevServerHost.Start(options, line => EngineLog.Log("[dev server] " + line));
-            // Port 0 took any free port: the directory queries go where the server listens.
-            if (options.HttpPort == 0) ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, _host.HttpBase);
+            // Port 0 took any free port: the directory queries, the desktop platform's directory
+            // hosts and its payment endpoint go where the server listens.
+            if (options.HttpPort == 0)
+            {
+                ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, _host.HttpBase);
+                foreach (var platform in new[] { "googleplay", "googleplaynew", "tovika" })
+                    ShellSettings.Set("MainServerUrl." + platform, _host.HttpBase);
+                ShellSettings.Set("TestPayUrl", _host.HttpBase + DevServer.Http.PaymentEndpoint.Path);
+            }
             AppDomain.CurrentDomain.ProcessExit += (_, _) => _host?.Dispose();
         }
         catch (Exception e) when (e is IOException or SocketException or InvalidOperationException)
