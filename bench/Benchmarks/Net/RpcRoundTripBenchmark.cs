@@ -29,6 +29,8 @@ public partial class RpcRoundTripBenchmark
     private Action<ZxSocket, string?> _callback = null!;
 
     private Socket _rawClient = null!;
+    private Socket _handoffClient = null!;
+    private int _handoffAnswers;
     private byte[] _rawRequest = null!;
     private byte[] _rawAnswer = null!;
 
@@ -69,6 +71,9 @@ public partial class RpcRoundTripBenchmark
         _rawAnswer = new byte[4 + 8 + 4 + Answer.Length];
         _rawClient = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _rawClient.Connect(new IPEndPoint(IPAddress.Loopback, port));
+        _handoffClient = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        _handoffClient.Connect(new IPEndPoint(IPAddress.Loopback, port));
+        new Thread(HandoffReceiver) { IsBackground = true }.Start();
 
         _request = new byte[4 + 12 + "echo".Length + Params.Length];
         _reply = new byte[4 + 8 + 4 + Answer.Length];
@@ -108,6 +113,18 @@ public partial class RpcRoundTripBenchmark
         }
     }
 
+    // Reads answers on a thread of its own, as the socket's receive thread does.
+    private void HandoffReceiver()
+    {
+        var answer = new byte[_rawAnswer.Length];
+        try
+        {
+            while (ReadAll(_handoffClient, answer)) Interlocked.Increment(ref _handoffAnswers);
+        }
+        catch (SocketException) { /* closed at cleanup */ }
+        catch (ObjectDisposedException) { /* closed at cleanup */ }
+    }
+
     private static bool ReadAll(Socket s, byte[] buffer)
     {
         int got = 0;
@@ -125,6 +142,7 @@ public partial class RpcRoundTripBenchmark
     {
         _pingClient.Dispose();
         _rawClient.Dispose();
+        _handoffClient.Dispose();
         _pingListener.Stop();
         _socket.Close();
         _host.Dispose();
@@ -150,6 +168,18 @@ public partial class RpcRoundTripBenchmark
         {
             _rawClient.Send(_rawRequest);
             ReadAll(_rawClient, _rawAnswer);
+        }
+    }
+
+    /// <summary>The same frames with the answers read on another thread: the hand-off every socket-thread design pays.</summary>
+    [Benchmark(OperationsPerInvoke = Trips)]
+    public void RawFramesWithReceiveThread()
+    {
+        for (int i = 0; i < Trips; i++)
+        {
+            int expected = _handoffAnswers + 1;
+            _handoffClient.Send(_rawRequest);
+            while (Volatile.Read(ref _handoffAnswers) < expected) Thread.SpinWait(20);
         }
     }
 
