@@ -19,6 +19,7 @@ internal static class Boot
         Showcase.EffectsScene.Register();
         Showcase.RichTextScene.Register();
         WorldMap.WorldMapScene.Register();
+        EmbeddedDevServer.StartIfLocal();
         SceneManager.LoadScene(scene ?? BootScene);
         Shell.Platform.Desktop.DesktopSplash.ReportAtStartUp();
     }

@@ -18,6 +18,9 @@ internal static class GameProcess
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll);
+        // The embedded development servers take free ports, so runs side by side never collide.
+        psi.Environment["SHELL_DIRECTORYURL"] = "http://127.0.0.1:0";
+        psi.Environment["SHELL_DEVSERVERGAMEPORT"] = "0";
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -17,6 +17,17 @@ public sealed class GameProcessTests
     }
 
     [Fact]
+    public void A_default_run_starts_the_development_servers_on_loopback()
+    {
+        var data = TempDir();
+        var (code, output) = GameProcess.Run("--headless", "--frames", "30", "--data-dir", data);
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Path.Combine(data, "Player.log"));
+        Assert.Matches(@"\[dev server\] development servers: directory http://127\.0\.0\.1:\d+/w38s/w38s_main/, files http://127\.0\.0\.1:\d+/hotupdate/, game 127\.0\.0\.1:\d+", log);
+        Assert.DoesNotContain(":0/", log);
+    }
+
+    [Fact]
     public void A_bad_option_exits_with_usage()
     {
         var (code, output) = GameProcess.Run("--frames", "none");

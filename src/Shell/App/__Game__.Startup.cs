@@ -28,6 +28,9 @@ public sealed partial class __Game__
     /// <summary>Adds the shell's service components to the entry object.</summary>
     private void InitManagers()
     {
+        GameObject.AddComponent<_Scheduler>();
+        GameObject.AddComponent<TimeManager>();
+        GameObject.AddComponent<UpdateManager>();
         GameObject.AddComponent<ScreenAdaptManager>();
         Shell.Audio.StartupSounds.Play(GameObject.AddComponent<Shell.Audio.AudioManager>());
     }

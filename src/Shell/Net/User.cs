@@ -71,6 +71,52 @@ public sealed class P_BattleServerInfo
 public sealed class RecomendInfo
 {
     public P_Recomend? Info;
+
+    /// <summary>Fetches the recommend state; a battle server has none and answers at once.</summary>
+    public void Refresh(Action? callback, bool isBattleServer)
+    {
+        if (isBattleServer)
+        {
+            Info = new P_Recomend { state = 1, rewardKr = 0, name = "" };
+            callback?.Invoke();
+            return;
+        }
+        BaseRpc.SendWithTouchBlocking("getRecommendState", null, (socket, json) =>
+        {
+            var answer = Newtonsoft.Json.Linq.JArray.Parse(json ?? "[]");
+            socket.RunInMainThread(() =>
+            {
+                if ((int)answer[0] != 1)
+                {
+                    BaseRpc.DefaultErrorHandle(answer.Count > 1 ? answer[1].ToString() : "");
+                    return;
+                }
+                Info = new P_Recomend { state = (int)answer[1], rewardKr = (int)answer[2], name = (string?)answer[3] ?? "" };
+                callback?.Invoke();
+            });
+        });
+    }
+
+    /// <summary>Asks the server for a random role name.</summary>
+    public void RequestRankName(Action<string>? callback)
+    {
+        BaseRpc.SendWithTouchBlocking("getRandName", null, (socket, json) =>
+        {
+            var answer = Newtonsoft.Json.Linq.JArray.Parse(json ?? "[]");
+            int code = (int)answer[0];
+            string text = answer.Count > 1 ? answer[1].ToString() : "";
+            socket.RunInMainThread(() =>
+            {
+                if (code != 1)
+                {
+                    BaseRpc.DefaultErrorHandle(text);
+                    return;
+                }
+                (Info ??= new P_Recomend()).name = text;
+                callback?.Invoke(text);
+            });
+        });
+    }
 }
 
 public sealed class P_Recomend

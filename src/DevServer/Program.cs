@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace DevServer;
+
+/// <summary>The development servers on their own: <c>dotnet run --project src/DevServer -- [options]</c>.</summary>
+internal static class ConsoleEntry
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var options = new DevServerOptions { CipherKey = ReadKey() };
+        try
+        {
+            ParseArguments(args, options);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+        {
+            Console.Error.WriteLine(e.Message + " (see --help)");
+            return 2;
+        }
+        if (options.HttpPort < 0) return 0;
+        await using var host = await DevServerHost.StartAsync(options, Console.WriteLine);
+        Console.WriteLine("Press Ctrl+C to stop.");
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+        await stop.Task;
+        return 0;
+    }
+
+    /// <summary>Fills the options from the command line; --help prints the usage and sets the HTTP port to -1.</summary>
+    private static void ParseArguments(string[] args, DevServerOptions options)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+            switch (args[i])
+            {
+                case "--http-port": options.HttpPort = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--game-port": options.GamePort = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--host": options.Host = Value(); break;
+                case "--data": options.DataFile = Path.GetFullPath(Value()); break;
+                case "--files": options.FilesRoot = Path.GetFullPath(Value()); break;
+                case "--compress-above": options.CompressAbove = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--help":
+                    Console.WriteLine("DevServer [--http-port N] [--game-port N] [--host ADDR] [--data FILE] [--files DIR] [--compress-above BYTES]");
+                    Console.WriteLine("The cipher key comes from SHELL_NETCIPHERKEY or the shell's settings file.");
+                    options.HttpPort = -1;
+                    return;
+                default:
+                    throw new ArgumentException("Unknown option " + args[i]);
+            }
+        }
+    }
+
+    // The key the client uses: the environment override first, then the shell's settings file.
+    private static string ReadKey()
+    {
+        var env = Environment.GetEnvironmentVariable("SHELL_NETCIPHERKEY");
+        if (!string.IsNullOrEmpty(env)) return env;
+        foreach (var dir in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            var path = SettingsFile.Find(dir);
+            if (path is not null) return SettingsFile.Read(path, "NetCipherKey") ?? "";
+        }
+        throw new InvalidOperationException("The cipher key was not found: set SHELL_NETCIPHERKEY or keep content/settings/shell.settings.json.");
+    }
+}

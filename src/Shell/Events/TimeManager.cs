@@ -1,0 +1,94 @@
+using Newtonsoft.Json.Linq;
+using Shell.Net;
+
+namespace Shell.Events;
+
+/// <summary>
+/// The game server's clock on the client: synchronised once from the server, then advanced with
+/// the real-time clock. Ticks <see cref="TimePassSecond"/> on every new server second and
+/// <see cref="TimePass"/> every tenth frame. Main thread.
+/// </summary>
+public sealed class TimeManager : Behaviour
+{
+    public static TimeManager? Instance { get; private set; }
+
+    /// <summary>Server time zone offset in whole hours.</summary>
+    public static int svcTimeZone;
+    /// <summary>Real time since start-up in whole seconds when the server time was received.</summary>
+    public static long lastRealTime;
+    /// <summary>The server's Unix time at that moment; 0 = never synchronised.</summary>
+    public static long lastTimeStamp;
+    /// <summary>The last server second announced to <see cref="TimePassSecond"/>.</summary>
+    public static long recordTs;
+
+    /// <summary>Called once per new server second with the server timestamp.</summary>
+    public static readonly ZxEvent<long> TimePassSecond = new("TimePassSecond");
+    /// <summary>Called every tenth frame with the server timestamp.</summary>
+    public static readonly ZxEvent<long> TimePass = new("TimePass");
+
+    static TimeManager() => EngineRuntime.OnReset(() =>
+    {
+        Instance = null;
+        svcTimeZone = 0;
+        lastRealTime = lastTimeStamp = recordTs = 0;
+        TimePassSecond.Clear();
+        TimePass.Clear();
+    });
+
+    /// <summary>Server Unix time in seconds; the device's UTC time until synchronised.</summary>
+    public static long ServerTimestamp => lastTimeStamp != 0
+        ? (long)Time.RealtimeSinceStartup + lastTimeStamp - lastRealTime
+        : DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    /// <summary>The server's local wall-clock time.</summary>
+    public static DateTime ServerDateTime => TimeParse.TimeStampZero.AddSeconds(ServerTimestamp + svcTimeZone * 3600L);
+
+    public static DateTime ToServerDateTime(long ts) => TimeParse.TimeStamp2CertainDate(ts, svcTimeZone);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Asks the server for its time ("getUnixTimeStamp"); <paramref name="callback"/> runs once synchronised.</summary>
+    public void Refresh(Action? callback)
+    {
+        BaseRpc.Send("getUnixTimeStamp", null, (socket, json) =>
+        {
+            JArray answer;
+            try { answer = JArray.Parse(json ?? ""); }
+            catch (Newtonsoft.Json.JsonException) { answer = new JArray(0, "bad answer"); }
+            socket.RunInMainThread(() => Apply(answer, callback));
+        }, false, false);
+    }
+
+    internal static void Apply(JArray answer, Action? callback)
+    {
+        if (answer.Count == 0 || answer[0].Type != JTokenType.Integer || (int)answer[0] != 1)
+        {
+            BaseRpc.DefaultErrorHandle(answer.Count > 1 ? TextOf(answer[1]) : "");
+            return;
+        }
+        lastRealTime = (long)Time.RealtimeSinceStartup;
+        lastTimeStamp = (long)answer[1];
+        svcTimeZone = (int)answer[2];
+        callback?.Invoke();
+    }
+
+    private static string TextOf(JToken t) => t.Type == JTokenType.String ? (string)t! : t.ToString(Newtonsoft.Json.Formatting.None);
+
+    protected override void Update()
+    {
+        long ts = ServerTimestamp;
+        if (ts != recordTs)
+        {
+            recordTs = ts;
+            TimePassSecond.Broadcast(ts);
+        }
+        if (Time.FrameCount % 10 == 0) TimePass.Broadcast(ts);
+    }
+
+    public void Destroy() => EngineObject.Destroy(this);
+}

@@ -1,0 +1,116 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using Shell.App;
+
+namespace Shell.Net;
+
+/// <summary>
+/// The repeating-key XOR cipher of the game connection. Only the low byte of each key character
+/// takes part; the key index restarts at 0 at the first enciphered byte of every frame. The key
+/// is a build setting shared with the server.
+/// </summary>
+public static class Codec
+{
+    private static char[]? _defaultKey;
+    private static KeyStream? _defaultStream;
+
+    static Codec() => EngineRuntime.OnReset(() => { _defaultKey = null; _defaultStream = null; });
+
+    /// <summary>The key from the setting <see cref="NetworkConfig.CipherKeySetting"/>, loaded once.</summary>
+    internal static char[] DefaultKey => _defaultKey ??= LoadKey();
+
+    private static KeyStream DefaultStream => _defaultStream ??= new KeyStream(DefaultKey);
+
+    /// <summary>Enciphers <paramref name="len"/> bytes of <paramref name="buf"/> in place from <paramref name="offset"/>.</summary>
+    public static void Encrypt(byte[] buf, int offset, int len)
+    {
+        if (len <= 0) return;
+        DefaultStream.Apply(buf.AsSpan(offset, len), buf.AsSpan(offset, len));
+    }
+
+    /// <summary>Deciphers bytes [startPos, startPos + dataLen) of data into the same range of output (which may be data itself).</summary>
+    public static void Decrypt(ref char[] key, ref byte[] data, int startPos, int dataLen, byte[] output)
+    {
+        if (dataLen <= 0) return;
+        var stream = ReferenceEquals(key, DefaultKey) ? DefaultStream : new KeyStream(key);
+        stream.Apply(data.AsSpan(startPos, dataLen), output.AsSpan(startPos, dataLen));
+    }
+
+    /// <summary>Deciphers bytes of a received frame in place with the default key.</summary>
+    internal static void DecryptInPlace(byte[] buf, int offset, int len)
+    {
+        if (len <= 0) return;
+        var span = buf.AsSpan(offset, len);
+        DefaultStream.Apply(span, span);
+    }
+
+    /// <summary>The default key; both arguments are ignored.</summary>
+    public static char[] GetKey(string version, string uidkey) => DefaultKey;
+
+    public static char[] GetVornKey() => DefaultKey;
+
+    private static char[] LoadKey()
+    {
+        var text = ShellSettings.TryGet(NetworkConfig.CipherKeySetting);
+        if (string.IsNullOrEmpty(text))
+            throw new InvalidOperationException($"The cipher key setting '{NetworkConfig.CipherKeySetting}' is missing or empty.");
+        return text.ToCharArray();
+    }
+
+    /// <summary>
+    /// The key repeated to one key length plus a vector, so the key bytes for a vector starting
+    /// at any key index are one unaligned load: the XOR runs a vector at a time for any length.
+    /// </summary>
+    private sealed class KeyStream
+    {
+        private readonly byte[] _key;
+        private readonly byte[] _stream;
+
+        public KeyStream(char[] key)
+        {
+            if (key.Length == 0) throw new ArgumentException("the cipher key is empty", nameof(key));
+            _key = new byte[key.Length];
+            for (int i = 0; i < key.Length; i++) _key[i] = (byte)key[i];
+            _stream = new byte[key.Length + Vector256<byte>.Count];
+            for (int i = 0; i < _stream.Length; i++) _stream[i] = _key[i % _key.Length];
+        }
+
+        public void Apply(ReadOnlySpan<byte> src, Span<byte> dst)
+        {
+            if (dst.Length < src.Length) throw new ArgumentException("the output is shorter than the input", nameof(dst));
+            int n = _key.Length;
+            int len = src.Length;
+            int i = 0;
+            int off = 0;
+            ref byte s = ref MemoryMarshal.GetReference(src);
+            ref byte d = ref MemoryMarshal.GetReference(dst);
+            ref byte k = ref MemoryMarshal.GetArrayDataReference(_stream);
+            if (Vector256.IsHardwareAccelerated)
+            {
+                int step = Vector256<byte>.Count % n;
+                for (; i <= len - Vector256<byte>.Count; i += Vector256<byte>.Count)
+                {
+                    (Vector256.LoadUnsafe(ref s, (nuint)i) ^ Vector256.LoadUnsafe(ref k, (nuint)off)).StoreUnsafe(ref d, (nuint)i);
+                    off += step;
+                    if (off >= n) off -= n;
+                }
+            }
+            if (Vector128.IsHardwareAccelerated)
+            {
+                int step = Vector128<byte>.Count % n;
+                for (; i <= len - Vector128<byte>.Count; i += Vector128<byte>.Count)
+                {
+                    (Vector128.LoadUnsafe(ref s, (nuint)i) ^ Vector128.LoadUnsafe(ref k, (nuint)off)).StoreUnsafe(ref d, (nuint)i);
+                    off += step;
+                    if (off >= n) off -= n;
+                }
+            }
+            for (; i < len; i++)
+            {
+                Unsafe.Add(ref d, i) = (byte)(Unsafe.Add(ref s, i) ^ Unsafe.Add(ref k, off));
+                if (++off == n) off = 0;
+            }
+        }
+    }
+}

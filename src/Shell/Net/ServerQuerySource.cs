@@ -1,0 +1,48 @@
+using Shell.App;
+using Shell.Localisation;
+
+namespace Shell.Net;
+
+/// <summary>
+/// What the directory queries carry about the device, the installed versions and the language.
+/// The platform layer and the version records answer these; <see cref="Config.Source"/> is the
+/// one place they are plugged in.
+/// </summary>
+public interface IServerQuerySource
+{
+    string GetPlatformName();
+    string GetChannel();
+    /// <summary>Scheme and host of the server directory, no trailing slash.</summary>
+    string GetMainServerUrl();
+    string GetPlatformOSType();
+    string GetDeviceId();
+    string GetPackageName();
+    string GetVersion();
+    string GetOriginVersion();
+    string GetLangAndArea();
+}
+
+/// <summary>
+/// The desktop answers: platform and channel "local", OS type "android", the directory host from
+/// the setting "DirectoryUrl", versions from the settings store ("version", "originVersion").
+/// </summary>
+public sealed class LocalServerQuerySource : IServerQuerySource
+{
+    public const string DirectoryUrlSetting = "DirectoryUrl";
+
+    public string GetPlatformName() => "local";
+    public string GetChannel() => "local";
+    public string GetMainServerUrl() => ShellSettings.Get(DirectoryUrlSetting).TrimEnd('/');
+    public string GetPlatformOSType() => "android";
+
+    public string GetDeviceId()
+    {
+        var id = SystemInfo.DeviceUniqueIdentifier;
+        return id.Length <= 10 ? id : id[^10..];
+    }
+
+    public string GetPackageName() => Application.Identifier;
+    public string GetVersion() => PlayerPrefs.GetString("version", Application.Version);
+    public string GetOriginVersion() => PlayerPrefs.GetString("originVersion", Application.Version);
+    public string GetLangAndArea() => LangManager.GetLangAndArea();
+}
