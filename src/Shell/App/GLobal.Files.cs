@@ -12,18 +12,47 @@ public static partial class GLobal
 
     /// <summary>
     /// Copies the subdirectories (recursively) and files of <paramref name="from"/> into
-    /// <paramref name="to"/>, which must exist; existing files are replaced.
+    /// <paramref name="to"/>, which must exist; existing files are replaced. Symbolic links are
+    /// never followed (so nothing outside the source tree is copied and a link loop cannot stop the
+    /// copy): each is copied as a link with the same target, or skipped when links cannot be made
+    /// here; the log says which.
     /// </summary>
     public static void CopyDir(string from, string to)
     {
-        foreach (var dir in Directory.GetDirectories(from))
+        if (!Directory.Exists(to)) throw new DirectoryNotFoundException($"The target directory '{to}' does not exist.");
+        foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
         {
-            string target = Path.Combine(to, Path.GetFileName(dir));
-            Directory.CreateDirectory(target);
-            CopyDir(dir, target);
+            string target = Path.Combine(to, entry.Name);
+            if (entry.LinkTarget is { } linkTarget) CopyLink(entry, target, linkTarget);
+            else if (entry is DirectoryInfo)
+            {
+                Directory.CreateDirectory(target);
+                CopyDir(entry.FullName, target);
+            }
+            else File.Copy(entry.FullName, target, overwrite: true);
         }
-        foreach (var file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+    }
+
+    private static void CopyLink(FileSystemInfo link, string target, string linkTarget)
+    {
+        try
+        {
+            if (File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null) DeleteEntry(target);
+            if (link is DirectoryInfo) Directory.CreateSymbolicLink(target, linkTarget);
+            else File.CreateSymbolicLink(target, linkTarget);
+            EngineLog.Log($"CopyDir: copied the symbolic link {link.FullName} -> {linkTarget} as a link, without following it.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning($"CopyDir: skipped the symbolic link {link.FullName} -> {linkTarget}: {e.Message}");
+        }
+    }
+
+    private static void DeleteEntry(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null || File.Exists(path)) File.Delete(path);
+        else Directory.Delete(path, recursive: true);
     }
 
     /// <summary>
