@@ -62,9 +62,10 @@ public static partial class GLobal
     /// <returns>The bytes, or null when the file is missing or unreadable and <paramref name="mustHave"/> is false.</returns>
     /// <exception cref="FileNotFoundException">A plain file is missing and <paramref name="mustHave"/> is true.</exception>
     /// <exception cref="IOException">The web loader failed and <paramref name="mustHave"/> is true; the message is its error text.</exception>
+    /// <exception cref="ArgumentException">The name leaves the packaged directory ("..", or an absolute path elsewhere).</exception>
     public static byte[]? LoadFileFromStreamingAssets(string fileName, bool mustHave)
     {
-        string path = ReadOnlyDir + "/" + fileName;
+        string path = Engine.Networking.PackagedPath.Combine(ReadOnlyDir, fileName);
         if (path.Contains("://"))
         {
             if (PackagedFileReader.TryReadAllBytes(path, out var bytes, out var error)) return bytes;

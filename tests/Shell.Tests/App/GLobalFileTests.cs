@@ -113,4 +113,16 @@ public class GLobalFileTests : IDisposable
         Assert.Equal($"The file {Application.StreamingAssetsPath}/missing.bin is not exists", ex.Message);
         Assert.Throws<FileNotFoundException>(() => GLobal.LoadFileTextFromStreamingAssets("missing.txt", true));
     }
+
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("cfg/../../outside.txt")]
+    public void Packaged_file_names_cannot_leave_the_packaged_directory(string name)
+    {
+        string dir = Application.StreamingAssetsPath;
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(dir)!, "outside.txt"), "not packaged");
+        var ex = Assert.Throws<ArgumentException>(() => GLobal.LoadFileFromStreamingAssets(name, false));
+        Assert.Contains("packaged directory", ex.Message);
+    }
 }
