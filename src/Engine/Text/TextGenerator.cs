@@ -284,8 +284,10 @@ public sealed class TextGenerator
             AddQuad(penX, baseline, penX, baseline, c.Color, default, default, 0, baseline);
             return;
         }
-        float left = penX + slot.OffsetX * invScale;
-        float top = baseline - slot.OffsetY * invScale;
+        // Whole pixels from the label's origin: with the origin drawn on a pixel (PixelSnap), each
+        // glyph image covers screen pixels one to one and is not blurred by filtering.
+        float left = PixelSnap.Round(penX + slot.OffsetX * invScale, scale);
+        float top = PixelSnap.Round(baseline, scale) - slot.OffsetY * invScale;
         float right = left + slot.Width * invScale;
         float bottom = top - slot.Height * invScale;
         var uvMin = new Vector2(slot.X * invW, slot.Y * invH);
