@@ -57,7 +57,10 @@ public sealed class GlyphAtlas
     /// <summary>Width and height of new pages, in pixels.</summary>
     public int PageSize { get; set; } = 1024;
 
-    /// <summary>When a new page would exceed this count, the atlas is cleared and rebuilt from scratch.</summary>
+    /// <summary>
+    /// When a new page would exceed this count, the atlas is cleared and rebuilt from scratch, so
+    /// its memory stays bounded (PageSize² bytes per page).
+    /// </summary>
     public int MaxPages { get; set; } = 8;
 
     public IReadOnlyList<Texture2D> Pages => _textures;
@@ -129,14 +132,10 @@ public sealed class GlyphAtlas
         if (any) Version++;
     }
 
-    /// <summary>
-    /// Opens a page, or clears the whole atlas when the page limit is reached (unless
-    /// <paramref name="allowRebuild"/> is false: one text larger than the limit may exceed it).
-    /// Returns the new page's index.
-    /// </summary>
-    internal int AddPage(bool allowRebuild = true)
+    /// <summary>Opens a page, or clears the whole atlas when the page limit is reached. Returns the new page's index.</summary>
+    internal int AddPage()
     {
-        if (allowRebuild && _pages.Count >= Math.Max(1, MaxPages))
+        if (_pages.Count >= Math.Max(1, MaxPages))
         {
             Clear();
             return 0;
