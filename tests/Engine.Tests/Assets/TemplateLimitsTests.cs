@@ -114,4 +114,26 @@ public sealed class TemplateLimitsTests
         var e = Assert.Throws<TemplateException>(() => ObjectTemplates.ToJson(root));
         Assert.Contains("field 'Mood' of Probe: 99 is not a declared value of Mood", e.Message);
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.Epsilon)]
+    public void Unusual_numbers_the_writer_writes_are_read_back(float value)
+    {
+        using var host = HeadlessHost.CreateTemp();
+        var root = GameObject.CreateTemplate("pfb_Numbers");
+        var probe = root.AddComponent<Probe>();
+        probe.Speed = value;
+        probe.Precise = value;
+        probe.Transform.LocalPosition = new System.Numerics.Vector3(value, 1, 2);
+
+        var back = ObjectTemplates.FromJson(ObjectTemplates.ToJson(root), "pfb_Numbers").GetComponent<Probe>()!;
+
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.Speed));
+        Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(back.Precise));
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.Transform.LocalPosition.X));
+    }
 }

@@ -87,6 +87,9 @@ internal static class TemplateValues
 
     private static object ReadNumber(JToken token, Type type)
     {
+        // JSON has no literal for these; the writer gives them as texts.
+        if (token.Type == JTokenType.String && (type == typeof(float) || type == typeof(double)) && NonFinite((string)token!) is { } special)
+            return type == typeof(float) ? (object)(float)special : special;
         if (token.Type is not (JTokenType.Integer or JTokenType.Float)) throw Expected("a number", token);
         try { return System.Convert.ChangeType(((JValue)token).Value!, type, CultureInfo.InvariantCulture); }
         catch (Exception e) when (e is OverflowException or InvalidCastException or FormatException)
@@ -105,6 +108,14 @@ internal static class TemplateValues
                 throw new TemplateValueException($"'{part}' is not a value of {type.Name} (one of: {string.Join(", ", Enum.GetNames(type))})");
         return Enum.Parse(type, text, ignoreCase: true);
     }
+
+    private static double? NonFinite(string text) => text switch
+    {
+        "NaN" => double.NaN,
+        "Infinity" => double.PositiveInfinity,
+        "-Infinity" => double.NegativeInfinity,
+        _ => null,
+    };
 
     /// <summary>A number must be a declared value, or for a flags enum a combination of declared flags.</summary>
     private static object EnumFromNumber(JToken token, Type type)
