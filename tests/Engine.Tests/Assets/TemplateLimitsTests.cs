@@ -136,4 +136,23 @@ public sealed class TemplateLimitsTests
         Assert.Equal(BitConverter.DoubleToInt64Bits(value), BitConverter.DoubleToInt64Bits(back.Precise));
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(back.Transform.LocalPosition.X));
     }
+
+    [Theory]
+    [InlineData(" spaced ")]
+    [InlineData("a/b")]
+    [InlineData(".")]
+    public void A_reference_to_an_object_whose_name_a_path_cannot_carry_is_refused_by_the_writer(string name)
+    {
+        using var host = HeadlessHost.CreateTemp();
+        var root = GameObject.CreateTemplate("pfb_Names");
+        var child = GameObject.CreateTemplate(name);
+        child.Transform.SetParent(root.Transform, false);
+        root.AddComponent<Probe>().Other = child;
+
+        var e = Assert.Throws<TemplateException>(() => ObjectTemplates.ToJson(root));
+        Assert.Contains("cannot be referred to by its path", e.Message);
+
+        root.GetComponent<Probe>()!.Other = null; // without the reference the tree is written and read back
+        Assert.Equal(name, ObjectTemplates.FromJson(ObjectTemplates.ToJson(root), "pfb_Names").Transform.GetChild(0).GameObject.Name);
+    }
 }

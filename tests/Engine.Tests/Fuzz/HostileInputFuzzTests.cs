@@ -112,6 +112,63 @@ public sealed class HostileInputFuzzTests : IDisposable
         Assert.Empty(SceneManager.ActiveScene.GetRootGameObjects());
     }
 
+    private static readonly Gen<string> ObjectName = Gen.OneOf(
+        Gen.OneOfConst("Body", "Label", "a/b", ".", "", " spaced ", "中文", "..", "./x", "Body"),
+        Gen.String[Gen.Char, 0, 6]);
+
+    /// <summary>A recipe for a tree built in code: per object its name, parent (an earlier object) and field values.</summary>
+    private sealed record Node(string Name, int Parent, int Number, float Speed, int Mood, string Title, int Other, bool Active, int Layer);
+
+    private static readonly Gen<Node[]> TreeRecipe =
+        Gen.Select(ObjectName, Gen.Int[0, 1000], Gen.Int, Gen.Float, Gen.Int[-1, 4], Gen.String[Gen.Char, 0, 12], Gen.Int[-1, 40], Gen.Int[0, 63],
+                (name, parent, number, speed, mood, title, other, bits) => new Node(name, parent, number, speed, mood, title, other, bits % 2 == 0, bits / 2))
+            .Array[1, 12];
+
+    private static GameObject Build(Node[] nodes)
+    {
+        var objects = new List<GameObject>();
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var n = nodes[i];
+            var go = GameObject.CreateTemplate(n.Name);
+            if (i > 0) go.Transform.SetParent(objects[n.Parent % i].Transform, false);
+            go.Layer = n.Layer;
+            if (i > 0 && !n.Active) go.SetActive(false);
+            var probe = go.AddComponent<Probe>();
+            probe.Number = n.Number;
+            probe.Speed = n.Speed;
+            probe.Mood = (Mood)n.Mood;
+            probe.Title = n.Title;
+            objects.Add(go);
+        }
+        for (int i = 0; i < nodes.Length; i++)
+            if (nodes[i].Other >= 0) objects[i].GetComponent<Probe>()!.Other = objects[nodes[i].Other % nodes.Length];
+        return objects[0];
+    }
+
+    [Fact]
+    public void Trees_built_in_code_are_written_so_that_the_reader_reads_them_back_or_are_refused_clearly()
+    {
+        ObjectTemplates.AssetResolver = (_, _) => null;
+        int written = 0, refused = 0;
+        TreeRecipe.Sample(nodes =>
+        {
+            var root = Build(nodes);
+            try
+            {
+                string json;
+                try { json = ObjectTemplates.ToJson(root); }
+                catch (TemplateException) { refused++; return; }
+                written++;
+                var back = ObjectTemplates.FromJson(json, "pfb_Fuzz");
+                Assert.Equal(json, ObjectTemplates.ToJson(back));
+                EngineObject.DestroyImmediate(back);
+            }
+            finally { EngineObject.DestroyImmediate(root); }
+        }, seed: Seed, iter: 3000, threads: 1, print: n => string.Join(" | ", n.Select(x => x.ToString())));
+        Assert.True(written > 100 && refused > 100, $"{written} written, {refused} refused");
+    }
+
     private static readonly Gen<byte[]> SettingsFile = Gen.OneOf(
         Gen.Byte.Array[0, 300],
         Gen.Select(Gen.String[Gen.Char, 0, 20], Gen.OneOfConst("s", "i", "f", "q", ""), Gen.String[Gen.Char, 0, 20], Gen.Int[0, 80],

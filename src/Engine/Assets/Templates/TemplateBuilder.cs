@@ -161,13 +161,7 @@ internal sealed class TemplateBuilder : ITemplateReferences
         return target.GetComponent(wanted) ?? throw new TemplateValueException($"the object '{path}' has no component of type {wanted.Name}");
     }
 
-    private GameObject? FindInTree(string path)
-    {
-        string p = path.Trim();
-        if (p is "" or "." or "/") return _root;
-        if (p.StartsWith("./", StringComparison.Ordinal)) p = p[2..];
-        return _root!.Transform.Find(p)?.GameObject;
-    }
+    private GameObject? FindInTree(string path) => TemplatePaths.Find(_root!, path);
 
     public EngineObject ResolveAsset(string name, Type wanted)
     {

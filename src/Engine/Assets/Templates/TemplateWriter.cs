@@ -154,7 +154,7 @@ internal sealed class TemplateWriter
         {
             string path = PathOf(go);
             if (!ReferenceEquals(Resolve(path), go))
-                throw new TemplateValueException($"the object '{path}' cannot be referred to by its path: a sibling has the same name");
+                throw new TemplateValueException($"the object '{path}' cannot be referred to by its path: a sibling has the same name, or its name holds '/' or blanks at an end");
             if (target is GameObject) return path;
             return new JObject { ["ref"] = path, ["component"] = target.GetType().FullName };
         }
@@ -172,7 +172,7 @@ internal sealed class TemplateWriter
         return string.Join('/', parts);
     }
 
-    private GameObject? Resolve(string path) => path == "." ? _root : _root.Transform.Find(path)?.GameObject;
+    private GameObject? Resolve(string path) => TemplatePaths.Find(_root, path);
 
     private static JArray Floats(params float[] values) => new(values.Select(v => new JValue(v)).ToArray());
 }
