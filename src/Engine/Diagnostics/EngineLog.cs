@@ -11,6 +11,9 @@ public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4
 public static class EngineLog
 {
     private static readonly object FileLock = new();
+
+    // Replaces what UTF-8 cannot hold (half of an emoji in a message) instead of throwing at the caller.
+    private static readonly System.Text.Encoding FileEncoding = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
     private static StreamWriter? _file;
     private static string? _filePath;
 
@@ -80,7 +83,7 @@ public static class EngineLog
                 Directory.CreateDirectory(directory);
                 _filePath = Path.Combine(directory, FileName);
                 KeepPrevious(_filePath, Path.Combine(directory, PreviousFileName));
-                _file = new StreamWriter(new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+                _file = new StreamWriter(new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), FileEncoding);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -117,7 +120,7 @@ public static class EngineLog
                 {
                     string path = Path.Combine(Path.GetFullPath(directory), FileName);
                     if (_filePath is not null && string.Equals(Path.GetFullPath(_filePath), path, StringComparison.Ordinal) && File.Exists(path))
-                        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+                        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), FileEncoding);
                     else
                         OpenFile(Path.GetFullPath(directory));
                 }

@@ -154,14 +154,21 @@ public static class PlayerPrefs
     /// <summary>A lone half of a surrogate pair cannot be written as UTF-8, so it would make every later save fail.</summary>
     private static string CheckText(string text, string paramName)
     {
+        int at = LoneSurrogateAt(text);
+        if (at >= 0)
+            throw new ArgumentException($"The text holds a lone surrogate (U+{(int)text[at]:X4}) at index {at}, for example half of an emoji; it cannot be stored.", paramName);
+        return text;
+    }
+
+    private static int LoneSurrogateAt(string text)
+    {
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
-            if (char.IsSurrogate(c))
-                throw new ArgumentException($"The text holds a lone surrogate (U+{(int)c:X4}) at index {i}, for example half of an emoji; it cannot be stored.", paramName);
+            if (char.IsSurrogate(c)) return i;
         }
-        return text;
+        return -1;
     }
 
     /// <summary>Writes the store to disk now if anything changed; throws when the file cannot be written.</summary>

@@ -139,6 +139,21 @@ public sealed class PlayerPrefsHostileTests
     }
 
     [Theory]
+    [InlineData(new byte[] { 0xFF, 0xFE, 0x3D, 0xD8, 0x00, 0xDE })]               // UTF-16 with an emoji: the parser's message quotes half of it
+    [InlineData(new byte[] { 0xFF, 0xFE, 0x00, 0x00, 0x00, 0xF6, 0x01, 0x00 })]   // UTF-32, the same emoji
+    public void A_settings_file_whose_error_message_holds_half_an_emoji_starts_with_defaults(byte[] content)
+    {
+        var dir = NewDir();
+        File.WriteAllBytes(Path.Combine(dir, "prefs.json"), content);
+        using (HostAt(dir))
+        {
+            Assert.NotNull(PlayerPrefs.LastLoadProblem);
+            PlayerPrefs.SetInt("x", 1);
+        }
+        Assert.Single(Warnings(dir), l => l.Contains("start from defaults"));
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]

@@ -50,4 +50,18 @@ public sealed class PlayerLogTests
         Assert.Contains("data directory broken", File.ReadAllText(Path.Combine(dir, "Player.log")));
         Assert.Equal("left by an earlier process", File.ReadAllText(Path.Combine(dir, "Player-prev.log")));
     }
+
+    [Fact]
+    public void A_message_with_half_an_emoji_is_logged_without_throwing()
+    {
+        var dir = NewDir();
+        using (HostAt(dir))
+        {
+            EngineLog.LogWarning("cut emoji \uD83D here");
+            EngineLog.Log("after it");
+        }
+        string log = File.ReadAllText(Path.Combine(dir, "Player.log"));
+        Assert.Contains("cut emoji \uFFFD here", log);
+        Assert.Contains("after it", log);
+    }
 }

@@ -16,6 +16,25 @@ public sealed class HostileInputFuzzTests : IDisposable
 {
     private const string Seed = "0N0XIzNsQ0O2";
 
+    /// <summary>
+    /// Runs the check on count cases drawn together from the fixed seed (a sampler's later
+    /// iterations would take fresh random seeds), naming the first case that fails.
+    /// </summary>
+    private static void ForEachCase<T>(Gen<T> gen, int count, Action<T> check, Func<T, string>? describe = null)
+    {
+        gen.Array[count].Sample(cases =>
+        {
+            for (int i = 0; i < cases.Length; i++)
+            {
+                try { check(cases[i]); }
+                catch (Exception e)
+                {
+                    throw new InvalidOperationException($"case {i} failed: {(describe ?? (c => $"{c}"))(cases[i])}", e);
+                }
+            }
+        }, seed: Seed, iter: 1, threads: 1, print: _ => $"{count} cases");
+    }
+
     private readonly HeadlessHost _host = HeadlessHost.CreateTemp();
 
     public void Dispose() => _host.Dispose();
@@ -90,7 +109,7 @@ public sealed class HostileInputFuzzTests : IDisposable
     {
         ObjectTemplates.AssetResolver = (_, _) => null;
         int built = 0, refused = 0;
-        Gen.OneOf(MutatedTemplate, RandomTemplate).Sample(json =>
+        ForEachCase(Gen.OneOf(MutatedTemplate, RandomTemplate), 4000, json =>
         {
             GameObject root;
             try { root = ObjectTemplates.FromJson(json, "pfb_Fuzz"); }
@@ -106,7 +125,7 @@ public sealed class HostileInputFuzzTests : IDisposable
                 EngineObject.DestroyImmediate(back);
             }
             finally { EngineObject.DestroyImmediate(root); }
-        }, seed: Seed, iter: 4000, threads: 1, print: j => j);
+        });
 
         Assert.True(built > 50 && refused > 50, $"{built} built, {refused} refused: the inputs do not reach both outcomes");
         Assert.Empty(SceneManager.ActiveScene.GetRootGameObjects());
@@ -151,7 +170,7 @@ public sealed class HostileInputFuzzTests : IDisposable
     {
         ObjectTemplates.AssetResolver = (_, _) => null;
         int written = 0, refused = 0;
-        TreeRecipe.Sample(nodes =>
+        ForEachCase(TreeRecipe, 3000, nodes =>
         {
             var root = Build(nodes);
             try
@@ -165,12 +184,15 @@ public sealed class HostileInputFuzzTests : IDisposable
                 EngineObject.DestroyImmediate(back);
             }
             finally { EngineObject.DestroyImmediate(root); }
-        }, seed: Seed, iter: 3000, threads: 1, print: n => string.Join(" | ", n.Select(x => x.ToString())));
+        }, n => string.Join(" | ", n.Select(x => x.ToString())));
         Assert.True(written > 100 && refused > 100, $"{written} written, {refused} refused");
     }
 
     private static readonly Gen<byte[]> SettingsFile = Gen.OneOf(
         Gen.Byte.Array[0, 300],
+        // A byte-order mark makes the reader decode the rest as UTF-16 or UTF-32.
+        Gen.Select(Gen.OneOfConst(new byte[] { 0xFF, 0xFE }, new byte[] { 0xFE, 0xFF }, new byte[] { 0xFF, 0xFE, 0, 0 }, new byte[] { 0xEF, 0xBB, 0xBF }),
+            Gen.Byte.Array[0, 40], (bom, rest) => bom.Concat(rest).ToArray()),
         Gen.Select(Gen.String[Gen.Char, 0, 20], Gen.OneOfConst("s", "i", "f", "q", ""), Gen.String[Gen.Char, 0, 20], Gen.Int[0, 80],
             (key, kind, value, cut) =>
             {
@@ -183,8 +205,9 @@ public sealed class HostileInputFuzzTests : IDisposable
     public void Settings_files_of_any_content_load_without_throwing_and_any_accepted_value_is_read_back()
     {
         var dir = Directory.CreateTempSubdirectory("prefs-fuzz-").FullName;
-        Gen.Select(SettingsFile, Gen.String[Gen.Char, 0, 30], Gen.Float).Sample((file, text, number) =>
+        ForEachCase(Gen.Select(SettingsFile, Gen.String[Gen.Char, 0, 30], Gen.Float, Gen.String[Gen.Char, 1, 8]), 2000, c =>
         {
+            var (file, text, number, key) = c;
             File.WriteAllBytes(Path.Combine(dir, "prefs.json"), file);
             foreach (var aside in Directory.GetFiles(dir, "prefs.json.corrupt-*")) File.Delete(aside);
             PlayerPrefs.Open(dir);
@@ -198,8 +221,16 @@ public sealed class HostileInputFuzzTests : IDisposable
             PlayerPrefs.Open(dir);
             if (accepted) Assert.Equal(text, PlayerPrefs.GetString("text", "<missing>"));
             else Assert.Contains(text, c => char.IsSurrogate(c));
+
+            bool keyAccepted = true;
+            try { PlayerPrefs.SetInt(key, 7); }
+            catch (ArgumentException) { keyAccepted = false; }
+            PlayerPrefs.Save();
+            PlayerPrefs.Open(dir);
+            if (keyAccepted) Assert.Equal(7, PlayerPrefs.GetInt(key, -1));
+            else Assert.Contains(key, c => char.IsSurrogate(c));
             Assert.Equal(BitConverter.SingleToInt32Bits(number), BitConverter.SingleToInt32Bits(PlayerPrefs.GetFloat("number", -42f)));
-        }, seed: Seed, iter: 2000, threads: 1);
+        }, c => $"file of {c.Item1.Length} bytes [{Convert.ToHexString(c.Item1)}], text '{c.Item2}', key '{c.Item4}'");
     }
 
     private static readonly Gen<string> RichText = Gen.OneOfConst(
@@ -214,8 +245,9 @@ public sealed class HostileInputFuzzTests : IDisposable
         var font = NewFont(pageSize: 256, maxPages: 3);
         var generator = new TextGenerator();
         long before = GC.GetTotalMemory(forceFullCollection: true);
-        Gen.Select(RichText, Gen.Int[1, 200], Gen.Bool).Sample((text, size, wrap) =>
+        ForEachCase(Gen.Select(RichText, Gen.Int[1, 200], Gen.Bool), 5000, c =>
         {
+            var (text, size, wrap) = c;
             var s = Settings(font, width: 300, height: 2000, size: size);
             s.RichText = true;
             s.HorizontalOverflow = wrap ? Engine.UI.HorizontalWrapMode.Wrap : Engine.UI.HorizontalWrapMode.Overflow;
@@ -223,7 +255,7 @@ public sealed class HostileInputFuzzTests : IDisposable
             Assert.Equal(text.Length, generator.CharacterCount);
             Assert.Equal(4 * text.Length, generator.Verts.Count);
             Assert.InRange(font.Atlas.PageCount, 1, 3);
-        }, seed: Seed, iter: 5000, threads: 1, print: t => $"{t.Item1.Length} units at {t.Item2} px: {t.Item1}");
+        }, t => $"{t.Item1.Length} units at {t.Item2} px: {t.Item1}");
         long grown = GC.GetTotalMemory(forceFullCollection: true) - before;
         Assert.True(grown < 64L * 1024 * 1024, $"the heap grew by {grown} bytes");
     }
