@@ -48,6 +48,7 @@ public sealed class PlayerPrefsKillTests
         OperatingSystem.IsLinux() && Environment.UserName == "root" && File.Exists("/usr/bin/setpriv");
 
     [SkippableFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_settings_file_the_player_may_not_read_is_set_aside_and_saving_goes_on()
     {
         Skip.IfNot(CanRunAsAnotherUser(), "needs root and setpriv to run the writer as a user without read permission");
