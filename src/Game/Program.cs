@@ -53,7 +53,7 @@ try
 }
 catch (Exception e)
 {
-    Console.Error.WriteLine("The game stopped: " + e);
+    EngineLog.LogFatal(e, Application.PersistentDataPath is { Length: > 0 } data ? data : hostOptions.DataDir);
     return 1;
 }
 return 0;

@@ -14,9 +14,13 @@ internal static class GameProcess
         }
     }
 
-    public static (int code, string output) Run(params string[] args)
+    public static (int code, string output) Run(params string[] args) => RunWith(_ => { }, args);
+
+    /// <summary>Runs the game with a start set-up of its own (for example a changed environment).</summary>
+    public static (int code, string output) RunWith(Action<ProcessStartInfo> configure, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        configure(psi);
         psi.ArgumentList.Add(GameDll);
         // The embedded development servers take free ports, so runs side by side never collide.
         psi.Environment["SHELL_DIRECTORYURL"] = "http://127.0.0.1:0";

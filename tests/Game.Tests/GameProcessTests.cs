@@ -28,6 +28,24 @@ public sealed class GameProcessTests
     }
 
     [Fact]
+    public void A_start_up_failure_reaches_the_player_log_and_the_log_of_the_run_before_is_kept()
+    {
+        var data = TempDir();
+        var (first, firstOutput) = GameProcess.Run("--headless", "--frames", "3", "--data-dir", data);
+        Assert.True(first == 0, firstOutput);
+        string firstLog = File.ReadAllText(Path.Combine(data, "Player.log"));
+
+        var (code, output) = GameProcess.RunWith(psi => { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }, "--frames", "3", "--data-dir", data);
+
+        Assert.Equal(1, code);
+        Assert.Contains("No display", output);
+        string log = File.ReadAllText(Path.Combine(data, "Player.log"));
+        Assert.Contains("Fatal: The game stopped", log);
+        Assert.Contains("No display", log);
+        Assert.Equal(firstLog, File.ReadAllText(Path.Combine(data, "Player-prev.log")));
+    }
+
+    [Fact]
     public void A_bad_option_exits_with_usage()
     {
         var (code, output) = GameProcess.Run("--frames", "none");

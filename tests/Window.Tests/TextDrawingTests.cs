@@ -94,4 +94,43 @@ public class TextDrawingTests
         Assert.True(lit > 1000, $"only {lit} text pixels drawn");
         Assert.Equal(0, Enumerable.Range(600, 50).Sum(y => WhiteInRow(shot, y, 20, 520)));
     }
+
+    [SkippableFact]
+    public void A_new_glyph_uploads_only_its_own_rectangle_of_the_atlas_page_one_byte_per_pixel()
+    {
+        WindowRun.SkipWithoutDisplay();
+        var font = Font.Load(Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf"));
+        var generator = new TextGenerator();
+        var settings = new TextGenerationSettings
+        {
+            Font = font, FontSize = 96, Color = Color.White, Alignment = TextAnchor.MiddleCenter,
+            Extents = new Vector2(500, 200), RichText = false,
+            HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow,
+        };
+        var uploadedBefore = new List<long>();
+        int frameNo = 0;
+        (int w, int h) newGlyph = default;
+        var shot = WindowRun.Capture(frame =>
+        {
+            uploadedBefore.Add(((Engine.Raylib.RaylibRenderBackend)FrameRenderer.Backend).TextureBytesUploaded);
+            // Frame 1 draws "T" (the page is made), frame 2 adds the new glyph "W", frame 3 only draws.
+            string text = frameNo++ == 0 ? "T" : "TW";
+            Assert.True(generator.Populate(text, settings));
+            var page = generator.Texture!;
+            var v = generator.Verts;
+            if (text == "TW") newGlyph = ((int)MathF.Round((v[5].Uv0.X - v[4].Uv0.X) * page.Width), (int)MathF.Round((v[4].Uv0.Y - v[7].Uv0.Y) * page.Height));
+            var pass = WindowRun.AddScreenPass(frame, Color.Black);
+            pass.Items.Add(new DrawItem { Mesh = MeshOf(generator), Model = Matrix4x4.CreateTranslation(270, 480, 0), Texture = page, Tint = Color.White });
+        });
+
+        Assert.Equal(3, uploadedBefore.Count);
+        long pageUpload = uploadedBefore[1] - uploadedBefore[0];
+        long glyphUpload = uploadedBefore[2] - uploadedBefore[1];
+        Assert.True(newGlyph.w > 20 && newGlyph.h > 20, $"the new glyph is {newGlyph.w}x{newGlyph.h}");
+        Assert.Equal(newGlyph.w * newGlyph.h, glyphUpload);
+        Assert.True(pageUpload <= font.Atlas.PageSize * font.Atlas.PageSize + 16, $"the first frame uploaded {pageUpload} bytes");
+        // The glyphs still draw as white coverage on black.
+        int lit = Enumerable.Range(400, 160).Sum(y => WhiteInRow(shot, y, 20, 520));
+        Assert.True(lit > 2000, $"only {lit} text pixels drawn");
+    }
 }

@@ -9,7 +9,9 @@ namespace Engine.Raylib.Rendering;
 /// raylib render texture (colour texture plus depth buffer) re-created when its size changes.
 /// Pixel rows are uploaded bottom row first, which is also OpenGL's order, so texture coordinate
 /// (0, 0) is the bottom-left pixel for both kinds. Entries unused for a while, or whose engine
-/// texture was destroyed, are released.
+/// texture was destroyed, are released. A texture whose changes are known rectangles (glyph atlas
+/// pages) gets only those rectangles uploaded; an <see cref="TextureFormat.Alpha8"/> texture lives
+/// on the GPU as one red channel sampled as white with that alpha (or as RGBA where GL cannot).
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
@@ -19,6 +21,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         public uint Id;
         public int Width, Height, Version = int.MinValue;
+        public TextureFormat Format;
+        /// <summary>An Alpha8 texture held as one channel on the GPU (else as RGBA).</summary>
+        public bool SingleChannel;
         public FilterMode Filter = (FilterMode)(-1);
         public TextureWrapMode Wrap = (TextureWrapMode)(-1);
         public int LastUsedFrame;
@@ -35,7 +40,13 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private readonly Dictionary<Engine.Rendering.Texture2D, Uploaded> _textures = new();
     private readonly Dictionary<RenderTexture, Target> _targets = new();
     private readonly List<object> _evict = new();
+    private readonly List<TextureRegion> _regions = new();
+    private byte[] _staging = Array.Empty<byte>();
+    private bool _swizzleFailed;
     private int _frame;
+
+    /// <summary>Pixel bytes handed to the GPU for engine textures so far.</summary>
+    public long BytesUploaded { get; private set; }
 
     public int TextureCount => _textures.Count;
     public int TargetCount => _targets.Count;
@@ -105,21 +116,14 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         up.LastUsedFrame = _frame;
         if (up.Version != texture.Version || up.Id == 0)
         {
-            var pixels = texture.Pixels;
-            if (pixels.Length < texture.Width * texture.Height * 4) return up.Id;
-            fixed (byte* p = pixels)
-            {
-                if (up.Id != 0 && up.Width == texture.Width && up.Height == texture.Height)
-                    Rlgl.UpdateTexture(up.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
-                else
-                {
-                    if (up.Id != 0) Rlgl.UnloadTexture(up.Id);
-                    up.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    up.Width = texture.Width; up.Height = texture.Height;
-                    up.Filter = (FilterMode)(-1);
-                    up.Wrap = (TextureWrapMode)(-1);
-                }
-            }
+            if (texture.Pixels.Length < texture.Width * texture.Height * texture.BytesPerPixel) return up.Id;
+            bool sameShape = up.Id != 0 && up.Width == texture.Width && up.Height == texture.Height && up.Format == texture.Format;
+            if (sameShape && texture.TryGetChangedRegions(up.Version, _regions))
+                foreach (var region in _regions) UploadRegion(up, texture, region);
+            else if (sameShape)
+                UploadRegion(up, texture, new TextureRegion(0, 0, texture.Width, texture.Height));
+            else
+                Create(up, texture);
             up.Version = texture.Version;
         }
         if (up.Filter != texture.FilterMode || up.Wrap != texture.WrapMode)
@@ -129,6 +133,62 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
         return up.Id;
     }
+
+    private void Create(Uploaded up, Engine.Rendering.Texture2D texture)
+    {
+        if (up.Id != 0) Rlgl.UnloadTexture(up.Id);
+        up.Width = texture.Width; up.Height = texture.Height; up.Format = texture.Format;
+        up.Filter = (FilterMode)(-1);
+        up.Wrap = (TextureWrapMode)(-1);
+        up.SingleChannel = texture.Format == TextureFormat.Alpha8 && !_swizzleFailed;
+        var whole = new TextureRegion(0, 0, texture.Width, texture.Height);
+        var pixels = Staged(up, texture, whole);
+        fixed (byte* p = pixels) up.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, GpuFormat(up), 1);
+        BytesUploaded += (long)whole.Area * GpuBytesPerPixel(up);
+        if (up.SingleChannel && !GlTextureSwizzle.TryMakeWhiteWithRedAsAlpha(up.Id))
+        {
+            _swizzleFailed = true;
+            Create(up, texture);
+        }
+    }
+
+    private void UploadRegion(Uploaded up, Engine.Rendering.Texture2D texture, TextureRegion region)
+    {
+        var pixels = Staged(up, texture, region);
+        fixed (byte* p = pixels)
+            Rlgl.UpdateTexture(up.Id, region.X, region.Y, region.Width, region.Height, GpuFormat(up), p);
+        BytesUploaded += (long)region.Area * GpuBytesPerPixel(up);
+    }
+
+    /// <summary>The region's pixels in the GPU's layout: the texture's own array when it is the whole of it, else a staging copy.</summary>
+    private byte[] Staged(Uploaded up, Engine.Rendering.Texture2D texture, TextureRegion region)
+    {
+        var src = texture.Pixels;
+        bool expand = texture.Format == TextureFormat.Alpha8 && !up.SingleChannel;
+        bool whole = region.Width == texture.Width && region.Height == texture.Height;
+        if (whole && !expand) return src;
+        int outBpp = GpuBytesPerPixel(up), inBpp = texture.BytesPerPixel;
+        int size = region.Area * outBpp;
+        if (_staging.Length < size) _staging = new byte[size];
+        for (int row = 0; row < region.Height; row++)
+        {
+            int from = ((region.Y + row) * texture.Width + region.X) * inBpp;
+            int to = row * region.Width * outBpp;
+            if (!expand) Buffer.BlockCopy(src, from, _staging, to, region.Width * inBpp);
+            else
+                for (int x = 0; x < region.Width; x++, to += 4)
+                {
+                    _staging[to] = _staging[to + 1] = _staging[to + 2] = 255;
+                    _staging[to + 3] = src[from + x];
+                }
+        }
+        return _staging;
+    }
+
+    private static PixelFormat GpuFormat(Uploaded up) =>
+        up.SingleChannel ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+
+    private static int GpuBytesPerPixel(Uploaded up) => up.SingleChannel ? 1 : 4;
 
     private static void ApplySampling(uint id, FilterMode mode, TextureWrapMode wrap)
     {

@@ -58,6 +58,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Vertices the overlay batcher merged anew in the last frame.</summary>
     public int VerticesRebuilt { get; private set; }
 
+    /// <summary>Pixel bytes of engine textures sent to the GPU since the backend started.</summary>
+    internal long TextureBytesUploaded => _textures.BytesUploaded;
+
     /// <summary>Draw calls issued by a pass of the last frame (batches for overlay passes).</summary>
     public int GetPassDrawCalls(int pass) => _passDrawCalls[pass];
 

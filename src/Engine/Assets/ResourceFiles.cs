@@ -83,7 +83,7 @@ internal static class ResourceFiles
         switch (kind)
         {
             case ResourceKind.Template:
-                return ObjectTemplates.FromJson(new TextAsset((byte[])prepared).Text, name);
+                return ObjectTemplates.FromJson(new TextAsset((byte[])prepared).Text, name, Path.GetFullPath(file));
             case ResourceKind.Image:
                 var (w, h, pixels) = ((int, int, byte[]))prepared;
                 var texture = new Texture2D(w, h, name);

@@ -20,9 +20,18 @@ internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
+    /// <summary>
+    /// Deepest object tree a clone is made of (the root is level 1). Cloning and activating walk the
+    /// tree recursively, so a deeper tree is refused with an error instead of overflowing the stack.
+    /// </summary>
+    public const int MaxTreeDepth = 1000;
+
     public static T Clone<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
         if (original is null || original.IsDestroyed) throw new ArgumentException("The object you want to instantiate is null.", nameof(original));
+        var rootOfCopy = original switch { GameObject g => g, Component c => c.GameObject, _ => null };
+        if (rootOfCopy is not null && DepthExceeds(rootOfCopy.Transform, MaxTreeDepth))
+            throw new ArgumentException($"'{original.Name}' cannot be instantiated: its object tree is more than {MaxTreeDepth} levels deep.", nameof(original));
         switch (original)
         {
             case GameObject go:
@@ -54,6 +63,20 @@ internal static class ObjectCloner
             if (dst is Transform t) t.OnCloned();
         if (original.ActiveSelf) root.SetActive(true);
         return root;
+    }
+
+    /// <summary>Whether the tree under root goes deeper than max levels; walks without recursion.</summary>
+    internal static bool DepthExceeds(Transform root, int max)
+    {
+        var pending = new Stack<(Transform node, int depth)>();
+        pending.Push((root, 1));
+        while (pending.Count > 0)
+        {
+            var (node, depth) = pending.Pop();
+            if (depth > max) return true;
+            foreach (var child in node.ChildList) pending.Push((child, depth + 1));
+        }
+        return false;
     }
 
     private static GameObject CreateShell(GameObject original, Dictionary<EngineObject, EngineObject> map)

@@ -11,6 +11,9 @@ public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4
 public static class EngineLog
 {
     private static readonly object FileLock = new();
+
+    // Replaces what UTF-8 cannot hold (half of an emoji in a message) instead of throwing at the caller.
+    private static readonly System.Text.Encoding FileEncoding = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
     private static StreamWriter? _file;
     private static string? _filePath;
 
@@ -64,7 +67,12 @@ public static class EngineLog
         }
     }
 
-    /// <summary>Opens (replacing) the player log file "Player.log" in the given directory.</summary>
+    public const string FileName = "Player.log";
+
+    /// <summary>The log of the run before, kept when a new run opens its log.</summary>
+    public const string PreviousFileName = "Player-prev.log";
+
+    /// <summary>Opens the player log file "Player.log" in the given directory; the one left by the run before becomes "Player-prev.log".</summary>
     internal static void OpenFile(string directory)
     {
         lock (FileLock)
@@ -73,13 +81,55 @@ public static class EngineLog
             try
             {
                 Directory.CreateDirectory(directory);
-                _filePath = Path.Combine(directory, "Player.log");
-                _file = new StreamWriter(new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
+                _filePath = Path.Combine(directory, FileName);
+                KeepPrevious(_filePath, Path.Combine(directory, PreviousFileName));
+                _file = new StreamWriter(new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), FileEncoding);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
                 Console.Error.WriteLine("Player log unavailable: " + e.Message);
+            }
+        }
+    }
+
+    private static void KeepPrevious(string current, string previous)
+    {
+        if (!File.Exists(current)) return;
+        try { File.Move(current, previous, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("The previous player log could not be kept: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Reports an error that stops the game: to the console and to the player log, also when the
+    /// host that opened the log has already stopped (or never got so far). A log this process
+    /// wrote in that directory is continued; otherwise a new one is opened there.
+    /// </summary>
+    public static void LogFatal(Exception e, string? directory)
+    {
+        string line = $"[{DateTime.Now:HH:mm:ss.fff}] Fatal: The game stopped: {e}";
+        Console.Error.WriteLine(line);
+        lock (FileLock)
+        {
+            try
+            {
+                if (_file is null && directory is not null)
+                {
+                    string path = Path.Combine(Path.GetFullPath(directory), FileName);
+                    if (_filePath is not null && string.Equals(Path.GetFullPath(_filePath), path, StringComparison.Ordinal) && File.Exists(path))
+                        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), FileEncoding);
+                    else
+                        OpenFile(Path.GetFullPath(directory));
+                }
+                _file?.WriteLine(line);
+                _file?.Flush();
+            }
+            catch (Exception w) when (w is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("The fatal error could not be written to the player log: " + w.Message);
             }
         }
     }

@@ -78,6 +78,9 @@ public sealed class DownloadHandlerFile : DownloadHandler
 
     public string Path { get; }
 
+    /// <summary>The size the caller expects, if it knows it: a longer body stops the download with an error.</summary>
+    public long? ExpectedBytes { get; init; }
+
     protected internal override void Begin(long? expectedLength)
     {
         Discard();

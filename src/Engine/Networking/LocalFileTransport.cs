@@ -19,7 +19,8 @@ internal sealed class LocalFileTransport : IWebTransport
         }
         await using (stream)
         {
-            request.BeginResponse(200, "OK", stream.Length);
+            // Devices and pipes have no length: their body is bounded by the request's limit instead.
+            request.BeginResponse(200, "OK", stream.CanSeek ? stream.Length : null);
             if (request.Method == "GET") await WebTransports.CopyBodyAsync(stream, request, cancel).ConfigureAwait(false);
         }
     }

@@ -24,6 +24,10 @@ public sealed class WebRequest : IDisposable
     private long _expected = -1;
     private WebRequestResult _result = WebRequestResult.InProgress;
     private string? _error;
+    // Guards the download handler: a transport that outlives its request (blocked in a read that
+    // cannot be cancelled) must not feed the handler after the request ended.
+    private readonly object _bodyGate = new();
+    private bool _ended;
 
     public WebRequest(string url, string method = "GET", DownloadHandler? downloadHandler = null)
     {
@@ -37,8 +41,12 @@ public sealed class WebRequest : IDisposable
 
     public static WebRequest Head(string url) => new(url, "HEAD");
 
-    /// <summary>A request whose body is written to a file, replacing it only when the whole read succeeded.</summary>
-    public static WebRequest Download(string url, string targetFile) => new(url, "GET", new DownloadHandlerFile(targetFile));
+    /// <summary>
+    /// A request whose body is written to a file, replacing it only when the whole read succeeded.
+    /// With expectedBytes the download stops with an error as soon as the body grows past it.
+    /// </summary>
+    public static WebRequest Download(string url, string targetFile, long? expectedBytes = null) =>
+        new(url, "GET", new DownloadHandlerFile(targetFile) { ExpectedBytes = expectedBytes });
 
     public static WebRequest Post(string url, WebForm form)
     {
@@ -69,8 +77,26 @@ public sealed class WebRequest : IDisposable
 
     public DownloadHandler DownloadHandler { get; }
 
-    /// <summary>Seconds the whole request may take; 0 means no limit.</summary>
+    /// <summary>Seconds the whole request may take; 0 means <see cref="DefaultTimeoutSeconds"/>.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>Time limit of requests that set no <see cref="Timeout"/> of their own (seconds).</summary>
+    public static int DefaultTimeoutSeconds { get; set; } = DefaultTimeoutSecondsValue;
+
+    public const int DefaultTimeoutSecondsValue = 300;
+
+    /// <summary>Largest body kept in memory (by a handler other than a file download); past it the request fails.</summary>
+    public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
+
+    public const long DefaultMaxBodyBytes = 256L * 1024 * 1024;
+
+    /// <summary>Redirects followed at most; one more is an error, not a success with the redirect status.</summary>
+    public int RedirectLimit { get; set; } = DefaultRedirectLimit;
+
+    public const int DefaultRedirectLimit = 32;
+
+    /// <summary>The body limit in force: a file download's expected size, else <see cref="MaxBodyBytes"/>.</summary>
+    internal long BodyLimit => DownloadHandler is DownloadHandlerFile file ? file.ExpectedBytes ?? long.MaxValue : MaxBodyBytes;
 
     public IReadOnlyList<(string Name, string Value)> RequestHeaders => _requestHeaders;
 
@@ -134,7 +160,14 @@ public sealed class WebRequest : IDisposable
 
     public const int DefaultBlockingTimeoutSeconds = 60;
 
-    static WebRequest() => EngineRuntime.OnReset(() => BlockingTimeoutSeconds = DefaultBlockingTimeoutSeconds);
+    static WebRequest() => EngineRuntime.OnReset(() =>
+    {
+        BlockingTimeoutSeconds = DefaultBlockingTimeoutSeconds;
+        DefaultTimeoutSeconds = DefaultTimeoutSecondsValue;
+    });
+
+    /// <summary>How long a wait gives a transport to notice an abort before the request is ended without it.</summary>
+    private static readonly TimeSpan AbortGrace = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// Sends (if not sent yet) and blocks until the request is done, then completes it on the
@@ -150,7 +183,7 @@ public sealed class WebRequest : IDisposable
         {
             _waitTimedOut = true;
             Abort();
-            _task.Wait();
+            if (!_task.Wait(AbortGrace)) Finish(WebRequestResult.ConnectionError, "Request timeout");
         }
         Publish();
         return this;
@@ -178,35 +211,65 @@ public sealed class WebRequest : IDisposable
     {
         Interlocked.Exchange(ref _responseCode, code);
         _reason = reason;
+        if (expectedLength > BodyLimit) throw TooLarge($"announces {expectedLength} bytes");
         Interlocked.Exchange(ref _expected, expectedLength ?? -1);
-        DownloadHandler.Begin(expectedLength);
+        lock (_bodyGate)
+        {
+            if (_ended) throw new OperationCanceledException();
+            DownloadHandler.Begin(expectedLength);
+        }
     }
 
     internal void ReceiveBody(ReadOnlySpan<byte> chunk)
     {
-        DownloadHandler.Receive(chunk);
+        if (Interlocked.Read(ref _received) + chunk.Length > BodyLimit) throw TooLarge("is larger");
+        lock (_bodyGate)
+        {
+            if (_ended) throw new OperationCanceledException();
+            DownloadHandler.Receive(chunk);
+        }
         Interlocked.Add(ref _received, chunk.Length);
         _operation?.Report(DownloadProgress);
     }
 
+    private WebTransportException TooLarge(string what) => new(WebRequestResult.DataProcessingError,
+        DownloadHandler is DownloadHandlerFile f && f.ExpectedBytes is { } expected
+            ? $"The answer {what} than the {expected} bytes expected for '{f.Path}'; the download was stopped."
+            : $"The answer {what} than the limit of {MaxBodyBytes} bytes for a body kept in memory; the download was stopped.");
+
     private async Task RunAsync(CancellationToken abort)
     {
         using var timeout = new CancellationTokenSource();
-        if (Timeout > 0) timeout.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        timeout.CancelAfter(TimeSpan.FromSeconds(Timeout > 0 ? Timeout : Math.Max(1, DefaultTimeoutSeconds)));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token);
         try
         {
             if (_aborted) throw new OperationCanceledException(abort);
-            await WebTransports.For(Url).SendAsync(this, linked.Token).ConfigureAwait(false);
+            var transport = WebTransports.For(Url);
+            // On a task of its own: a transport blocked where it cannot be cancelled (opening a
+            // named pipe) still lets the request end at its time limit.
+            var transfer = Task.Run(() => transport.SendAsync(this, linked.Token), CancellationToken.None);
+            await transfer.WaitAsync(linked.Token).ConfigureAwait(false);
             long code = ResponseCode;
             if (code >= 400)
             {
-                DownloadHandler.Complete(success: false, keepBody: true);
+                lock (_bodyGate)
+                {
+                    if (_ended) return;
+                    DownloadHandler.Complete(success: false, keepBody: true);
+                }
                 End(WebRequestResult.ProtocolError, $"HTTP/1.1 {code} {_reason}".TrimEnd());
             }
             else
             {
-                try { DownloadHandler.Complete(success: true, keepBody: true); }
+                try
+                {
+                    lock (_bodyGate)
+                    {
+                        if (_ended) return;
+                        DownloadHandler.Complete(success: true, keepBody: true);
+                    }
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     End(WebRequestResult.DataProcessingError, $"The answer could not be stored: {e.Message}");
@@ -229,17 +292,32 @@ public sealed class WebRequest : IDisposable
                 _ => (WebRequestResult.DataProcessingError, $"{e.GetType().Name}: {e.Message}"),
             };
             if (e is WebTransportException { ResponseCode: > 0 } wc) Interlocked.Exchange(ref _responseCode, wc.ResponseCode);
-            try { DownloadHandler.Complete(success: false, keepBody: false); }
-            catch (Exception discard) when (discard is IOException or UnauthorizedAccessException) { }
-            End(result, text);
+            Finish(result, text);
         }
     }
 
     private void End(WebRequestResult result, string? error)
     {
-        _result = result;
-        _error = error;
+        lock (_bodyGate)
+        {
+            if (_ended) return;
+            _ended = true;
+            _result = result;
+            _error = error;
+        }
         MainThreadPump.Post(Publish);
+    }
+
+    /// <summary>Ends the request as failed, discarding what the handler received; later transport calls are refused.</summary>
+    private void Finish(WebRequestResult result, string? error)
+    {
+        lock (_bodyGate)
+        {
+            if (_ended) return;
+            try { DownloadHandler.Complete(success: false, keepBody: false); }
+            catch (Exception discard) when (discard is IOException or UnauthorizedAccessException) { }
+        }
+        End(result, error);
     }
 
     /// <summary>Makes the outcome visible and raises Completed; runs on the main thread (or the waiting one), once.</summary>

@@ -48,7 +48,7 @@ public static class Application
         PlayerLoop.Current.SendQuit();
         try { Quitting?.Invoke(); }
         catch (Exception e) { EngineLog.LogException(e); }
-        PlayerPrefs.Save();
+        PlayerPrefs.SaveIfDirty();
     }
 
     internal static void Configure(string persistent, string streaming)

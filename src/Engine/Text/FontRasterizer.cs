@@ -31,9 +31,11 @@ public sealed partial class Font
     }
 
     /// <summary>
-    /// Makes sure every key has an image on one page and returns that page. It tries the
-    /// preferred page, then the newest page, then a fresh page; a text whose glyphs do not fit
-    /// on one empty page is spread over several (callers look each glyph up with <see cref="FindSlot"/>).
+    /// Makes sure every key has an image on one page and returns that page. It tries the page
+    /// holding them all, the preferred page, the newest page, then a fresh page (which clears the
+    /// atlas when the page limit is reached, so the atlas never holds more than
+    /// <see cref="GlyphAtlas.MaxPages"/> pages). Returns -1 when the glyphs do not fit even on an
+    /// empty page: the caller asks again with smaller images.
     /// </summary>
     internal int EnsureGlyphs(List<GlyphKey> keys, int preferredPage)
     {
@@ -52,12 +54,23 @@ public sealed partial class Font
                     int generation = Atlas.Generation;
                     page = Atlas.AddPage();
                     if (Atlas.Generation != generation) page = 0;
-                    if (!TryAddAll(keys, page)) SpreadOverPages(keys);
+                    if (!TryAddAll(keys, page)) page = -1;
                 }
             }
         }
         Atlas.ApplyChanges();
         return page;
+    }
+
+    private bool _warnedOversizedText;
+
+    /// <summary>Says once per font that a text was too large for a page and is drawn from smaller glyph images.</summary>
+    internal void WarnOversizedText(int glyphs, int requestedPixels, int rasterPixels)
+    {
+        if (_warnedOversizedText) return;
+        _warnedOversizedText = true;
+        EngineLog.LogWarning($"Font '{Name}': a text of {glyphs} glyphs at {requestedPixels} px does not fit one {Atlas.PageSize} px atlas page; " +
+                             $"it is drawn from glyph images of {rasterPixels} px (shown once per font).");
     }
 
     private bool HasAll(List<GlyphKey> keys, int page)
@@ -95,20 +108,6 @@ public sealed partial class Font
             if (!TryRasterise(page, k)) return false;
         }
         return true;
-    }
-
-    private void SpreadOverPages(List<GlyphKey> keys)
-    {
-        int page = Atlas.PageCount - 1;
-        for (int i = 0; i < keys.Count; i++)
-        {
-            var k = keys[i];
-            if (FindSlot(page, k, out _, out _)) continue;
-            if (TryRasterise(page, k)) continue;
-            page = Atlas.AddPage(allowRebuild: false);
-            if (!TryRasterise(page, k))
-                EngineLog.LogWarning($"Glyph {k.Glyph} at {k.PixelSize} px does not fit on an atlas page of {Atlas.PageSize} px.");
-        }
     }
 
     private FontFace FaceById(int id)

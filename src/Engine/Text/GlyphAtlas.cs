@@ -17,9 +17,11 @@ internal struct GlyphSlot
 }
 
 /// <summary>
-/// The glyph images of one font, packed into texture pages (RGBA32 white, alpha = coverage,
-/// rows bottom-up). Glyphs are added on demand and never move, so texture coordinates handed
-/// out stay valid until the whole atlas is rebuilt, which <see cref="Generation"/> reports.
+/// The glyph images of one font, packed into texture pages (<see cref="TextureFormat.Alpha8"/>:
+/// one coverage byte per pixel, sampled as white; rows bottom-up). Glyphs are added on demand
+/// and never move, so texture coordinates handed out stay valid until the whole atlas is rebuilt,
+/// which <see cref="Generation"/> reports. Each new glyph marks only its own rectangle changed,
+/// so backends upload just that rectangle.
 /// </summary>
 public sealed class GlyphAtlas
 {
@@ -37,26 +39,28 @@ public sealed class GlyphAtlas
         public readonly Texture2D Texture;
         public readonly ShelfPacker Packer;
         public readonly Dictionary<GlyphKey, GlyphSlot> Slots = new();
-        public bool Dirty;
+        public readonly List<TextureRegion> Changed = new();
 
         public Page(Texture2D texture)
         {
             Texture = texture;
             Packer = new ShelfPacker(texture.Width, texture.Height);
-            ClearPixels();
         }
 
         public void ClearPixels()
         {
-            var px = Texture.Pixels;
-            for (int i = 0; i < px.Length; i += 4) { px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = 0; }
+            Array.Clear(Texture.Pixels);
+            Changed.Clear();
         }
     }
 
     /// <summary>Width and height of new pages, in pixels.</summary>
     public int PageSize { get; set; } = 1024;
 
-    /// <summary>When a new page would exceed this count, the atlas is cleared and rebuilt from scratch.</summary>
+    /// <summary>
+    /// When a new page would exceed this count, the atlas is cleared and rebuilt from scratch, so
+    /// its memory stays bounded (PageSize² bytes per page).
+    /// </summary>
     public int MaxPages { get; set; } = 8;
 
     public IReadOnlyList<Texture2D> Pages => _textures;
@@ -104,46 +108,40 @@ public sealed class GlyphAtlas
     internal void WriteCoverage(int page, in GlyphSlot slot, ReadOnlySpan<byte> coverage, int stride)
     {
         var p = _pages[page];
-        var px = p.Texture.Pixels;
+        var px = p.Texture.Pixels.AsSpan();
         int texW = p.Texture.Width;
         for (int row = 0; row < slot.Height; row++)
         {
             int texRow = slot.Y + slot.Height - 1 - row;
-            int dst = (texRow * texW + slot.X) * 4 + 3;
-            var src = coverage.Slice(row * stride, slot.Width);
-            for (int col = 0; col < src.Length; col++, dst += 4) px[dst] = src[col];
+            coverage.Slice(row * stride, slot.Width).CopyTo(px.Slice(texRow * texW + slot.X, slot.Width));
         }
-        p.Dirty = true;
+        p.Changed.Add(new TextureRegion(slot.X, slot.Y, slot.Width, slot.Height));
     }
 
-    /// <summary>Uploads (bumps the texture version of) every page that changed.</summary>
+    /// <summary>Marks the rectangles of new glyphs changed on their pages, for the backends to upload.</summary>
     internal void ApplyChanges()
     {
         bool any = false;
         foreach (var p in _pages)
         {
-            if (!p.Dirty) continue;
-            p.Dirty = false;
-            p.Texture.Apply();
+            if (p.Changed.Count == 0) continue;
+            foreach (var region in p.Changed) p.Texture.Apply(region);
+            p.Changed.Clear();
             any = true;
         }
         if (any) Version++;
     }
 
-    /// <summary>
-    /// Opens a page, or clears the whole atlas when the page limit is reached (unless
-    /// <paramref name="allowRebuild"/> is false: one text larger than the limit may exceed it).
-    /// Returns the new page's index.
-    /// </summary>
-    internal int AddPage(bool allowRebuild = true)
+    /// <summary>Opens a page, or clears the whole atlas when the page limit is reached. Returns the new page's index.</summary>
+    internal int AddPage()
     {
-        if (allowRebuild && _pages.Count >= Math.Max(1, MaxPages))
+        if (_pages.Count >= Math.Max(1, MaxPages))
         {
             Clear();
             return 0;
         }
         int size = Math.Max(16, PageSize);
-        var tex = new Texture2D(size, size, $"{_name} atlas {_pages.Count}") { FilterMode = FilterMode.Bilinear };
+        var tex = new Texture2D(size, size, TextureFormat.Alpha8, $"{_name} atlas {_pages.Count}") { FilterMode = FilterMode.Bilinear };
         _pages.Add(new Page(tex));
         _textures.Add(tex);
         tex.Apply();

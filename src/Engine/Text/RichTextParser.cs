@@ -29,6 +29,9 @@ internal sealed class RichTextParser
     private readonly List<float> _sizes = new();
     private int _bold, _italic;
     private bool _baseBold, _baseItalic;
+    // The first '>' at or after _closeSearchedFrom (-1: none): remembered so that a text of many '<'
+    // is searched once, not once per '<'.
+    private int _closeSearchedFrom, _nextClose;
 
     public void Parse(string text, bool richText, Color32 color, float size, bool bold, bool italic, List<LayoutChar> output)
     {
@@ -39,6 +42,8 @@ internal sealed class RichTextParser
         _baseItalic = italic;
         _colors.Add(color);
         _sizes.Add(size);
+        _closeSearchedFrom = int.MaxValue;
+        _nextClose = -1;
 
         for (int i = 0; i < text.Length; i++)
         {
@@ -116,7 +121,7 @@ internal sealed class RichTextParser
     private bool TryReadTag(string text, int start, out Tag tag, out int end)
     {
         tag = default;
-        end = text.IndexOf('>', start + 1);
+        end = NextClose(text, start + 1);
         if (end < 0) return false;
         int nextOpen = text.IndexOf('<', start + 1, end - start - 1);
         if (nextOpen >= 0) return false;
@@ -147,6 +152,16 @@ internal sealed class RichTextParser
             (body.Length == 4 || body[4] is ' ' or '/'))
             return TryReadQuad(body[4..], ref tag);
         return false;
+    }
+
+    private int NextClose(string text, int from)
+    {
+        if (from < _closeSearchedFrom || (_nextClose >= 0 && _nextClose < from))
+        {
+            _nextClose = text.IndexOf('>', from);
+            _closeSearchedFrom = from;
+        }
+        return _nextClose;
     }
 
     private bool TryReadQuad(ReadOnlySpan<char> attrs, ref Tag tag)

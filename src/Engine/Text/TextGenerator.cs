@@ -42,6 +42,9 @@ public sealed class TextGenerator
     private Font? _cachedFont;
     private int _page;
     private int _pageGeneration = -1;
+    // Below 1 when the text's glyphs did not fit one atlas page at their size: images are then
+    // rasterised at this fraction of it and drawn enlarged.
+    private float _rasterScale = 1f;
 
     private string? _measuredText;
     private TextGenerationSettings _measuredSettings;
@@ -226,7 +229,7 @@ public sealed class TextGenerator
         var lines = CollectionsMarshal.AsSpan(_layout.Lines)[.._layout.KeptLines];
         _page = PrepareGlyphs(font, chars, lines, scale);
         var page = font.Atlas.GetPage(_page);
-        float invW = 1f / page.Width, invH = 1f / page.Height, invScale = 1f / scale;
+        float invW = 1f / page.Width, invH = 1f / page.Height;
 
         float width = s.Extents.X, height = s.Extents.Y;
         float rectLeft = -s.Pivot.X * width;
@@ -257,7 +260,7 @@ public sealed class TextGenerator
                 switch (c.Kind)
                 {
                     case CharKind.Glyph:
-                        EmitGlyph(font, c, penX, baseline, scale, invScale, invW, invH);
+                        EmitGlyph(font, c, penX, baseline, scale, invW, invH);
                         break;
                     case CharKind.Quad:
                         var rect = new Rect(penX, baseline, c.QuadWidth, c.QuadHeight);
@@ -275,17 +278,22 @@ public sealed class TextGenerator
         TextSize = new Vector2(_layout.MaxLineWidth, _layout.BlockHeight);
     }
 
-    private void EmitGlyph(Font font, in LayoutChar c, float penX, float baseline, float scale, float invScale, float invW, float invH)
+    private void EmitGlyph(Font font, in LayoutChar c, float penX, float baseline, float scale, float invW, float invH)
     {
-        var key = new GlyphKey(c.Face!.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold);
+        int pixels = Font.PixelSizeFor(c.Size, scale * _rasterScale);
+        var key = new GlyphKey(c.Face!.Id, c.Glyph, pixels, c.Bold);
+        // Image pixels per layout unit: the screen's, or fewer for a text drawn from smaller images.
+        float invScale = _rasterScale < 1f ? c.Size / pixels : 1f / scale;
         // A glyph found only on another page (a text too large for one page) samples the wrong texture; the atlas logged it.
         if (!font.FindSlot(_page, key, out var slot, out _) || slot.IsEmpty)
         {
             AddQuad(penX, baseline, penX, baseline, c.Color, default, default, 0, baseline);
             return;
         }
-        float left = penX + slot.OffsetX * invScale;
-        float top = baseline - slot.OffsetY * invScale;
+        // Whole pixels from the label's origin: with the origin drawn on a pixel (PixelSnap), each
+        // glyph image covers screen pixels one to one and is not blurred by filtering.
+        float left = PixelSnap.Round(penX + slot.OffsetX * invScale, scale);
+        float top = PixelSnap.Round(baseline, scale) - slot.OffsetY * invScale;
         float right = left + slot.Width * invScale;
         float bottom = top - slot.Height * invScale;
         var uvMin = new Vector2(slot.X * invW, slot.Y * invH);
@@ -306,18 +314,46 @@ public sealed class TextGenerator
 
     private int PrepareGlyphs(Font font, ReadOnlySpan<LayoutChar> chars, ReadOnlySpan<LineRange> lines, float scale)
     {
-        _glyphKeys.Clear();
-        foreach (ref readonly var line in lines)
-            for (int i = line.Start; i < line.End; i++)
-            {
-                ref readonly var c = ref chars[i];
-                if (c.Kind == CharKind.Glyph && c.Face is not null)
-                    _glyphKeys.Add(new GlyphKey(c.Face.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold));
-            }
         int preferred = ReferenceEquals(_cachedFont, font) && _pageGeneration == font.Atlas.Generation ? _page : font.Atlas.PageCount - 1;
-        int page = font.EnsureGlyphs(_glyphKeys, preferred);
-        _pageGeneration = font.Atlas.Generation;
-        return page;
+        _rasterScale = 1f;
+        int largest = 1;
+        while (true)
+        {
+            _glyphKeys.Clear();
+            foreach (ref readonly var line in lines)
+                for (int i = line.Start; i < line.End; i++)
+                {
+                    ref readonly var c = ref chars[i];
+                    if (c.Kind != CharKind.Glyph || c.Face is null) continue;
+                    int px = Font.PixelSizeFor(c.Size, scale * _rasterScale);
+                    largest = Math.Max(largest, px);
+                    _glyphKeys.Add(new GlyphKey(c.Face.Id, c.Glyph, px, c.Bold));
+                }
+            int page = font.EnsureGlyphs(_glyphKeys, preferred);
+            _pageGeneration = font.Atlas.Generation;
+            if (page < 0 && largest > 1)
+            {
+                _rasterScale *= 0.5f;
+                largest = 1;
+                preferred = font.Atlas.PageCount - 1;
+                continue;
+            }
+            if (_rasterScale < 1f)
+            {
+                float size = MaxSize(chars, lines);
+                font.WarnOversizedText(_glyphKeys.Count, Font.PixelSizeFor(size, scale), Font.PixelSizeFor(size, scale * _rasterScale));
+            }
+            // At 1 px nothing smaller is left to try: glyphs that found no room are not drawn.
+            return page >= 0 ? page : Math.Max(0, font.Atlas.PageCount - 1);
+        }
+    }
+
+    private static float MaxSize(ReadOnlySpan<LayoutChar> chars, ReadOnlySpan<LineRange> lines)
+    {
+        float max = 0;
+        foreach (ref readonly var line in lines)
+            for (int i = line.Start; i < line.End; i++) max = MathF.Max(max, chars[i].Size);
+        return max;
     }
 
     private static int VerticalAnchor(TextAnchor a) => (int)a / 3;

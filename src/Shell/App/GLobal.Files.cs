@@ -12,18 +12,47 @@ public static partial class GLobal
 
     /// <summary>
     /// Copies the subdirectories (recursively) and files of <paramref name="from"/> into
-    /// <paramref name="to"/>, which must exist; existing files are replaced.
+    /// <paramref name="to"/>, which must exist; existing files are replaced. Symbolic links are
+    /// never followed (so nothing outside the source tree is copied and a link loop cannot stop the
+    /// copy): each is copied as a link with the same target, or skipped when links cannot be made
+    /// here; the log says which.
     /// </summary>
     public static void CopyDir(string from, string to)
     {
-        foreach (var dir in Directory.GetDirectories(from))
+        if (!Directory.Exists(to)) throw new DirectoryNotFoundException($"The target directory '{to}' does not exist.");
+        foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
         {
-            string target = Path.Combine(to, Path.GetFileName(dir));
-            Directory.CreateDirectory(target);
-            CopyDir(dir, target);
+            string target = Path.Combine(to, entry.Name);
+            if (entry.LinkTarget is { } linkTarget) CopyLink(entry, target, linkTarget);
+            else if (entry is DirectoryInfo)
+            {
+                Directory.CreateDirectory(target);
+                CopyDir(entry.FullName, target);
+            }
+            else File.Copy(entry.FullName, target, overwrite: true);
         }
-        foreach (var file in Directory.GetFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+    }
+
+    private static void CopyLink(FileSystemInfo link, string target, string linkTarget)
+    {
+        try
+        {
+            if (File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget is not null) DeleteEntry(target);
+            if (link is DirectoryInfo) Directory.CreateSymbolicLink(target, linkTarget);
+            else File.CreateSymbolicLink(target, linkTarget);
+            EngineLog.Log($"CopyDir: copied the symbolic link {link.FullName} -> {linkTarget} as a link, without following it.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning($"CopyDir: skipped the symbolic link {link.FullName} -> {linkTarget}: {e.Message}");
+        }
+    }
+
+    private static void DeleteEntry(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null || File.Exists(path)) File.Delete(path);
+        else Directory.Delete(path, recursive: true);
     }
 
     /// <summary>
@@ -33,9 +62,10 @@ public static partial class GLobal
     /// <returns>The bytes, or null when the file is missing or unreadable and <paramref name="mustHave"/> is false.</returns>
     /// <exception cref="FileNotFoundException">A plain file is missing and <paramref name="mustHave"/> is true.</exception>
     /// <exception cref="IOException">The web loader failed and <paramref name="mustHave"/> is true; the message is its error text.</exception>
+    /// <exception cref="ArgumentException">The name leaves the packaged directory ("..", or an absolute path elsewhere).</exception>
     public static byte[]? LoadFileFromStreamingAssets(string fileName, bool mustHave)
     {
-        string path = ReadOnlyDir + "/" + fileName;
+        string path = Engine.Networking.PackagedPath.Combine(ReadOnlyDir, fileName);
         if (path.Contains("://"))
         {
             if (PackagedFileReader.TryReadAllBytes(path, out var bytes, out var error)) return bytes;

@@ -29,6 +29,7 @@ public static class Util
     /// <exception cref="InvalidOperationException">"GetMD5() fail, error:" and the cause.</exception>
     public static byte[] GetMD5(byte[] data, int offset)
     {
+        if (data is null) throw Md5Failure(new ArgumentNullException(nameof(data)));
         try
         {
             return MD5.HashData(data.AsSpan(offset));

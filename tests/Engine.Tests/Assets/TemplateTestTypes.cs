@@ -47,8 +47,11 @@ public sealed class Probe : Behaviour
     public TextAsset? Notes;
     public GameObject? ItemTemplate;
     public List<GameObject> Targets = new();
+    // Written only by templates and clones, through reflection.
+#pragma warning disable CS0649
     [SerializeField] private int _hidden;
     private int _notSerialized;
+#pragma warning restore CS0649
 
     public int Hidden => _hidden;
     public int NotSerialized => _notSerialized;
@@ -78,7 +81,9 @@ public sealed class NeedsMarker : Behaviour { }
 /// <summary>A transform subclass standing in for the UI layer's rect transform.</summary>
 public sealed class BoxTransform : Transform
 {
+#pragma warning disable CS0649 // written only by templates, through reflection
     [SerializeField] private Vector2 _anchorMin;
+#pragma warning restore CS0649
     [SerializeField] private Vector2 _sizeDelta = new(100, 100);
     public Vector2 AnchorMin => _anchorMin;
     public Vector2 SizeDelta => _sizeDelta;

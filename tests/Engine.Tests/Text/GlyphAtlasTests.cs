@@ -112,15 +112,48 @@ public class GlyphAtlasTests
 
     [Theory]
     [InlineData(8)]
-    [InlineData(1)]   // even beyond the page limit, rather than rebuilding forever
-    public void ATextLargerThanAPageSpreadsOverPages(int maxPages)
+    [InlineData(1)]
+    public void ATextLargerThanAPageIsDrawnFromSmallerGlyphImagesOnOnePageWithinThePageLimit(int maxPages)
     {
         var font = NewFont(pageSize: 64, maxPages: maxPages);
         var g = new TextGenerator();
+        var full = new TextGenerator();
+        full.Populate(SecondLabel, Settings(NewFont()));
         Assert.True(g.Populate(SecondLabel, Settings(font)));
-        Assert.InRange(font.Atlas.PageCount, 2, 3);   // the first full attempt may leave duplicates behind
+        Assert.InRange(font.Atlas.PageCount, 1, maxPages);
         Assert.Equal(SecondLabel.Length, g.CharacterCount);
         for (int i = 0; i < SecondLabel.Length; i++) Assert.False(IsCollapsed(g, i));
+        // Every glyph is on the label's one page, and drawn about as large as at its full raster size
+        // (within a pixel of the smaller image, enlarged).
+        AssertEveryGlyphSamplesCoverage(g, minimum: 3);
+        for (int q = 0; q < g.Verts.Count; q += 4)
+        {
+            float fullWidth = full.Verts[q + 1].Position.X - full.Verts[q].Position.X;
+            Assert.InRange(g.Verts[q + 1].Position.X - g.Verts[q].Position.X, fullWidth - 3, fullWidth + 3);
+        }
+    }
+
+    [Fact]
+    public void TwentyThousandDistinctIdeographsAtALargeSizeKeepTheAtlasWithinItsPagesAndWarnOnce()
+    {
+        using var host = HeadlessHost.CreateTemp();
+        var warnings = new List<string>();
+        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+        var font = NewFont(pageSize: 1024, maxPages: 4);
+        var text = new string(Enumerable.Range(0x4E00, 20_000).Select(c => (char)c).ToArray());
+        var g = new TextGenerator();
+        var s = Settings(font, width: 4000, height: 100_000, size: 120);
+
+        Assert.True(g.Populate(text, s));
+        g.Invalidate();
+        Assert.True(g.Populate(text, s));
+
+        Assert.InRange(font.Atlas.PageCount, 1, 4);
+        Assert.All(font.Atlas.Pages, p => Assert.Equal(1024 * 1024, p.Pixels.Length));
+        Assert.Single(warnings, w => w.Contains("does not fit one 1024 px atlas page"));
+        int drawn = 0;
+        for (int i = 0; i < text.Length; i++) if (!IsCollapsed(g, i)) drawn++;
+        Assert.True(drawn > 19_000, $"{drawn} glyphs drawn");
     }
 
     [Fact]
@@ -145,7 +178,7 @@ public class GlyphAtlasTests
         AssertEveryGlyphSamplesCoverage(first);
     }
 
-    private static void AssertEveryGlyphSamplesCoverage(TextGenerator g)
+    private static void AssertEveryGlyphSamplesCoverage(TextGenerator g, int minimum = 10)
     {
         var page = g.Texture!;
         for (int q = 0; q < g.Verts.Count; q += 4)
@@ -156,7 +189,7 @@ public class GlyphAtlasTests
             for (int y = (int)(br.Y * page.Height); y < (int)(tl.Y * page.Height); y++)
                 for (int x = (int)(tl.X * page.Width); x < (int)(br.X * page.Width); x++)
                     if (page.GetPixel(x, y).A > 100) covered++;
-            Assert.True(covered > 10, $"quad {q / 4} samples {covered} covered pixels");
+            Assert.True(covered > minimum, $"quad {q / 4} samples {covered} covered pixels");
         }
     }
 }

@@ -350,10 +350,10 @@ public class TextGeneratorLayoutTests
         Assert.Equal(m40.LineHeight, g.Lines[0].Height, 3);
         Assert.Equal(m20.LineHeight, g.Lines[1].Height, 3);
         Assert.Equal(-m40.LineHeight, g.Lines[1].TopY, 3);
-        // Both glyphs of the first line share its baseline.
+        // Both glyphs of the first line share its baseline (drawn on the whole pixel nearest to it).
         float baseline = -m40.Ascent;
-        Assert.InRange(QuadBounds(g, 0).YMin, baseline - 1, baseline + 1);
-        Assert.InRange(QuadBounds(g, 10).YMin, baseline - 1, baseline + 1);
+        Assert.InRange(QuadBounds(g, 0).YMin, baseline - 1.5f, baseline + 1.5f);
+        Assert.InRange(QuadBounds(g, 10).YMin, baseline - 1.5f, baseline + 1.5f);
     }
 
     [Fact]

@@ -51,6 +51,40 @@ public class GLobalFileTests : IDisposable
     }
 
     [Fact]
+    public void CopyDir_copies_symbolic_links_as_links_without_following_them_out_of_the_tree_or_round_a_loop()
+    {
+        Write("outside/secret.txt", "not to be copied");
+        Write("from/sub/leaf.txt", "leaf");
+        Write("from/z-last.txt", "copied after the links");
+        Directory.CreateSymbolicLink(Path.Combine(_root, "from/out"), Path.Combine(_root, "outside"));
+        Directory.CreateSymbolicLink(Path.Combine(_root, "from/sub/loop"), "..");
+        File.CreateSymbolicLink(Path.Combine(_root, "from/secret-link.txt"), Path.Combine(_root, "outside/secret.txt"));
+        File.CreateSymbolicLink(Path.Combine(_root, "from/dangling.txt"), "no-such-file");
+        Directory.CreateDirectory(Path.Combine(_root, "to"));
+        var log = new List<string>();
+        EngineLog.MessageReceived += (m, _, _) => log.Add(m);
+
+        GLobal.CopyDir(Path.Combine(_root, "from"), Path.Combine(_root, "to"));
+
+        Assert.Equal("leaf", File.ReadAllText(Path.Combine(_root, "to/sub/leaf.txt")));
+        Assert.Equal("copied after the links", File.ReadAllText(Path.Combine(_root, "to/z-last.txt")));
+        Assert.Equal(Path.Combine(_root, "outside"), new DirectoryInfo(Path.Combine(_root, "to/out")).LinkTarget);
+        Assert.Equal("..", new DirectoryInfo(Path.Combine(_root, "to/sub/loop")).LinkTarget);
+        Assert.Equal("no-such-file", new FileInfo(Path.Combine(_root, "to/dangling.txt")).LinkTarget);
+        Assert.NotNull(new FileInfo(Path.Combine(_root, "to/secret-link.txt")).LinkTarget);
+        // Nothing from outside the tree became a real file or folder of the copy.
+        var realEntries = Directory.EnumerateFileSystemEntries(Path.Combine(_root, "to"), "*",
+            new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint }).ToList();
+        Assert.Contains(realEntries, p => p.EndsWith("leaf.txt"));
+        Assert.DoesNotContain(realEntries, p => p.Contains("secret"));
+        Assert.Equal(4, log.Count(m => m.StartsWith("CopyDir: copied the symbolic link")));
+
+        // Copying again over the links replaces them.
+        GLobal.CopyDir(Path.Combine(_root, "from"), Path.Combine(_root, "to"));
+        Assert.Equal("..", new DirectoryInfo(Path.Combine(_root, "to/sub/loop")).LinkTarget);
+    }
+
+    [Fact]
     public void CopyDir_needs_an_existing_target()
     {
         Write("from/a.txt", "a");
@@ -78,5 +112,17 @@ public class GLobalFileTests : IDisposable
         var ex = Assert.Throws<FileNotFoundException>(() => GLobal.LoadFileFromStreamingAssets("missing.bin", true));
         Assert.Equal($"The file {Application.StreamingAssetsPath}/missing.bin is not exists", ex.Message);
         Assert.Throws<FileNotFoundException>(() => GLobal.LoadFileTextFromStreamingAssets("missing.txt", true));
+    }
+
+    [Theory]
+    [InlineData("../outside.txt")]
+    [InlineData("cfg/../../outside.txt")]
+    public void Packaged_file_names_cannot_leave_the_packaged_directory(string name)
+    {
+        string dir = Application.StreamingAssetsPath;
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(dir)!, "outside.txt"), "not packaged");
+        var ex = Assert.Throws<ArgumentException>(() => GLobal.LoadFileFromStreamingAssets(name, false));
+        Assert.Contains("packaged directory", ex.Message);
     }
 }

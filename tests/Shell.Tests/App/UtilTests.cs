@@ -50,6 +50,14 @@ public class UtilTests
     }
 
     [Fact]
+    public void MD5_of_no_data_fails_with_the_prefix()
+    {
+        var ex = Assert.ThrowsAny<Exception>(() => Util.GetMD5((byte[])null!, 0));
+        Assert.StartsWith("GetMD5() fail, error:", ex.Message);
+        Assert.IsType<ArgumentNullException>(ex.InnerException);
+    }
+
+    [Fact]
     public void MD5ToString_writes_lowercase_pairs_and_fails_with_its_prefix()
     {
         Assert.Equal("00ff0a", Util.MD5ToString(new byte[] { 0x00, 0xFF, 0x0A }));

@@ -17,6 +17,15 @@ public static class ObjectTemplates
         DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
     };
 
+    /// <summary>How deeply objects may nest in a template (the root is level 1); the writer and the reader keep to it.</summary>
+    public const int MaxObjectDepth = 128;
+
+    /// <summary>JSON nesting the reader accepts: two levels per object ("children" list and object) plus a field's values.</summary>
+    private const int MaxJsonDepth = 2 * MaxObjectDepth + 2 * (TemplateValues.MaxDepth + 4);
+
+    /// <summary>The templates being built on this thread, outermost first: a template asked for again while it is being built is a cycle.</summary>
+    [ThreadStatic] private static List<(string key, string name)>? _building;
+
     private static readonly Func<string, Type, EngineObject?> DefaultResolver = (name, type) => Resources.Load(name, type);
 
     static ObjectTemplates() => EngineRuntime.OnReset(() => AssetResolver = DefaultResolver);
@@ -28,23 +37,42 @@ public static class ObjectTemplates
     public static Func<string, Type, EngineObject?> AssetResolver { get; set; } = DefaultResolver;
 
     /// <summary>Builds a template from JSON text; templateName names it in error messages and is the root's default name.</summary>
-    public static GameObject FromJson(string json, string templateName)
+    public static GameObject FromJson(string json, string templateName) => FromJson(json, templateName, templateName);
+
+    /// <summary>As <see cref="FromJson(string, string)"/>; source tells templates of equal names apart (a file path) for the cycle check.</summary>
+    internal static GameObject FromJson(string json, string templateName, string source)
     {
-        JToken document;
+        ArgumentNullException.ThrowIfNull(json);
+        var building = _building ??= new List<(string, string)>();
+        int seen = building.FindIndex(b => b.key == source);
+        if (seen >= 0)
+        {
+            var chain = building.Skip(seen).Select(b => b.name).Append(templateName);
+            throw new TemplateException(templateName, templateName, $"the template refers to itself through its assets: {string.Join(" -> ", chain)}");
+        }
+        building.Add((source, templateName));
         try
         {
-            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
-            document = JToken.ReadFrom(reader, LoadSettings);
+            JToken document;
+            try
+            {
+                using var reader = new JsonTextReader(new StringReader(json))
+                {
+                    DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxJsonDepth,
+                };
+                document = JToken.ReadFrom(reader, LoadSettings);
+            }
+            catch (JsonReaderException e)
+            {
+                throw new TemplateException(templateName, templateName, $"the file is not valid JSON (line {e.LineNumber}, position {e.LinePosition}): {e.Message}", e);
+            }
+            return new TemplateBuilder(templateName, AssetResolver).Build(document);
         }
-        catch (JsonReaderException e)
-        {
-            throw new TemplateException(templateName, templateName, $"the file is not valid JSON (line {e.LineNumber}, position {e.LinePosition}): {e.Message}", e);
-        }
-        return new TemplateBuilder(templateName, AssetResolver).Build(document);
+        finally { building.RemoveAt(building.Count - 1); }
     }
 
     /// <summary>Builds a template from a ".template.json" file; its name is the file name without that suffix.</summary>
-    public static GameObject FromFile(string path) => FromJson(File.ReadAllText(path), NameOf(path));
+    public static GameObject FromFile(string path) => FromJson(File.ReadAllText(path), NameOf(path), Path.GetFullPath(path));
 
     /// <summary>
     /// Writes an object tree (a template or a scene object) in the template format. References to

@@ -32,7 +32,7 @@ internal sealed class TemplateBuilder : ITemplateReferences
         try
         {
             if (document is not JObject rootNode) throw new TemplateValueException("the template must be a JSON object describing the root object");
-            _root = BuildNode(rootNode, null, _templateName);
+            _root = BuildNode(rootNode, null, _templateName, 1);
             foreach (var (target, fields, path) in _pendingFields)
             {
                 _currentPath = path;
@@ -50,11 +50,13 @@ internal sealed class TemplateBuilder : ITemplateReferences
         }
     }
 
-    private GameObject BuildNode(JObject node, GameObject? parent, string defaultName)
+    private GameObject BuildNode(JObject node, GameObject? parent, string defaultName, int depth)
     {
         string name = node.TryGetValue("name", out var n) && n.Type == JTokenType.String ? (string)n! : defaultName;
         _currentPath = parent is null ? name : _currentPath + "/" + name;
         string path = _currentPath;
+        if (depth > ObjectTemplates.MaxObjectDepth)
+            throw new TemplateValueException($"objects are nested more than {ObjectTemplates.MaxObjectDepth} levels deep");
         CheckKeys(node, NodeKeys, "an object");
         if (n is not null) TemplateValues.Convert(n, typeof(string), this);
 
@@ -86,7 +88,7 @@ internal sealed class TemplateBuilder : ITemplateReferences
             foreach (var child in list)
             {
                 if (child is not JObject childNode) throw new TemplateValueException("each child must be an object");
-                BuildNode(childNode, go, "GameObject");
+                BuildNode(childNode, go, "GameObject", depth + 1);
                 _currentPath = path;
             }
         }
@@ -159,13 +161,7 @@ internal sealed class TemplateBuilder : ITemplateReferences
         return target.GetComponent(wanted) ?? throw new TemplateValueException($"the object '{path}' has no component of type {wanted.Name}");
     }
 
-    private GameObject? FindInTree(string path)
-    {
-        string p = path.Trim();
-        if (p is "" or "." or "/") return _root;
-        if (p.StartsWith("./", StringComparison.Ordinal)) p = p[2..];
-        return _root!.Transform.Find(p)?.GameObject;
-    }
+    private GameObject? FindInTree(string path) => TemplatePaths.Find(_root!, path);
 
     public EngineObject ResolveAsset(string name, Type wanted)
     {

@@ -19,7 +19,8 @@ internal interface ITemplateReferences
 /// <summary>Turns template JSON values into values of the member types they are written to.</summary>
 internal static class TemplateValues
 {
-    private const int MaxDepth = 16;
+    /// <summary>How deeply values (lists, data objects) may nest inside a field.</summary>
+    public const int MaxDepth = 16;
 
     public static object? Convert(JToken token, Type type, ITemplateReferences refs, int depth = 0)
     {
@@ -86,6 +87,9 @@ internal static class TemplateValues
 
     private static object ReadNumber(JToken token, Type type)
     {
+        // JSON has no literal for these; the writer gives them as texts.
+        if (token.Type == JTokenType.String && (type == typeof(float) || type == typeof(double)) && NonFinite((string)token!) is { } special)
+            return type == typeof(float) ? (object)(float)special : special;
         if (token.Type is not (JTokenType.Integer or JTokenType.Float)) throw Expected("a number", token);
         try { return System.Convert.ChangeType(((JValue)token).Value!, type, CultureInfo.InvariantCulture); }
         catch (Exception e) when (e is OverflowException or InvalidCastException or FormatException)
@@ -96,7 +100,7 @@ internal static class TemplateValues
 
     private static object ReadEnum(JToken token, Type type)
     {
-        if (token.Type == JTokenType.Integer) return Enum.ToObject(type, (long)token);
+        if (token.Type == JTokenType.Integer) return EnumFromNumber(token, type);
         if (token.Type != JTokenType.String) throw Expected($"a name of {type.Name}", token);
         string text = (string)token!;
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
@@ -104,6 +108,43 @@ internal static class TemplateValues
                 throw new TemplateValueException($"'{part}' is not a value of {type.Name} (one of: {string.Join(", ", Enum.GetNames(type))})");
         return Enum.Parse(type, text, ignoreCase: true);
     }
+
+    private static double? NonFinite(string text) => text switch
+    {
+        "NaN" => double.NaN,
+        "Infinity" => double.PositiveInfinity,
+        "-Infinity" => double.NegativeInfinity,
+        _ => null,
+    };
+
+    /// <summary>A number must be a declared value, or for a flags enum a combination of declared flags.</summary>
+    private static object EnumFromNumber(JToken token, Type type)
+    {
+        string names = string.Join(", ", Enum.GetNames(type));
+        if (((JValue)token).Value is not long number)
+            throw new TemplateValueException($"{token} is not a value of {type.Name} (one of: {names})");
+        object value;
+        try { value = Enum.ToObject(type, System.Convert.ChangeType(number, Enum.GetUnderlyingType(type), CultureInfo.InvariantCulture)); }
+        catch (OverflowException) { throw new TemplateValueException($"{number} is not a value of {type.Name} (one of: {names})"); }
+        if (!IsNamedValue(type, value))
+            throw new TemplateValueException($"{number} is not a value of {type.Name} (one of: {names})");
+        return value;
+    }
+
+    /// <summary>Whether a value is declared (or made of declared flags), so that its name can be written and read back.</summary>
+    internal static bool IsNamedValue(Type enumType, object value)
+    {
+        if (Enum.IsDefined(enumType, value)) return true;
+        if (!enumType.IsDefined(typeof(FlagsAttribute), false)) return false;
+        ulong declared = 0;
+        foreach (var v in Enum.GetValues(enumType)) declared |= Bits(v);
+        return (Bits(value) & ~declared) == 0;
+    }
+
+    private static ulong Bits(object enumValue) =>
+        Type.GetTypeCode(Enum.GetUnderlyingType(enumValue.GetType())) == TypeCode.UInt64
+            ? System.Convert.ToUInt64(enumValue, CultureInfo.InvariantCulture)
+            : unchecked((ulong)System.Convert.ToInt64(enumValue, CultureInfo.InvariantCulture));
 
     private static float[] Floats(JToken token, int min, int max, params string[] names) => Floats(token, min, max, names, 0f);
 

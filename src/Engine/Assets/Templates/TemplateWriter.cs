@@ -27,13 +27,15 @@ internal sealed class TemplateWriter
 
     public string Write()
     {
-        try { return WriteNode(_root, _root.Name).ToString(Formatting.Indented); }
+        try { return WriteNode(_root, _root.Name, 1).ToString(Formatting.Indented); }
         catch (TemplateValueException e) { throw new TemplateException(_root.Name, _currentPath, e.Message, e); }
     }
 
-    private JObject WriteNode(GameObject go, string path)
+    private JObject WriteNode(GameObject go, string path, int depth)
     {
         _currentPath = path;
+        if (depth > ObjectTemplates.MaxObjectDepth)
+            throw new TemplateValueException($"the object tree is more than {ObjectTemplates.MaxObjectDepth} levels deep, more than a template may hold");
         var node = new JObject { ["name"] = go.Name };
         if (go.Layer != 0) node["layer"] = go.Layer;
         if (go.Tag != "Untagged") node["tag"] = go.Tag;
@@ -55,7 +57,7 @@ internal sealed class TemplateWriter
 
         var children = new JArray();
         foreach (var child in go.Transform.Children)
-            if (!child.IsDestroyed) children.Add(WriteNode(child.GameObject, path + "/" + child.GameObject.Name));
+            if (!child.IsDestroyed) children.Add(WriteNode(child.GameObject, path + "/" + child.GameObject.Name, depth + 1));
         if (children.Count > 0) node["children"] = children;
         return node;
     }
@@ -80,7 +82,8 @@ internal sealed class TemplateWriter
         {
             var value = f.GetValue(c);
             if (defaults is not null && SameValue(value, f.GetValue(defaults))) continue;
-            try { result[f.Name] = WriteValue(value, f.FieldType, 0); }
+            // Depth 1, as the reader counts a field's value.
+            try { result[f.Name] = WriteValue(value, f.FieldType, 1); }
             catch (TemplateValueException e) { throw new TemplateValueException($"field '{f.Name}' of {c.GetType().Name}: {e.Message}"); }
         }
         return result;
@@ -103,13 +106,14 @@ internal sealed class TemplateWriter
 
     private JToken WriteValue(object? value, Type declared, int depth)
     {
-        if (depth > 16) throw new TemplateValueException("values are nested too deeply");
+        if (depth > TemplateValues.MaxDepth) throw new TemplateValueException($"values are nested more than {TemplateValues.MaxDepth} levels deep");
         switch (value)
         {
             case null: return JValue.CreateNull();
             case string s: return s;
             case bool b: return b;
-            case Enum e: return e.ToString();
+            case Enum e: return TemplateValues.IsNamedValue(e.GetType(), e) ? e.ToString()
+                : throw new TemplateValueException($"{System.Convert.ToString(e, System.Globalization.CultureInfo.InvariantCulture)} is not a declared value of {e.GetType().Name}");
             case float f: return f;
             case double d: return d;
             case decimal m: return m;
@@ -150,7 +154,7 @@ internal sealed class TemplateWriter
         {
             string path = PathOf(go);
             if (!ReferenceEquals(Resolve(path), go))
-                throw new TemplateValueException($"the object '{path}' cannot be referred to by its path: a sibling has the same name");
+                throw new TemplateValueException($"the object '{path}' cannot be referred to by its path: a sibling has the same name, or its name holds '/' or blanks at an end");
             if (target is GameObject) return path;
             return new JObject { ["ref"] = path, ["component"] = target.GetType().FullName };
         }
@@ -168,7 +172,7 @@ internal sealed class TemplateWriter
         return string.Join('/', parts);
     }
 
-    private GameObject? Resolve(string path) => path == "." ? _root : _root.Transform.Find(path)?.GameObject;
+    private GameObject? Resolve(string path) => TemplatePaths.Find(_root, path);
 
     private static JArray Floats(params float[] values) => new(values.Select(v => new JValue(v)).ToArray());
 }

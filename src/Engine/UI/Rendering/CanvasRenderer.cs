@@ -101,7 +101,9 @@ public static class CanvasRenderer
             pass.Items.Insert(at++, new DrawItem
             {
                 Mesh = g.Mesh,
-                Model = g.Transform.LocalToWorldMatrix,
+                // Overlay world space is screen pixels: labels start on a whole pixel to stay crisp.
+                Model = g is Text && canvas.RootCanvas.IsScreenSpaceOverlay
+                    ? Engine.Text.PixelSnap.Translation(g.Transform.LocalToWorldMatrix) : g.Transform.LocalToWorldMatrix,
                 Material = g.MaterialForRendering,
                 Texture = g.MainTexture,
                 Tint = g.TintColor * new Color(1f, 1f, 1f, g.InheritedAlpha),
