@@ -141,7 +141,7 @@ public sealed class ReconnectTests : IDisposable
         BaseRpc.Send("echo", null, null, false, false);
         _w.StepUntil(() => _w.OpenDialogs("ok").Length == 1, "the dialog");
         var dialog = _w.OpenDialogs("ok")[0];
-        Assert.Equal("服务器维护中，点击确认返回登录界面。", dialog.Text);
+        Assert.Equal("The server is under maintenance. Tap OK to return to the login screen.", dialog.Text);
         Assert.Equal(0, _w.Logouts);
         Assert.Equal(ZxSocket.Status.Aborted, _w.Socket.CurStatus);
         _w.Dialogs.Confirm(dialog);

@@ -130,7 +130,7 @@ public sealed class RpcTests : IDisposable
         _w.Connect();
         BaseRpc.Send("fail", Json.ToJsonString(-9, "broken"), null, false, false);
         _w.StepUntil(() => _w.OpenDialogs("ok").Length == 1, "the dialog");
-        Assert.Equal("服务器错误：fail - [-9,\"broken\"]", _w.OpenDialogs("ok")[0].Text);
+        Assert.Equal("Server error: fail - [-9,\"broken\"]", _w.OpenDialogs("ok")[0].Text);
         Assert.Equal(ZxSocket.Status.Connected, _w.Socket.CurStatus);
 
         string? seen = null;
