@@ -32,6 +32,7 @@ public sealed partial class __Game__
         GameObject.AddComponent<TimeManager>();
         GameObject.AddComponent<UpdateManager>();
         GameObject.AddComponent<ScreenAdaptManager>();
+        Net.NetDialogs.Current = new Net.AlertNetDialogs();
         Shell.Audio.StartupSounds.Play(GameObject.AddComponent<Shell.Audio.AudioManager>());
     }
 

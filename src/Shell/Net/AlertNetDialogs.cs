@@ -1,0 +1,24 @@
+using Shell.App;
+using Shell.UI;
+
+namespace Shell.Net;
+
+/// <summary>The network's dialogs shown as the shell's dialogs (<see cref="Alert"/>).</summary>
+public sealed class AlertNetDialogs : INetDialogs
+{
+    public void Ok(string text, Action? onOk = null) => Alert.Ok(text)?.SetCallback(onOk);
+
+    public void YesNo(string text, Action? onYes, Action? onNo) =>
+        Alert.YesNo(text)?.SetYesCallback(onYes).SetNoCallback(onNo);
+
+    public object Loading(string text, string? name = null) => (object?)Alert.Loading(text, name ?? "") ?? this;
+
+    public void Close(object handle)
+    {
+        if (handle is _AlertLoading loading && loading != null) loading.Close();
+    }
+
+    public void DestroyAlertsByName(string name) => Alert.DestroyAlertsByName(n => n == name);
+
+    public void ShowException(Exception e) => ZxDefaultExceptionHandle.ShowExceptionAlert(e, null);
+}
