@@ -82,6 +82,8 @@ public sealed class DesktopHost : EngineHost
         _windowOpen = true;
         // Escape is an ordinary key here (the game's back button), not a close request.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        if (!GlfwEventTap.TryInstall())
+            EngineLog.Log("Input: reading the window's state once per frame (very short taps may be missed)");
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         SystemInfo.GraphicsDeviceName = "OpenGL (raylib)";
         _backend = new RaylibRenderBackend();
@@ -150,6 +152,7 @@ public sealed class DesktopHost : EngineHost
         if (ReferenceEquals(FrameRenderer.Backend, _backend)) FrameRenderer.Backend = new HeadlessRecorderBackend();
         _backend?.Dispose();
         _backend = null;
+        GlfwEventTap.Uninstall();
         Raylib_cs.Raylib.CloseWindow();
         _windowOpen = false;
     }

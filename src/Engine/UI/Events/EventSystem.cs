@@ -102,35 +102,38 @@ public class EventSystem : Behaviour
         return p!;
     }
 
-    /// <summary>Processes this frame's pointer input.</summary>
+    /// <summary>
+    /// Processes this frame's pointer input: each press and release of the left button in the
+    /// order it happened and at the position where it happened (two clicks between two frames
+    /// are two clicks), then the pointer where it is now (hover, drag and the wheel).
+    /// </summary>
     public void Process()
     {
-        bool touch = Input.TouchCount > 0;
-        int id;
-        Vector2 pos;
-        bool pressed, released;
-        if (touch)
+        if (Input.TouchCount > 0)
         {
             var t = Input.GetTouch(0);
-            id = t.FingerId;
-            pos = t.Position;
-            pressed = t.Phase == TouchPhase.Began;
-            released = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            ProcessPointer(t.FingerId, t.Position, t.Phase == TouchPhase.Began, t.Phase is TouchPhase.Ended or TouchPhase.Canceled, Vector2.Zero, touch: true);
+            return;
         }
-        else
+        var events = Input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            id = -1;
-            pos = new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
-            pressed = Input.GetMouseButtonDown(0);
-            released = Input.GetMouseButtonUp(0);
+            var e = events[i];
+            if (e.Button != 0) continue;
+            if (e.Kind == InputEventKind.ButtonDown) ProcessPointer(-1, e.Position, pressed: true, released: false, Vector2.Zero, touch: false);
+            else if (e.Kind == InputEventKind.ButtonUp) ProcessPointer(-1, e.Position, pressed: false, released: true, Vector2.Zero, touch: false);
         }
+        ProcessPointer(-1, new Vector2(Input.MousePosition.X, Input.MousePosition.Y), false, false, Input.MouseScrollDelta, touch: false);
+    }
 
+    private void ProcessPointer(int id, Vector2 pos, bool pressed, bool released, Vector2 scroll, bool touch)
+    {
         var data = GetOrCreate(id, out bool created);
         LastPointer = data;
         data.Reset();
         data.Delta = created || pressed && touch ? Vector2.Zero : pos - data.Position;
         data.Position = pos;
-        data.ScrollDelta = touch ? Vector2.Zero : Input.MouseScrollDelta;
+        data.ScrollDelta = scroll;
         data.Button = PointerEventData.InputButton.Left;
 
         RaycastAll(data, _results);
