@@ -8,11 +8,14 @@ internal static class Boot
 {
     public const string BootScene = "Boot";
 
+    /// <summary>Opens the scene (the boot scene when null); an unknown name throws <see cref="UnknownSceneException"/>.</summary>
     public static void Start(string? scene)
     {
         PlatformSdk.PlatformType = PlatformType.Local;
         Application.ProductName = "Space Shell";
         Gallery.GalleryScene.Register();
-        SceneManager.LoadScene(scene ?? BootScene);
+        var name = SceneCatalog.Resolve(scene ?? BootScene);
+        EngineLog.Log("Scene: " + name);
+        SceneManager.LoadScene(name);
     }
 }

@@ -18,6 +18,16 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"{Application.ProductName} {GameVersion.Text}");
+    return 0;
+}
+if (options.ScreenshotPath is { } shotPath && ScreenshotFile.WhyNotWritable(shotPath) is { } shotProblem)
+{
+    Console.Error.WriteLine(shotProblem);
+    return 2;
+}
 
 var hostOptions = new HostOptions
 {
@@ -25,13 +35,19 @@ var hostOptions = new HostOptions
     ScreenWidth = options.Width,
     ScreenHeight = options.Height,
 };
+// Ctrl+C ends the run the way closing the window does: the frame finishes and everything is saved.
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
 
 try
 {
     if (options.Headless)
     {
         using var host = new HeadlessHost(hostOptions);
+        StartupReport.Log();
+        EngineLog.Log($"Screen: {options.Width}x{options.Height} (headless)");
+        EngineLog.Log("Renderer: none (headless)");
         Boot.Start(options.Scene);
+        if (options.Frames is null) EngineLog.Log("Running headless until stopped (Ctrl+C ends the run).");
         HeadlessRunner.Run(host, options.Frames);
     }
     else
@@ -42,6 +58,7 @@ try
             ScreenshotPath = options.ScreenshotPath,
             WindowTitle = Application.ProductName,
         });
+        StartupReport.Log();
         Boot.Start(options.Scene);
         host.Run();
         if (options.ScreenshotPath is not null && host.ScreenshotWritten is null)
@@ -50,6 +67,11 @@ try
             return 1;
         }
     }
+}
+catch (Exception e) when (e is WindowUnavailableException or DataDirectoryException or UnknownSceneException)
+{
+    Console.Error.WriteLine(e.Message);
+    return e is WindowUnavailableException ? 1 : 2;
 }
 catch (Exception e)
 {

@@ -7,10 +7,9 @@ namespace Engine.Raylib;
 /// chaining its own callbacks in front of raylib's (which still run, so raylib's own state
 /// stays right). raylib alone keeps only the state at each frame, so a press and release that
 /// both come between two frames vanish; the tap keeps every event in order, each button event
-/// after the pointer move that preceded it. The windowing functions are not exported by the
-/// native library, so they are found through its symbol table; where that is not possible
-/// (another platform, a stripped library) <see cref="TryInstall"/> returns false and the host
-/// samples raylib's state instead.
+/// after the pointer move that preceded it. Where the windowing functions cannot be reached
+/// (see <see cref="BundledGlfw"/>) <see cref="TryInstall"/> returns false and the host samples
+/// raylib's state instead.
 /// </summary>
 internal static unsafe class GlfwEventTap
 {
@@ -28,40 +27,24 @@ internal static unsafe class GlfwEventTap
 
     public static bool Installed { get; private set; }
 
-    private static readonly string[] Setters =
-    {
-        "glfwSetKeyCallback", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetCharCallback",
-    };
-
     /// <summary>Installs the tap on the open window; false when the windowing functions cannot be reached.</summary>
     public static bool TryInstall()
     {
         if (Installed) return true;
-        if (!OperatingSystem.IsLinux()) return false;
-        try
-        {
-            var window = (IntPtr)Raylib_cs.Raylib.GetWindowHandle();
-            if (window == IntPtr.Zero || FindLibrary() is not { } path) return false;
-            var wanted = new List<string>(Setters) { "InitWindow" };
-            var symbols = ElfSymbols.Find(path, wanted);
-            if (!wanted.All(symbols.ContainsKey)) return false;
-            var handle = NativeLibrary.Load(path);
-            long loadBase = (long)NativeLibrary.GetExport(handle, "InitWindow") - (long)symbols["InitWindow"];
-            IntPtr At(string name) => (IntPtr)(loadBase + (long)symbols[name]);
-
-            _nextKey = (delegate* unmanaged<IntPtr, int, int, int, int, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)At("glfwSetKeyCallback"))(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, int, void>)&OnKey);
-            _nextButton = (delegate* unmanaged<IntPtr, int, int, int, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)At("glfwSetMouseButtonCallback"))(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnButton);
-            _nextCursor = (delegate* unmanaged<IntPtr, double, double, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)At("glfwSetCursorPosCallback"))(window, (IntPtr)(delegate* unmanaged<IntPtr, double, double, void>)&OnCursor);
-            _nextScroll = (delegate* unmanaged<IntPtr, double, double, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)At("glfwSetScrollCallback"))(window, (IntPtr)(delegate* unmanaged<IntPtr, double, double, void>)&OnScroll);
-            _nextChar = (delegate* unmanaged<IntPtr, uint, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)At("glfwSetCharCallback"))(window, (IntPtr)(delegate* unmanaged<IntPtr, uint, void>)&OnChar);
-            Installed = true;
-            Queue.Clear();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or ArgumentException)
-        {
+        var window = (IntPtr)Raylib_cs.Raylib.GetWindowHandle();
+        if (window == IntPtr.Zero
+            || !BundledGlfw.TryGet("glfwSetKeyCallback", out var setKey) || !BundledGlfw.TryGet("glfwSetMouseButtonCallback", out var setButton)
+            || !BundledGlfw.TryGet("glfwSetCursorPosCallback", out var setCursor) || !BundledGlfw.TryGet("glfwSetScrollCallback", out var setScroll)
+            || !BundledGlfw.TryGet("glfwSetCharCallback", out var setChar))
             return false;
-        }
+        _nextKey = (delegate* unmanaged<IntPtr, int, int, int, int, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)setKey)(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, int, void>)&OnKey);
+        _nextButton = (delegate* unmanaged<IntPtr, int, int, int, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)setButton)(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnButton);
+        _nextCursor = (delegate* unmanaged<IntPtr, double, double, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)setCursor)(window, (IntPtr)(delegate* unmanaged<IntPtr, double, double, void>)&OnCursor);
+        _nextScroll = (delegate* unmanaged<IntPtr, double, double, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)setScroll)(window, (IntPtr)(delegate* unmanaged<IntPtr, double, double, void>)&OnScroll);
+        _nextChar = (delegate* unmanaged<IntPtr, uint, void>)((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)setChar)(window, (IntPtr)(delegate* unmanaged<IntPtr, uint, void>)&OnChar);
+        Installed = true;
+        Queue.Clear();
+        return true;
     }
 
     /// <summary>Forgets the window (it is closing); the callbacks go with it.</summary>
@@ -77,19 +60,6 @@ internal static unsafe class GlfwEventTap
     {
         sink.AddRange(Queue);
         Queue.Clear();
-    }
-
-    /// <summary>The path of the loaded raylib library, from the process's memory map.</summary>
-    private static string? FindLibrary()
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            int slash = line.IndexOf('/');
-            if (slash < 0) continue;
-            var path = line[slash..];
-            if (Path.GetFileName(path).StartsWith("libraylib", StringComparison.Ordinal)) return path;
-        }
-        return null;
     }
 
     [UnmanagedCallersOnly]

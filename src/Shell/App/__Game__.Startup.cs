@@ -10,18 +10,24 @@ public sealed partial class __Game__
     private IEnumerator DelayStart()
     {
         yield return null;
+        StartupSteps.Begin("service components");
         InitManagers();
         yield return null;
+        StartupSteps.Begin("frame-rate display");
         InitFpsShow();
         yield return null;
         if (!_firstEntryGame)
         {
+            StartupSteps.Begin("logo");
             InitLogo();
             CheckUpdate();
             yield break;
         }
+        StartupSteps.Begin("waiting for the splash screen");
         while (!_splashCompleted) yield return null;
+        StartupSteps.Begin("logo");
         InitLogo();
+        StartupSteps.Begin("asset step");
         CheckAssets();
     }
 
@@ -42,7 +48,11 @@ public sealed partial class __Game__
     /// Asks the update server what to do, then starts the game module. This build has no update
     /// subsystem yet, so the start-up says so and ends here.
     /// </summary>
-    private void CheckUpdate() => EngineLog.LogWarning("Start-up stops before the update check: this build has no update subsystem yet.");
+    private void CheckUpdate()
+    {
+        StartupSteps.Begin("update check");
+        EngineLog.LogWarning("Start-up stops before the update check: this build has no update subsystem yet.");
+    }
 
     /// <summary>
     /// Creates the game module's entry object "Game", looks up its per-frame methods once (each
