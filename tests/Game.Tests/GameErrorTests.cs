@@ -70,7 +70,7 @@ public sealed class GameErrorTests
     [SkippableFact]
     public void A_gl_context_that_cannot_be_made_is_reported_without_a_crash()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (run the tests under xvfb-run).");
+        WindowAvailable.OrSkip();
         // Mesa then offers no context of the version the renderer asks for.
         var run = GameProcess.RunWith(new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.0" }, "--frames", "3", "--data-dir", TempDir());
         AssertOneLineError(run, 1, "no OpenGL 3.3 context can be made");

@@ -27,7 +27,7 @@ public sealed class GameProcessTests
     [SkippableFact]
     public void A_window_run_shows_the_frame_rate_display_in_its_screenshot()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (run the tests under xvfb-run).");
+        WindowAvailable.OrSkip();
         var data = TempDir();
         var shot = Path.Combine(data, "x.png");
         var (code, output) = GameProcess.Run("--frames", "90", "--screenshot", shot, "--data-dir", data);
@@ -99,7 +99,7 @@ public sealed class GameProcessTests
     [InlineData("shot.bmp", new byte[] { (byte)'B', (byte)'M' })]
     public void A_screenshot_is_written_in_the_format_its_extension_names(string name, byte[] magic)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (run the tests under xvfb-run).");
+        WindowAvailable.OrSkip();
         var data = TempDir();
         var shot = Path.Combine(data, name);
         var (code, output) = GameProcess.Run("--frames", "5", "--screenshot", shot, "--data-dir", data);

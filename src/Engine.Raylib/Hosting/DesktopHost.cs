@@ -26,6 +26,9 @@ public sealed class DesktopHost : EngineHost
         Engine.UI.Clipboard.Current = new DesktopClipboard();
     }
 
+    /// <summary>Null when a window can be opened here, else why not (no display, or no usable GL context).</summary>
+    public static string? WhyWindowCannotOpen() => WindowProbe.WhyNot();
+
     /// <summary>The renderer; null until <see cref="Run"/> opened the window.</summary>
     public RaylibRenderBackend? Backend => _backend;
 

@@ -7,8 +7,9 @@ namespace Engine.UI;
 /// before the behaviours' Update: it ray casts the pointer against every module, tracks
 /// enter/exit, press, release, click and drag, and sends them to handler components. An event
 /// goes to the topmost hit and bubbles up its parents to the first object that handles it.
+/// It also keeps the selected object and moves it with the keyboard (see EventSystem.Selection.cs).
 /// </summary>
-public class EventSystem : Behaviour
+public partial class EventSystem : Behaviour
 {
     private static readonly List<EventSystem> Systems = new();
     private static PlayerLoop? _registeredWith;
@@ -113,6 +114,7 @@ public class EventSystem : Behaviour
         {
             var t = Input.GetTouch(0);
             ProcessPointer(t.FingerId, t.Position, t.Phase == TouchPhase.Began, t.Phase is TouchPhase.Ended or TouchPhase.Canceled, Vector2.Zero, touch: true);
+            ProcessKeyboard();
             return;
         }
         var events = Input.Events;
@@ -124,6 +126,7 @@ public class EventSystem : Behaviour
             else if (e.Kind == InputEventKind.ButtonUp) ProcessPointer(-1, e.Position, pressed: false, released: true, Vector2.Zero, touch: false);
         }
         ProcessPointer(-1, new Vector2(Input.MousePosition.X, Input.MousePosition.Y), false, false, Input.MouseScrollDelta, touch: false);
+        ProcessKeyboard();
     }
 
     private void ProcessPointer(int id, Vector2 pos, bool pressed, bool released, Vector2 scroll, bool touch)
@@ -170,6 +173,7 @@ public class EventSystem : Behaviour
         data.ClickTime = now;
         data.PointerPress = newPressed;
         data.RawPointerPress = current;
+        SelectOnPress(current);
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(current);
         if (data.PointerDrag is not null)
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);

@@ -16,7 +16,7 @@ public enum InputLineType { SingleLine, MultiLine }
 /// pasted character passes the content type's rules, then <see cref="OnValidateInput"/>, and
 /// the character limit.
 /// </summary>
-public partial class InputField : Selectable, IPointerClickHandler
+public partial class InputField : Selectable, IPointerClickHandler, IKeyboardOwner
 {
     /// <summary>Decides on a typed character: the character to insert (possibly changed), or '\0' to reject it.</summary>
     public delegate char ValidateInput(string text, int charIndex, char addedChar);
@@ -126,6 +126,22 @@ public partial class InputField : Selectable, IPointerClickHandler
 
     public bool IsFocused => ReferenceEquals(_focused, this) && !IsDestroyed;
 
+    /// <summary>While focused the field takes the keys itself (the event system then only moves on with Tab).</summary>
+    public bool OwnsKeyboard => IsFocused;
+
+    /// <summary>Reached with Tab (or selected from code), the field starts editing; a press on it focuses it on release, as a click.</summary>
+    public override void OnSelect()
+    {
+        base.OnSelect();
+        if (_pressedFrame != Time.FrameCount) ActivateInputField();
+    }
+
+    public override void OnDeselect()
+    {
+        base.OnDeselect();
+        DeactivateInputField();
+    }
+
     /// <summary>Caret index in the text (0 before the first character).</summary>
     public int CaretPosition
     {
@@ -184,6 +200,7 @@ public partial class InputField : Selectable, IPointerClickHandler
         if (IsFocused || !IsInteractable()) return;
         if (_focused is not null && !_focused.IsDestroyed) _focused.DeactivateInputField();
         _focused = this;
+        ShowSelected(true);
         _textAtFocus = _text;
         _caretPos = _anchorPos = _text.Length;
         RestartBlink();
@@ -195,6 +212,7 @@ public partial class InputField : Selectable, IPointerClickHandler
     {
         if (!IsFocused) return;
         _focused = null;
+        ShowSelected(false);
         _anchorPos = _caretPos;
         _caretShown = false;
         UpdateLabel();
