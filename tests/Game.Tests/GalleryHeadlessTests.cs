@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Text;
 using Engine.UI;
 using Game.Gallery;
 
@@ -36,5 +38,104 @@ public sealed class GalleryHeadlessTests : IDisposable
         float before = scroll.VerticalNormalizedPosition;
         _host.Run(30);
         Assert.NotEqual(before, scroll.VerticalNormalizedPosition); // the roster scrolls by itself
+    }
+
+    private void OpenGallery()
+    {
+        GalleryScene.Register();
+        SceneManager.LoadScene(GalleryScene.Name);
+        _host.Run(5);
+    }
+
+    /// <summary>Screen corners (bottom-left, top-right) of a rect of the overlay canvas.</summary>
+    private static (Vector2 Min, Vector2 Max) ScreenRect(Component c)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)c.Transform).GetWorldCorners(corners);
+        return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+    }
+
+    private void Press(Vector2 at, bool release = true)
+    {
+        Input.Feed.PointerPosition(at.X, at.Y);
+        Input.Feed.Button(0, true);
+        _host.Step(1f / 30f);
+        if (!release) return;
+        Input.Feed.Button(0, false);
+        _host.Step(1f / 30f);
+    }
+
+    [Fact]
+    public void The_slider_takes_a_press_anywhere_in_its_knob_high_rectangle()
+    {
+        OpenGallery();
+        var slider = Find<Slider>("Warp");
+        var (min, max) = ScreenRect(slider);
+        var track = ScreenRect(slider.Transform.GetChild(0).GetComponent<Image>()!);
+        // Near the top edge of the slider, well above the thin track, at 90% of its width.
+        var at = new Vector2(min.X + (max.X - min.X) * 0.9f, max.Y - 2f);
+        Assert.True(at.Y > track.Max.Y + 5f, "the point is meant to miss the track");
+        Press(at);
+        Assert.Equal(9f, slider.Value);
+    }
+
+    [Fact]
+    public void The_launch_counter_stays_on_one_line_however_large()
+    {
+        OpenGallery();
+        var launch = Find<Button>("Launch");
+        for (int i = 0; i < 12345; i++) launch.Press();
+        var count = Find<Text>("Count");
+        var gen = new TextGenerator();
+        Assert.True(gen.Populate(count.Value, count.GetGenerationSettings(count.RectTransform.Rect.Size)));
+        Assert.Equal(1, gen.LineCount);
+        Assert.Contains("12345", count.Value);
+    }
+
+    [Fact]
+    public void The_pulsing_badge_grows_from_its_centre()
+    {
+        OpenGallery();
+        var badge = Find<Image>("Live");
+        var (min0, max0) = ScreenRect(badge);
+        var centre0 = (min0 + max0) / 2;
+        bool grew = false;
+        for (int i = 0; i < 20; i++)
+        {
+            _host.Step(1f / 30f);
+            var (min, max) = ScreenRect(badge);
+            grew |= max.X - min.X > (max0.X - min0.X) + 1f;
+            Assert.True(Vector2.Distance(centre0, (min + max) / 2) < 0.5f, "the badge's centre moved while it pulsed");
+        }
+        Assert.True(grew, "the badge did not pulse");
+    }
+
+    [Fact]
+    public void Drop_down_items_light_up_under_the_pointer_and_a_focused_field_is_lit()
+    {
+        OpenGallery();
+        var destination = Find<Dropdown>("Destination");
+        var (min, max) = ScreenRect(destination);
+        Press((min + max) / 2);
+        Assert.True(destination.IsExpanded);
+        var item = destination.Items[1];
+        var (imin, imax) = ScreenRect(item);
+        Input.Feed.PointerPosition((imin.X + imax.X) / 2, (imin.Y + imax.Y) / 2);
+        _host.Run(10);
+        var image = (Image)item.TargetGraphic!;
+        var other = (Image)destination.Items[2].TargetGraphic!;
+        float lit = (image.Color * image.TintColor).A, rest = (other.Color * other.TintColor).A;
+        Assert.True(lit - rest > 0.2f, $"the hovered item shows alpha {lit} against {rest}");
+
+        Press(new Vector2(5, 5)); // close the list
+        var field = SceneManager.FindObjectsOfType<InputField>().First();
+        var bg = (Image)field.TargetGraphic!;
+        float before = (bg.Color * bg.TintColor).B;
+        var (fmin, fmax) = ScreenRect(field);
+        Press((fmin + fmax) / 2);
+        Input.Feed.PointerPosition(5, 5); // the pointer leaves: only the focus lights it now
+        _host.Run(10);
+        Assert.True(field.IsFocused);
+        Assert.True((bg.Color * bg.TintColor).B - before > 0.1f, "a focused field looks like an idle one");
     }
 }
