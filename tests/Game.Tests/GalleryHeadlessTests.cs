@@ -138,4 +138,25 @@ public sealed class GalleryHeadlessTests : IDisposable
         Assert.True(field.IsFocused);
         Assert.True((bg.Color * bg.TintColor).B - before > 0.1f, "a focused field looks like an idle one");
     }
+
+    private static float Luminance(Color c)
+    {
+        static float Lin(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+    }
+
+    [Fact]
+    public void Selected_text_in_a_field_stays_readable()
+    {
+        OpenGallery();
+        foreach (var field in SceneManager.FindObjectsOfType<InputField>())
+        {
+            var bg = ((Image)field.TargetGraphic!).Color;
+            var sel = field.SelectionColor;
+            var under = new Color(sel.R * sel.A + bg.R * (1 - sel.A), sel.G * sel.A + bg.G * (1 - sel.A), sel.B * sel.A + bg.B * (1 - sel.A), 1f);
+            float a = Luminance(field.TextComponent!.Color), b = Luminance(under);
+            float contrast = (MathF.Max(a, b) + 0.05f) / (MathF.Min(a, b) + 0.05f);
+            Assert.True(contrast >= 4.5f, $"{field.Name}: selected text has {contrast:0.0}:1 contrast");
+        }
+    }
 }

@@ -165,6 +165,8 @@ internal static class FormFactory
         field.TextComponent = text;
         field.Placeholder = hint;
         field.CaretColor = UiFactory.Accent;
+        // Drawn behind the light text: a deep blue keeps the selected characters readable.
+        field.SelectionColor = new Color(0.13f, 0.33f, 0.66f, 1f);
         return field;
     }
 

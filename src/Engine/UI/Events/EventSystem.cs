@@ -157,6 +157,7 @@ public partial class EventSystem : Behaviour
 
     private void Press(PointerEventData data, GameObject? current, bool touch)
     {
+        var lastPressAt = data.PressPosition;
         data.EligibleForClick = true;
         data.Delta = Vector2.Zero;
         data.Dragging = false;
@@ -168,7 +169,9 @@ public partial class EventSystem : Behaviour
         var newPressed = ExecuteEvents.ExecuteHierarchy(current, data, ExecuteEvents.PointerDownHandler)
                          ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
         float now = Time.UnscaledTime;
-        if (newPressed is not null && ReferenceEquals(newPressed, data.LastPress) && now - data.ClickTime < MultiClickTime) data.ClickCount++;
+        // A double click is a second press soon after the first and close to where it was.
+        bool near = (data.Position - lastPressAt).LengthSquared() <= (float)PixelDragThreshold * PixelDragThreshold;
+        if (newPressed is not null && ReferenceEquals(newPressed, data.LastPress) && now - data.ClickTime < MultiClickTime && near) data.ClickCount++;
         else data.ClickCount = 1;
         data.ClickTime = now;
         data.PointerPress = newPressed;
