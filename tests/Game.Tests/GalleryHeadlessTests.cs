@@ -159,4 +159,45 @@ public sealed class GalleryHeadlessTests : IDisposable
             Assert.True(contrast >= 4.5f, $"{field.Name}: selected text has {contrast:0.0}:1 contrast");
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_roster_stops_scrolling_by_itself_when_pressed_or_wheeled(bool wheel)
+    {
+        OpenGallery();
+        var scroll = SceneManager.FindObjectsOfType<ScrollRect>().Single();
+        var scroller = scroll.GetComponent<Scroller>()!;
+        Assert.True(scroller.Running);
+        var (min, max) = ScreenRect(scroll);
+        var at = (min + max) / 2;
+        if (wheel)
+        {
+            Input.Feed.PointerPosition(at.X, at.Y);
+            Input.Feed.Scroll(0, -1f);
+            _host.Step(1f / 30f);
+        }
+        else Press(at, release: false);
+        Assert.False(scroller.Running);
+        float held = scroll.VerticalNormalizedPosition;
+        _host.Run(20);
+        Assert.Equal(held, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void One_wheel_notch_moves_the_roster_by_about_one_row()
+    {
+        OpenGallery();
+        var scroll = SceneManager.FindObjectsOfType<ScrollRect>().Single();
+        var (min, max) = ScreenRect(scroll);
+        var at = (min + max) / 2;
+        Input.Feed.PointerPosition(at.X, at.Y);
+        Input.Feed.Scroll(0, 1f); // stop the scripted scroll first
+        _host.Run(40);
+        float before = scroll.Content!.AnchoredPosition.Y;
+        Input.Feed.Scroll(0, -1f);
+        _host.Run(40);
+        float moved = scroll.Content.AnchoredPosition.Y - before;
+        Assert.InRange(moved, GalleryList.RowHeight * 0.8f, GalleryList.RowHeight * 1.2f);
+    }
 }
