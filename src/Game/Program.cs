@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Raylib;
 using Game;
@@ -35,8 +36,10 @@ var hostOptions = new HostOptions
     ScreenWidth = options.Width,
     ScreenHeight = options.Height,
 };
-// Ctrl+C ends the run the way closing the window does: the frame finishes and everything is saved.
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
+// Ctrl+C (or a termination request) ends the run the way closing the window does: the frame
+// finishes and everything is saved.
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopCleanly);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopCleanly);
 
 try
 {
@@ -79,3 +82,9 @@ catch (Exception e)
     return 1;
 }
 return 0;
+
+static void StopCleanly(PosixSignalContext context)
+{
+    context.Cancel = true;
+    Application.Quit();
+}

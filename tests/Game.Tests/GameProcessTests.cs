@@ -73,6 +73,27 @@ public sealed class GameProcessTests
         Assert.Matches(@"^Space Shell \d+\.\d+\.\d+\s*$", output);
     }
 
+    [SkippableTheory]
+    [InlineData("INT")]   // Ctrl+C
+    [InlineData("TERM")]  // a termination request
+    public void A_headless_run_until_stopped_ends_cleanly_on_an_interrupt(string signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Signals are sent with kill.");
+        var data = TempDir();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        foreach (var a in new[] { "--headless", "--data-dir", data }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) is not null && !line.Contains("until stopped")) { }
+        using (var kill = System.Diagnostics.Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
+        var rest = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(20_000), "the run did not end");
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+        Assert.DoesNotContain("The game stopped", rest.Result + stderr.Result);
+    }
+
     [Fact]
     public void A_headless_run_without_a_frame_count_says_once_that_it_runs_until_stopped()
     {
