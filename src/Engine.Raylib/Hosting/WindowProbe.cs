@@ -32,6 +32,7 @@ internal static unsafe class WindowProbe
         try
         {
             if (((delegate* unmanaged<int>)init)() == 0) return Describe("the display cannot be reached");
+            bool usable = false;
             try
             {
                 ((delegate* unmanaged<void>)defaults)();
@@ -46,6 +47,7 @@ internal static unsafe class WindowProbe
                     var window = ((delegate* unmanaged<int, int, IntPtr, IntPtr, IntPtr, IntPtr>)create)(64, 64, title, IntPtr.Zero, IntPtr.Zero);
                     if (window == IntPtr.Zero) return Describe("no OpenGL 3.3 context can be made");
                     ((delegate* unmanaged<IntPtr, void>)destroy)(window);
+                    usable = true;
                     return null;
                 }
                 finally { Marshal.FreeHGlobal(title); }
@@ -53,7 +55,9 @@ internal static unsafe class WindowProbe
             finally
             {
                 ((delegate* unmanaged<void>)defaults)();
-                ((delegate* unmanaged<void>)terminate)();
+                // When the window can be made the library stays initialised: raylib's own start
+                // then finds it ready instead of connecting to the display again.
+                if (!usable) ((delegate* unmanaged<void>)terminate)();
             }
         }
         finally { ((delegate* unmanaged<IntPtr, IntPtr>)setError)(previous); }
