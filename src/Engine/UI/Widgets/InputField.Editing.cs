@@ -9,7 +9,6 @@ public partial class InputField
     private TextGenerator? _caretLayout;
 
     private static bool Shift() => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-    private static bool Ctrl() => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
 
     /// <summary>
     /// Applies this frame's keys and typed text in the order they came, each key with the
