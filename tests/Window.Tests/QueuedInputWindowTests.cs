@@ -18,10 +18,13 @@ public class QueuedInputWindowTests
     }
 
     /// <summary>Runs xdotool with the arguments; the frame waits for it, so all its events fall between two frames.</summary>
-    private static void Xdotool(string args, bool wait = true)
+    private static Process? Xdotool(string args, bool wait = true)
     {
         var p = Process.Start(new ProcessStartInfo("xdotool", args) { UseShellExecute = false })!;
-        if (wait) { p.WaitForExit(); p.Dispose(); }
+        if (!wait) return p;
+        p.WaitForExit();
+        p.Dispose();
+        return null;
     }
 
     /// <summary>A window position (top-left based) of a canvas point given from the screen centre.</summary>
@@ -70,24 +73,38 @@ public class QueuedInputWindowTests
         }
     }
 
-    /// <summary>Runs the window; at each listed frame the action runs inside that frame's drawing.</summary>
-    private static Scene Run(int frames, params (int Frame, Action Act)[] script)
+    /// <summary>
+    /// Runs the window and takes the steps in turn, each inside a frame's drawing once its
+    /// condition holds (the first from the fourth frame, when the window has settled). After the
+    /// last step the run ends as soon as <paramref name="done"/> holds, or after at most
+    /// <paramref name="frames"/> frames: the virtual display may take a while to deliver what it
+    /// was sent when the machine is busy.
+    /// </summary>
+    private static Scene Run(int frames, Func<Scene, bool> done, params (Func<Scene, bool> When, Action Act)[] steps)
     {
         var scene = new Scene();
-        int frame = 0;
+        int frame = 0, next = 0;
         WindowRun.Capture(_ =>
         {
             frame++;
-            foreach (var (at, act) in script) if (at == frame) act();
-        }, frames: frames, setup: () => { Application.TargetFrameRate = 30; scene.Build(); });
+            if (frame < 4) return;
+            if (next < steps.Length)
+            {
+                if (steps[next].When(scene)) steps[next++].Act();
+                return;
+            }
+            if (done(scene)) Application.Quit();
+        }, frames: frames, mayQuitEarly: true, setup: () => { Application.TargetFrameRate = 30; scene.Build(); });
         return scene;
     }
+
+    private static readonly Func<Scene, bool> Now = _ => true;
 
     [SkippableFact]
     public void Ten_instant_clicks_between_two_frames_are_ten_clicks()
     {
         SkipWithoutXdotool();
-        var scene = Run(12, (4, () => Xdotool($"mousemove {At(-150, 200)} click --repeat 10 --delay 0 1")));
+        var scene = Run(150, s => s.Clicks.Count >= 10, (Now, () => Xdotool($"mousemove {At(-150, 200)} click --repeat 10 --delay 0 1")));
         Assert.Equal(Enumerable.Repeat("left", 10), scene.Clicks);
     }
 
@@ -95,7 +112,7 @@ public class QueuedInputWindowTests
     public void A_click_right_after_moving_lands_where_the_pointer_went()
     {
         SkipWithoutXdotool();
-        var scene = Run(12, (4, () => Xdotool(
+        var scene = Run(150, s => s.Clicks.Count >= 3, (Now, () => Xdotool(
             $"mousemove {At(-150, 200)} click 1 mousemove {At(150, 200)} click 1 mousemove {At(-150, 200)} click 1 mousemove {At(0, 400)}")));
         Assert.Equal(new[] { "left", "right", "left" }, scene.Clicks);
     }
@@ -104,13 +121,13 @@ public class QueuedInputWindowTests
     public void Key_taps_and_chords_without_hold_all_arrive()
     {
         SkipWithoutXdotool();
-        var scene = Run(16,
-            (4, () => Xdotool($"mousemove {At(0, -100)} click 1")),
-            (7, () => Xdotool("type --delay 0 hello")),
+        var scene = Run(200, s => s.Field.SelectedText == "hel",
+            (Now, () => Xdotool($"mousemove {At(0, -100)} click 1")),
+            (s => s.Field.IsFocused, () => Xdotool("type --delay 0 hello")),
             // Two taps of one key within the same millisecond count as one (the windowing layer takes the
             // second for an input-method echo): a few milliseconds apart is still far within one frame.
-            (9, () => Xdotool("key --delay 5 BackSpace BackSpace shift+Left shift+Left")),
-            (11, () => Xdotool("key --delay 5 ctrl+a")));
+            (s => s.Field.Text == "hello", () => Xdotool("key --delay 5 BackSpace BackSpace shift+Left shift+Left")),
+            (s => s.Field.SelectedText == "el", () => Xdotool("key --delay 5 ctrl+a")));
         Assert.Equal("hel", scene.Field.Text);
         Assert.Equal("hel", scene.Field.SelectedText);
     }
@@ -119,10 +136,12 @@ public class QueuedInputWindowTests
     public void A_held_backspace_repeats_at_the_system_rate()
     {
         SkipWithoutXdotool();
-        var scene = Run(75, // 2.5 s at 30 frames a second
-            (4, () => Xdotool($"mousemove {At(0, -100)} click 1")),
-            (6, () => Xdotool("type --delay 0 abcdefghijklmnopqrstuvwxyz")),
-            (9, () => Xdotool("keydown BackSpace sleep 1.2 keyup BackSpace", wait: false)));
+        Process? hold = null;
+        var scene = Run(300, s => hold is { HasExited: true } && s.Field.Text.Length <= 22,
+            (Now, () => Xdotool($"mousemove {At(0, -100)} click 1")),
+            (s => s.Field.IsFocused, () => Xdotool("type --delay 0 abcdefghijklmnopqrstuvwxyz")),
+            (s => s.Field.Text.Length == 26, () => hold = Xdotool("keydown BackSpace sleep 1.2 keyup BackSpace", wait: false)));
+        hold?.Dispose();
         // The system waits about half a second before repeating, then repeats many times a second.
         Assert.InRange(scene.Field.Text.Length, 0, 22);
     }

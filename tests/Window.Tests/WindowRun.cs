@@ -25,7 +25,7 @@ internal static class WindowRun
     }
 
     public static Screenshot Capture(Action<RenderFrame> build, int frames = 3, Action<DesktopHost>? inspect = null, Action? setup = null,
-        int? expectedFrames = null,
+        int? expectedFrames = null, bool mayQuitEarly = false,
         [System.Runtime.CompilerServices.CallerMemberName] string? name = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));
@@ -39,7 +39,8 @@ internal static class WindowRun
         {
             setup?.Invoke();
             host.Run();
-            Assert.Equal(expectedFrames ?? frames, host.FramesRun);
+            if (mayQuitEarly) Assert.InRange(host.FramesRun, 1, frames);
+            else Assert.Equal(expectedFrames ?? frames, host.FramesRun);
             inspect?.Invoke(host);
         }
         Assert.True(File.Exists(shot), "the screenshot was not written");
