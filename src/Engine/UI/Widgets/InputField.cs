@@ -260,10 +260,20 @@ public partial class InputField : Selectable, IPointerClickHandler, IKeyboardOwn
         if (IsFocused) MoveCaret(at, extendSelection: false);
     }
 
-    /// <summary>A drag selects from where the press was to the pointer (focusing the field first).</summary>
+    /// <summary>
+    /// A drag selects from where the press was to the pointer (focusing the field first). A drag
+    /// that starts on a field not being edited inside a scroll view scrolls the view instead.
+    /// </summary>
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerEventData.InputButton.Left || !IsInteractable()) return;
+        if (!IsFocused && ExecuteEvents.GetEventHandler<IDragHandler>(Transform.Parent?.GameObject) is { } outer)
+        {
+            eventData.PointerDrag = outer;
+            ExecuteEvents.Execute(outer, eventData, ExecuteEvents.InitializePotentialDragHandler);
+            ExecuteEvents.Execute(outer, eventData, ExecuteEvents.BeginDragHandler);
+            return;
+        }
         if (!IsFocused)
         {
             int at = CaretIndexAt(eventData.PressPosition); // measured on what was shown before focusing

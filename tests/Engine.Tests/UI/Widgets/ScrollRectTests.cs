@@ -234,4 +234,23 @@ public sealed class ScrollRectTests : WidgetScene
         Assert.True(Vector2.Distance(grabbed, under) < 0.5f, $"grabbed {grabbed}, now under the pointer {under}");
         PointerUp(from + new Vector2(0, 32));
     }
+
+    [Fact]
+    public void A_drag_that_starts_on_an_idle_field_in_the_view_scrolls_the_view()
+    {
+        _scroll.Movement = ScrollRect.MovementType.Unrestricted;
+        var field = Image("field", _content, Vector2.Zero, new Vector2(180, 40)).GameObject.AddComponent<InputField>();
+        ((RectTransform)field.Transform).AnchorMin = ((RectTransform)field.Transform).AnchorMax = new Vector2(0, 1);
+        ((RectTransform)field.Transform).AnchoredPosition = new Vector2(100, -100);
+        var label = Stretch(Rect("label", field.Transform, Vector2.Zero, Vector2.Zero)).GameObject.AddComponent<Engine.UI.Text>();
+        label.RaycastTarget = false;
+        field.TextComponent = label;
+        field.Text = "some text";
+        Frame();
+        // The field's middle: the content's top-left sits at the view's top-left, (170, 580) on screen.
+        Drag(new Vector2(CentreX - 100 + 100, CentreY + 100 - 100), new Vector2(0, 60));
+        Assert.True(_content.AnchoredPosition.Y > 50f, $"the content moved to {_content.AnchoredPosition}");
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.SelectedText);
+    }
 }
