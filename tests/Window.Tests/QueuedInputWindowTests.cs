@@ -8,9 +8,14 @@ namespace Window.Tests;
 /// <summary>
 /// Clicks and key taps sent to the real window faster than it draws frames (through the X test
 /// extension, with xdotool): every one must reach the widgets, in order, where it happened.
+/// They run on a display of their own, so no other window takes the input.
 /// </summary>
-public class QueuedInputWindowTests
+public class QueuedInputWindowTests : IClassFixture<PrivateDisplay>
 {
+    private readonly PrivateDisplay _display;
+
+    public QueuedInputWindowTests(PrivateDisplay display) => _display = display;
+
     private static void SkipWithoutXdotool()
     {
         WindowRun.SkipWithoutDisplay();
@@ -80,8 +85,9 @@ public class QueuedInputWindowTests
     /// <paramref name="frames"/> frames: the virtual display may take a while to deliver what it
     /// was sent when the machine is busy.
     /// </summary>
-    private static Scene Run(int frames, Func<Scene, bool> done, params (Func<Scene, bool> When, Action Act)[] steps)
+    private Scene Run(int frames, Func<Scene, bool> done, params (Func<Scene, bool> When, Action Act)[] steps)
     {
+        using var onOwnDisplay = _display.Use();
         var scene = new Scene();
         int frame = 0, next = 0;
         WindowRun.Capture(_ =>

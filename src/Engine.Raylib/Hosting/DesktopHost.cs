@@ -71,7 +71,7 @@ public sealed class DesktopHost : EngineHost
     private void OpenWindow()
     {
         // raylib does not survive a failed display connection or GL context (it goes on and crashes): check first.
-        if (WindowProbe.WhyNot() is { } reason) throw new WindowUnavailableException(reason);
+        if (WindowProbe.WhyNot(keepInitialised: true) is { } reason) throw new WindowUnavailableException(reason);
         var flags = (ConfigFlags)0;
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;

@@ -15,8 +15,12 @@ internal static unsafe class WindowProbe
 
     private static string? _lastError;
 
-    /// <summary>Null when a window can be opened, else why not. Unknown (the probe cannot run here) counts as possible.</summary>
-    public static string? WhyNot()
+    /// <summary>
+    /// Null when a window can be opened, else why not. Unknown (the probe cannot run here) counts
+    /// as possible. With <paramref name="keepInitialised"/> the window library stays initialised
+    /// after a success, for the window that is opened right after.
+    /// </summary>
+    public static string? WhyNot(bool keepInitialised = false)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -57,7 +61,7 @@ internal static unsafe class WindowProbe
                 ((delegate* unmanaged<void>)defaults)();
                 // When the window can be made the library stays initialised: raylib's own start
                 // then finds it ready instead of connecting to the display again.
-                if (!usable) ((delegate* unmanaged<void>)terminate)();
+                if (!usable || !keepInitialised) ((delegate* unmanaged<void>)terminate)();
             }
         }
         finally { ((delegate* unmanaged<IntPtr, IntPtr>)setError)(previous); }
