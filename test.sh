@@ -32,7 +32,19 @@ else
   dotnet test Shell.sln --no-restore "$@" 2>&1 | tee "$log" || status=$?
 fi
 
+# Every test assembly must report: a test host that crashed (for example in native window code)
+# prints no summary, so name it here instead of letting it vanish from the count.
+missing=()
+for proj in $(grep -l "Microsoft.NET.Test.Sdk" tests/*/*.csproj); do
+  name=$(basename "$proj" .csproj)
+  grep -qE -- "- $name\.dll \(" "$log" || missing+=("$name")
+done
+for name in ${missing[@]+"${missing[@]}"}; do
+  echo "$name: no result (its test host stopped before reporting)"
+  status=1
+done
+
 # One closing line over all test assemblies.
 sum() { grep -oE "$1: +[0-9]+" "$log" | awk '{n += $2} END {print n + 0}'; }
-echo "$(sum Passed) passed, $(sum Failed) failed, $(sum Skipped) skipped"
+echo "$(sum Passed) passed, $(sum Failed) failed, $(sum Skipped) skipped, ${#missing[@]} assemblies without a result"
 exit "$status"

@@ -8,6 +8,7 @@ internal static class Boot
 {
     public const string BootScene = "Boot";
 
+    /// <summary>Opens the scene (the boot scene when null); an unknown name throws <see cref="UnknownSceneException"/>.</summary>
     public static void Start(string? scene)
     {
         PlatformSdk.PlatformType = PlatformType.Local;
@@ -19,8 +20,10 @@ internal static class Boot
         Showcase.EffectsScene.Register();
         Showcase.RichTextScene.Register();
         WorldMap.WorldMapScene.Register();
+        var name = SceneCatalog.Resolve(scene ?? BootScene);
         EmbeddedDevServer.StartIfLocal();
-        SceneManager.LoadScene(scene ?? BootScene);
+        EngineLog.Log("Scene: " + name);
+        SceneManager.LoadScene(name);
         Shell.Platform.Desktop.DesktopSplash.ReportAtStartUp();
     }
 }

@@ -17,16 +17,19 @@ public sealed class CommandLine
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
 
     public const string Usage =
         "Usage: Game [options]\n" +
         "  --headless          run without a window\n" +
-        "  --frames N          quit after N frames\n" +
-        "  --screenshot PATH   save a PNG of the last frame (window runs only)\n" +
+        "  --frames N          quit after N frames (without it a headless run goes on until Ctrl+C)\n" +
+        "  --screenshot PATH   save the last frame as .png, .jpg, .bmp or .tga, by the extension (window runs only)\n" +
         "  --data-dir DIR      writable directory (default: per-user application directory)\n" +
         "  --scene NAME        open a scene other than the boot scene (ui-gallery, shell-gallery)\n" +
         "  --size WxH          window size in pixels (default 540x960)\n" +
-        "  --help              show this text";
+        "  --version           print the version\n" +
+        "  --help              show this text\n" +
+        "Options that take a value accept --option VALUE and --option=VALUE.";
 
     /// <summary>Parses the arguments; a bad argument is an error whose message says which one and why.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -35,22 +38,42 @@ public sealed class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
             string Value()
             {
+                if (inline is not null)
+                {
+                    if (inline.Length == 0) throw new ArgumentException($"{a} needs a value.");
+                    return inline;
+                }
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new ArgumentException($"{a} needs a value.");
                 return args[++i];
             }
+            void NoValue()
+            {
+                if (inline is not null) throw new ArgumentException($"{a} takes no value.");
+            }
             switch (a)
             {
-                case "--headless": c.Headless = true; break;
+                case "--headless": NoValue(); c.Headless = true; break;
                 case "--frames":
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                         throw new ArgumentException($"--frames takes a whole number above 0, not '{v}'.");
                     c.Frames = n;
                     break;
-                case "--screenshot": c.ScreenshotPath = Value(); break;
+                case "--screenshot":
+                    c.ScreenshotPath = Value();
+                    if (!Engine.Raylib.ScreenshotFile.IsSupported(c.ScreenshotPath))
+                        throw new ArgumentException($"--screenshot writes {string.Join(", ", Engine.Raylib.ScreenshotFile.Extensions)} files (chosen by the extension), not '{c.ScreenshotPath}'.");
+                    break;
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--scene": c.Scene = Value(); break;
                 case "--size":
@@ -60,7 +83,8 @@ public sealed class CommandLine
                         throw new ArgumentException($"--size takes WIDTHxHEIGHT in pixels (64 to 8192), not '{s}'.");
                     c.Width = w; c.Height = h;
                     break;
-                case "--help": case "-h": c.ShowHelp = true; break;
+                case "--help": case "-h": NoValue(); c.ShowHelp = true; break;
+                case "--version": NoValue(); c.ShowVersion = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
         }

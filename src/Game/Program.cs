@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Raylib;
 using Game;
@@ -18,6 +19,16 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"{Application.ProductName} {GameVersion.Text}");
+    return 0;
+}
+if (options.ScreenshotPath is { } shotPath && ScreenshotFile.WhyNotWritable(shotPath) is { } shotProblem)
+{
+    Console.Error.WriteLine(shotProblem);
+    return 2;
+}
 
 var hostOptions = new HostOptions
 {
@@ -25,13 +36,21 @@ var hostOptions = new HostOptions
     ScreenWidth = options.Width,
     ScreenHeight = options.Height,
 };
+// Ctrl+C (or a termination request) ends the run the way closing the window does: the frame
+// finishes and everything is saved.
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopCleanly);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopCleanly);
 
 try
 {
     if (options.Headless)
     {
         using var host = new HeadlessHost(hostOptions);
+        StartupReport.Log();
+        EngineLog.Log($"Screen: {options.Width}x{options.Height} (headless)");
+        EngineLog.Log("Renderer: none (headless)");
         Boot.Start(options.Scene);
+        if (options.Frames is null) EngineLog.Log("Running headless until stopped (Ctrl+C ends the run).");
         HeadlessRunner.Run(host, options.Frames);
     }
     else
@@ -42,6 +61,7 @@ try
             ScreenshotPath = options.ScreenshotPath,
             WindowTitle = Application.ProductName,
         });
+        StartupReport.Log();
         Boot.Start(options.Scene);
         host.Run();
         if (options.ScreenshotPath is not null && host.ScreenshotWritten is null)
@@ -51,9 +71,20 @@ try
         }
     }
 }
+catch (Exception e) when (e is WindowUnavailableException or DataDirectoryException or UnknownSceneException)
+{
+    Console.Error.WriteLine(e.Message);
+    return e is WindowUnavailableException ? 1 : 2;
+}
 catch (Exception e)
 {
     EngineLog.LogFatal(e, Application.PersistentDataPath is { Length: > 0 } data ? data : hostOptions.DataDir);
     return 1;
 }
 return 0;
+
+static void StopCleanly(PosixSignalContext context)
+{
+    context.Cancel = true;
+    Application.Quit();
+}

@@ -7,7 +7,7 @@ public sealed class GalleryWindowTests
 {
     private static ImageResult Shoot(string size)
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (run the tests under xvfb-run).");
+        WindowAvailable.OrSkip();
         var data = Directory.CreateTempSubdirectory("gallery-").FullName;
         var shot = Path.Combine(data, "gallery.png");
         var (code, output) = GameProcess.Run("--scene", "ui-gallery", "--frames", "75", "--size", size, "--screenshot", shot, "--data-dir", data);

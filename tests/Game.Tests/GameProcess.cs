@@ -16,6 +16,17 @@ internal static class GameProcess
 
     public static (int code, string output) Run(params string[] args) => RunWith(_ => { }, args);
 
+    /// <summary>Runs the game with some environment variables set (a null value removes one).</summary>
+    public static (int code, string output) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunWith(psi =>
+        {
+            foreach (var (name, value) in environment)
+            {
+                if (value is null) psi.Environment.Remove(name);
+                else psi.Environment[name] = value;
+            }
+        }, args);
+
     /// <summary>Runs the game with a start set-up of its own (for example a changed environment).</summary>
     public static (int code, string output) RunWith(Action<ProcessStartInfo> configure, params string[] args)
     {

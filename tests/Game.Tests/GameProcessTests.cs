@@ -56,7 +56,7 @@ public sealed class GameProcessTests
     [SkippableFact]
     public void A_window_run_shows_the_frame_rate_display_in_its_screenshot()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (run the tests under xvfb-run).");
+        WindowAvailable.OrSkip();
         var data = TempDir();
         var shot = Path.Combine(data, "x.png");
         var (code, output) = GameProcess.Run("--frames", "90", "--screenshot", shot, "--data-dir", data);
@@ -77,5 +77,83 @@ public sealed class GameProcessTests
         }
         Assert.True(green > 40, $"expected the frame-rate digits in the corner, found {green} green pixels");
         Assert.True(elsewhere < 10, $"unexpected green pixels elsewhere: {elsewhere}");
+    }
+
+    [Fact]
+    public void The_start_of_a_run_says_what_runs_where_in_the_console_and_the_player_log()
+    {
+        var data = TempDir();
+        var (code, output) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", data);
+        Assert.True(code == 0, output);
+        var log = File.ReadAllText(Path.Combine(data, "Player.log"));
+        foreach (var line in new[] { "Space Shell 1.", "Data directory: " + data, "Scene: Boot", "Screen: 540x960", "Renderer: none (headless)", "Start-up: service components" })
+        {
+            Assert.Contains(line, output);
+            Assert.Contains(line, log);
+        }
+        Assert.DoesNotContain("until stopped", output); // it stops by itself after five frames
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_nothing_runs()
+    {
+        var (code, output) = GameProcess.Run("--version");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Space Shell \d+\.\d+\.\d+\s*$", output);
+    }
+
+    [SkippableTheory]
+    [InlineData("INT")]   // Ctrl+C
+    [InlineData("TERM")]  // a termination request
+    public void A_headless_run_until_stopped_ends_cleanly_on_an_interrupt(string signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Signals are sent with kill.");
+        var data = TempDir();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        foreach (var a in new[] { "--headless", "--data-dir", data }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) is not null && !line.Contains("until stopped")) { }
+        using (var kill = System.Diagnostics.Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
+        var rest = p.StandardOutput.ReadToEndAsync();
+        Assert.True(p.WaitForExit(20_000), "the run did not end");
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+        Assert.DoesNotContain("The game stopped", rest.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void A_headless_run_without_a_frame_count_says_once_that_it_runs_until_stopped()
+    {
+        var data = TempDir();
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        foreach (var a in new[] { "--headless", "--data-dir", data }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var lines = new List<string>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) is not null)
+        {
+            lines.Add(line);
+            if (line.Contains("Start-up: frame-rate display")) break;
+        }
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        Assert.Single(lines, l => l.Contains("Running headless until stopped (Ctrl+C ends the run)."));
+    }
+
+    [SkippableTheory]
+    [InlineData("shot.png", new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' })]
+    [InlineData("shot.jpg", new byte[] { 0xFF, 0xD8, 0xFF })]
+    [InlineData("shot.bmp", new byte[] { (byte)'B', (byte)'M' })]
+    public void A_screenshot_is_written_in_the_format_its_extension_names(string name, byte[] magic)
+    {
+        WindowAvailable.OrSkip();
+        var data = TempDir();
+        var shot = Path.Combine(data, name);
+        var (code, output) = GameProcess.Run("--frames", "5", "--screenshot", shot, "--data-dir", data);
+        Assert.True(code == 0, output);
+        Assert.Equal(magic, File.ReadAllBytes(shot).Take(magic.Length).ToArray());
     }
 }

@@ -65,7 +65,7 @@ public class HostLifecycleTests
         {
             string dir = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));
             using var host = new Engine.Raylib.DesktopHost(new HostOptions { DataDir = dir, EchoLogToConsole = false, WritePlayerLog = false });
-            var e = Assert.Throws<InvalidOperationException>(host.Run);
+            var e = Assert.ThrowsAny<InvalidOperationException>(host.Run);
             Assert.Contains("DISPLAY", e.Message);
             Assert.Equal(0, host.FramesRun);
         }

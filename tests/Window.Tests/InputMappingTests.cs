@@ -39,3 +39,28 @@ public class InputMappingTests
     public void Window_positions_turn_into_bottom_left_based_pixels(float x, float yTop, float ex, float ey) =>
         Assert.Equal(new Vector2(ex, ey), DesktopInput.ToEngine(new Vector2(x, yTop), 960));
 }
+
+/// <summary>The window library inside raylib, reached without a window.</summary>
+public class BundledGlfwTests
+{
+    [SkippableTheory]
+    [InlineData("glfwSetKeyCallback")]
+    [InlineData("glfwSetMouseButtonCallback")]
+    [InlineData("glfwSetCursorPosCallback")]
+    [InlineData("glfwCreateWindow")]
+    public void The_shipped_native_library_lets_the_host_reach_its_window_functions(string name)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Only the Linux build of the native library keeps its symbol table.");
+        Assert.True(BundledGlfw.TryGet(name, out var function));
+        Assert.NotEqual(IntPtr.Zero, function);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_library_has_no_symbols()
+    {
+        var path = Path.GetTempFileName();
+        File.WriteAllText(path, "not an ELF file at all, but long enough to be read as a header........");
+        try { Assert.Empty(ElfSymbols.Find(path, new[] { "glfwInit" })); }
+        finally { File.Delete(path); }
+    }
+}

@@ -12,12 +12,20 @@ internal static class WindowRun
     public const int Width = 540;
     public const int Height = 960;
 
-    public static void SkipWithoutDisplay() =>
+    private static string? _whyNoWindow;
+    private static bool _probed;
+
+    /// <summary>Skips without a display, or when the display cannot give a window with a GL context (the reason is the skip message).</summary>
+    public static void SkipWithoutDisplay()
+    {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "No DISPLAY is set: window tests need an X server (run them under xvfb-run).");
+        if (!_probed) { _whyNoWindow = DesktopHost.WhyWindowCannotOpen(); _probed = true; }
+        Skip.If(_whyNoWindow is not null, "No window can be opened: " + _whyNoWindow);
+    }
 
     public static Screenshot Capture(Action<RenderFrame> build, int frames = 3, Action<DesktopHost>? inspect = null, Action? setup = null,
-        int? expectedFrames = null,
+        int? expectedFrames = null, bool mayQuitEarly = false,
         [System.Runtime.CompilerServices.CallerMemberName] string? name = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "window-test-" + Guid.NewGuid().ToString("N"));
@@ -31,7 +39,8 @@ internal static class WindowRun
         {
             setup?.Invoke();
             host.Run();
-            Assert.Equal(expectedFrames ?? frames, host.FramesRun);
+            if (mayQuitEarly) Assert.InRange(host.FramesRun, 1, frames);
+            else Assert.Equal(expectedFrames ?? frames, host.FramesRun);
             inspect?.Invoke(host);
         }
         Assert.True(File.Exists(shot), "the screenshot was not written");

@@ -27,6 +27,9 @@ public sealed class DesktopHost : EngineHost
         Engine.UI.Clipboard.Current = new DesktopClipboard();
     }
 
+    /// <summary>Null when a window can be opened here, else why not (no display, or no usable GL context).</summary>
+    public static string? WhyWindowCannotOpen() => WindowProbe.WhyNot();
+
     /// <summary>The renderer; null until <see cref="Run"/> opened the window.</summary>
     public RaylibRenderBackend? Backend => _backend;
 
@@ -68,10 +71,8 @@ public sealed class DesktopHost : EngineHost
 
     private void OpenWindow()
     {
-        // raylib does not survive a failed display connection (it goes on into GL and crashes): check first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open the window on: DISPLAY is not set (use xvfb-run, or run headless).");
+        // raylib does not survive a failed display connection or GL context (it goes on and crashes): check first.
+        if (WindowProbe.WhyNot(keepInitialised: true) is { } reason) throw new WindowUnavailableException(reason);
         var flags = (ConfigFlags)0;
         if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
@@ -79,12 +80,16 @@ public sealed class DesktopHost : EngineHost
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Options.ScreenWidth, Options.ScreenHeight, _settings.WindowTitle ?? Application.ProductName);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The desktop window could not be opened (is a display available?).");
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException("the window library reported a failure");
         _windowOpen = true;
         // Escape is an ordinary key here (the game's back button), not a close request.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        if (!GlfwEventTap.TryInstall())
+            EngineLog.Log("Input: reading the window's state once per frame (very short taps may be missed)");
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        SystemInfo.GraphicsDeviceName = "OpenGL (raylib)";
+        SystemInfo.GraphicsDeviceName = GlInfo.Describe();
+        EngineLog.Log($"Window: {Screen.Width}x{Screen.Height}");
+        EngineLog.Log("Renderer: " + SystemInfo.GraphicsDeviceName);
         _backend = new RaylibRenderBackend();
         FrameRenderer.Backend = _backend;
         if (_settings.BuildFrame is { } build) FrameRenderer.RegisterOverlayProducer(int.MaxValue, build);
@@ -142,20 +147,24 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    /// <summary>Reads the drawn back buffer (before it is presented) and writes it as a PNG, top row first.</summary>
-    private void SaveScreenshot(string path)
+    /// <summary>Reads the drawn back buffer (before it is presented) and writes it in the format the path's extension names.</summary>
+    private unsafe void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        // The window's alpha channel means nothing (cameras often clear with alpha 0): save RGB.
-        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         try
         {
-            if (Raylib_cs.Raylib.ExportImage(image, full)) ScreenshotWritten = full;
-            else EngineLog.LogError($"Could not write the screenshot to {full}");
+            // The window's alpha channel means nothing (cameras often clear with alpha 0): save RGB.
+            Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var rgb = new byte[image.Width * image.Height * 3];
+            new ReadOnlySpan<byte>(image.Data, rgb.Length).CopyTo(rgb);
+            ScreenshotFile.Write(full, rgb, image.Width, image.Height);
+            ScreenshotWritten = full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            EngineLog.LogError($"Could not write the screenshot to {full}: {e.Message}");
         }
         finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
@@ -174,6 +183,7 @@ public sealed class DesktopHost : EngineHost
             _audio.Dispose();
             _audio = null;
         }
+        GlfwEventTap.Uninstall();
         Raylib_cs.Raylib.CloseWindow();
         _windowOpen = false;
     }

@@ -4,9 +4,15 @@ using Raylib_cs;
 
 namespace Engine.Raylib;
 
-/// <summary>Reads raylib's input state once per frame and reports it to <see cref="Input.Feed"/>.</summary>
+/// <summary>
+/// Reports the window's input to <see cref="Input.Feed"/> once per frame: every event the
+/// <see cref="GlfwEventTap"/> recorded since the last frame, in order; without the tap, the state
+/// raylib kept (which loses a press and release that both fall between two frames).
+/// </summary>
 internal sealed class DesktopInput
 {
+    private readonly List<GlfwEventTap.Raw> _events = new();
+
     private readonly bool[] _keyDown = new bool[KeyMap.Distinct.Count];
     private readonly bool[] _keyTapped = new bool[KeyMap.Distinct.Count];
     private readonly Dictionary<int, Vector2> _touches = new();
@@ -19,6 +25,51 @@ internal sealed class DesktopInput
     public void Poll()
     {
         int height = Raylib_cs.Raylib.GetScreenHeight();
+        if (GlfwEventTap.Installed) FeedEvents(height);
+        else Sample(height);
+        PollTouches(height);
+    }
+
+    private void FeedEvents(int height)
+    {
+        _events.Clear();
+        GlfwEventTap.Drain(_events);
+        foreach (var e in _events)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    var p = ToEngine(new Vector2((float)e.X, (float)e.Y), height);
+                    Input.Feed.PointerPosition(p.X, p.Y);
+                    break;
+                case InputEventKind.ButtonDown or InputEventKind.ButtonUp:
+                    Input.Feed.Button(e.Code, e.Kind == InputEventKind.ButtonDown);
+                    break;
+                case InputEventKind.Scroll:
+                    Input.Feed.Scroll((float)e.X, (float)e.Y);
+                    break;
+                case InputEventKind.KeyDown or InputEventKind.KeyUp or InputEventKind.KeyRepeat:
+                    var key = KeyMap.ToKeyCode((KeyboardKey)e.Code);
+                    if (key == KeyCode.None) break;
+                    if (e.Kind == InputEventKind.KeyRepeat) Input.Feed.KeyRepeat(key);
+                    else Input.Feed.Key(key, e.Kind == InputEventKind.KeyDown);
+                    break;
+                case InputEventKind.Text:
+                    FeedCharacter(e.Code);
+                    break;
+            }
+        }
+    }
+
+    private void FeedCharacter(int c)
+    {
+        if (c < 0x20 || c > 0x10FFFF || c is >= 0xD800 and <= 0xDFFF) return;
+        int len = new Rune(c).EncodeToUtf16(_utf16);
+        Input.Feed.Text(new string(_utf16, 0, len));
+    }
+
+    private void Sample(int height)
+    {
         var mouse = ToEngine(Raylib_cs.Raylib.GetMousePosition(), height);
         Input.Feed.PointerPosition(mouse.X, mouse.Y);
         for (int b = 0; b < 3; b++)
@@ -47,15 +98,10 @@ internal sealed class DesktopInput
             if (_keyTapped[slot] && !_keyDown[slot]) Input.Feed.Key(key, true);
             Input.Feed.Key(key, _keyDown[slot]);
         }
+        for (int i = 0; i < keys.Count; i++)
+            if (Raylib_cs.Raylib.IsKeyPressedRepeat(keys[i].Native)) Input.Feed.KeyRepeat(KeyMap.Distinct[KeyMap.SlotOf(i)]);
 
-        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
-        {
-            if (c < 0x20 || c > 0x10FFFF || c is >= 0xD800 and <= 0xDFFF) continue;
-            int len = new Rune(c).EncodeToUtf16(_utf16);
-            Input.Feed.Text(new string(_utf16, 0, len));
-        }
-
-        PollTouches(height);
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed()) FeedCharacter(c);
     }
 
     private void PollTouches(int height)

@@ -16,6 +16,16 @@ public static class TemplateScenes
     internal static void Install() => EngineRuntime.OnReset(() => SceneManager.FallbackLoader = TryLoad);
 #pragma warning restore CA2255
 
+    /// <summary>The names of the scene templates among the built-in resource files.</summary>
+    public static IReadOnlyList<string> Names()
+    {
+        var dir = Path.Combine(Resources.Directory, Folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(dir, "*" + ResourceFiles.TemplateSuffix)
+            .Select(f => Path.GetFileName(f)[..^ResourceFiles.TemplateSuffix.Length])
+            .Order(StringComparer.Ordinal).ToArray();
+    }
+
     /// <summary>Fills the active scene from the scene template of that name; false when there is none.</summary>
     public static bool TryLoad(string sceneName)
     {

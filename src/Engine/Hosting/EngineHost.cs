@@ -73,10 +73,9 @@ public abstract class EngineHost : IDisposable
         EngineLog.CloseFile();
         EngineRuntime.ResetAll();
         Screen.Reset(options.ScreenWidth, options.ScreenHeight, options.Dpi);
-        string data = options.DataDir ?? Application.DefaultPersistentPath("vornsoft", "spaceshell");
+        string data = DataDirectory.Prepare(options.DataDir ?? DataDirectory.Default);
         string streaming = options.StreamingAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        Directory.CreateDirectory(data);
-        Application.Configure(Path.GetFullPath(data), streaming.Contains("://") ? streaming : Path.GetFullPath(streaming));
+        Application.Configure(data, streaming.Contains("://") ? streaming : Path.GetFullPath(streaming));
         Application.DataPath = options.ResourcesDir ?? AppContext.BaseDirectory;
         EngineLog.EchoToConsole = options.EchoLogToConsole;
         if (options.WritePlayerLog) EngineLog.OpenFile(Application.PersistentDataPath);

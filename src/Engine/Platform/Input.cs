@@ -25,11 +25,14 @@ public enum KeyCode
 }
 
 /// <summary>
-/// Pointer, touch and key state of the current frame, fed by the host before each frame.
+/// Pointer, touch and key state of the current frame, fed by the host before each frame, and
+/// the frame's input as ordered events (<see cref="Events"/>): a press and release that both
+/// came between two frames are two events, each at the position where it happened.
 /// Screen positions are in pixels with the origin at the bottom-left corner.
 /// </summary>
 public static class Input
 {
+    private static readonly List<InputEvent> FrameEvents = new();
     private static readonly bool[] Held = new bool[3];
     private static readonly bool[] Down = new bool[3];
     private static readonly bool[] Up = new bool[3];
@@ -46,6 +49,17 @@ public static class Input
     public static bool MultiTouchEnabled { get; set; } = true;
     public static int TouchCount => Touches.Count;
     public static Touch GetTouch(int index) => Touches[index];
+
+    /// <summary>This frame's input in the order it happened.</summary>
+    public static IReadOnlyList<InputEvent> Events => FrameEvents;
+
+    /// <summary>The modifier keys held now.</summary>
+    public static KeyModifiers Modifiers =>
+        (KeysHeld.Contains(KeyCode.LeftShift) || KeysHeld.Contains(KeyCode.RightShift) ? KeyModifiers.Shift : 0)
+        | (KeysHeld.Contains(KeyCode.LeftControl) || KeysHeld.Contains(KeyCode.RightControl) ? KeyModifiers.Control : 0)
+        | (KeysHeld.Contains(KeyCode.LeftAlt) || KeysHeld.Contains(KeyCode.RightAlt) ? KeyModifiers.Alt : 0);
+
+    private static Vector2 Pointer => new(MousePosition.X, MousePosition.Y);
 
     /// <summary>Characters typed this frame.</summary>
     public static string InputString => _inputString;
@@ -67,6 +81,7 @@ public static class Input
             Array.Clear(Down); Array.Clear(Up);
             KeysDown.Clear(); KeysUp.Clear();
             Typed.Clear();
+            FrameEvents.Clear();
             _inputString = "";
             MouseScrollDelta = Vector2.Zero;
             for (int i = Touches.Count - 1; i >= 0; i--)
@@ -77,27 +92,57 @@ public static class Input
             }
         }
 
-        public static void PointerPosition(float x, float y) => MousePosition = new Vector3(x, y, 0);
+        public static void PointerPosition(float x, float y)
+        {
+            var p = new Vector3(x, y, 0);
+            if (p == MousePosition) return;
+            MousePosition = p;
+            FrameEvents.Add(new InputEvent(InputEventKind.PointerMove, Pointer));
+        }
 
         public static void Button(int button, bool pressed)
         {
             if ((uint)button >= 3 || Held[button] == pressed) return;
             Held[button] = pressed;
             if (pressed) Down[button] = true; else Up[button] = true;
+            FrameEvents.Add(new InputEvent(pressed ? InputEventKind.ButtonDown : InputEventKind.ButtonUp, Pointer, button, Modifiers: Modifiers));
         }
 
-        public static void Scroll(float dx, float dy) => MouseScrollDelta = new Vector2(dx, dy);
+        /// <summary>A wheel movement; several in one frame add up.</summary>
+        public static void Scroll(float dx, float dy)
+        {
+            MouseScrollDelta += new Vector2(dx, dy);
+            FrameEvents.Add(new InputEvent(InputEventKind.Scroll, Pointer, Scroll: new Vector2(dx, dy)));
+        }
 
         public static void Key(KeyCode key, bool pressed)
         {
-            if (pressed) { if (KeysHeld.Add(key)) KeysDown.Add(key); }
-            else if (KeysHeld.Remove(key)) KeysUp.Add(key);
+            if (pressed)
+            {
+                if (!KeysHeld.Add(key)) return;
+                KeysDown.Add(key);
+                FrameEvents.Add(new InputEvent(InputEventKind.KeyDown, Pointer, Key: key, Modifiers: Modifiers));
+            }
+            else if (KeysHeld.Remove(key))
+            {
+                KeysUp.Add(key);
+                FrameEvents.Add(new InputEvent(InputEventKind.KeyUp, Pointer, Key: key, Modifiers: Modifiers));
+            }
+        }
+
+        /// <summary>The system repeated a held key (at its own rate); a key not held is pressed instead.</summary>
+        public static void KeyRepeat(KeyCode key)
+        {
+            if (!KeysHeld.Contains(key)) { Key(key, true); return; }
+            FrameEvents.Add(new InputEvent(InputEventKind.KeyRepeat, Pointer, Key: key, Modifiers: Modifiers));
         }
 
         public static void Text(string chars)
         {
+            if (chars.Length == 0) return;
             Typed.Append(chars);
             _inputString = Typed.ToString();
+            FrameEvents.Add(new InputEvent(InputEventKind.Text, Pointer, Modifiers: Modifiers, Text: chars));
         }
 
         public static void SetTouch(int fingerId, Vector2 position, TouchPhase phase)
@@ -119,7 +164,7 @@ public static class Input
         {
             Array.Clear(Held); Array.Clear(Down); Array.Clear(Up);
             KeysHeld.Clear(); KeysDown.Clear(); KeysUp.Clear();
-            Touches.Clear(); Typed.Clear(); _inputString = "";
+            Touches.Clear(); Typed.Clear(); FrameEvents.Clear(); _inputString = "";
             MousePosition = Vector3.Zero; MouseScrollDelta = Vector2.Zero;
         }
     }

@@ -45,6 +45,9 @@ public static class SceneManager
 
     public static bool HasScene(string name) => Builders.ContainsKey(name);
 
+    /// <summary>The names of the scenes registered in code.</summary>
+    public static IReadOnlyCollection<string> RegisteredScenes => Builders.Keys;
+
     /// <summary>
     /// Replaces the active scene: its roots are destroyed (objects kept with DontDestroyOnLoad
     /// survive) and the named scene is built. Inside a frame the load happens at the frame's end.

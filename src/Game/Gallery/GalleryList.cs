@@ -60,11 +60,14 @@ internal static class GalleryList
     }
 }
 
-/// <summary>Scrolls the roster up and down by itself until someone drags it.</summary>
+/// <summary>Scrolls the roster up and down by itself until someone takes hold of it (a press, a drag or the wheel).</summary>
 internal sealed class Scroller : Behaviour
 {
     public ScrollRect? Scroll;
     private Tween? _tween;
+
+    /// <summary>Whether the roster still scrolls by itself.</summary>
+    public bool Running => _tween is { IsActive: true };
 
     protected override void Start()
     {
@@ -72,10 +75,16 @@ internal sealed class Scroller : Behaviour
         Scroll.VerticalNormalizedPosition = 0.65f;
         _tween = Tweens.To(() => Scroll.VerticalNormalizedPosition, v => Scroll.VerticalNormalizedPosition = v, 0f, 6f)
             .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+        Scroll.UserInput += Yield;
     }
 
-    protected override void Update()
+    private void Yield()
     {
-        if (Scroll is not null && Scroll.IsDragging && _tween is { IsActive: true }) _tween.Kill();
+        if (_tween is { IsActive: true }) _tween.Kill();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Scroll is not null) Scroll.UserInput -= Yield;
     }
 }

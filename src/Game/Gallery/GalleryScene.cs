@@ -91,7 +91,10 @@ internal static class GalleryScene
         subtitle.DOText("UI gallery — <color=#4FC3F7FF>widgets</color>, text, tweens and 3D", 2.5f).SetDelay(0.3f);
 
         var badge = UiFactory.Image(canvas, "Live", new Color(0.9f, 0.25f, 0.3f, 1f), GalleryArt.RoundedRect);
-        ((RectTransform)badge.Transform).TopLeft(40, 140, 104, 36);
+        var badgeRect = ((RectTransform)badge.Transform).TopLeft(40, 140, 104, 36);
+        // Pivot in the middle, so the pulse grows from the badge's centre.
+        badgeRect.Pivot = new Vector2(0.5f, 0.5f);
+        badgeRect.AnchoredPosition += new Vector2(52, -18);
         badge.RaycastTarget = false;
         var live = UiFactory.Label(badge.Transform, "Label", "● 直播 LIVE", 18, Color.White, TextAnchor.MiddleCenter);
         ((RectTransform)live.Transform).Fill();
@@ -117,6 +120,7 @@ internal static class GalleryScene
         Heading(card, "控件 Controls");
         var count = UiFactory.Label(card, "Count", "出击次数 Launches: 0", 22, UiFactory.TextMain);
         ((RectTransform)count.Transform).TopLeft(420, 66, 250, 60);
+        count.HorizontalOverflow = HorizontalWrapMode.Overflow; // one line, however many launches
         int launches = 0;
         var launch = UiFactory.Button(card, "Launch", "出击 Launch", new Color(0.16f, 0.55f, 0.85f, 1f));
         ((RectTransform)launch.Transform).TopLeft(24, 64, 180, 60);

@@ -82,6 +82,36 @@ internal static class UiFactory
         return label;
     }
 
+    /// <summary>
+    /// Tints for the dark fields and lists of the game's screens: a multiply tint barely changes a
+    /// dark colour, so hover and focus brighten strongly enough to be seen.
+    /// </summary>
+    public static ColorBlock DarkControlColors
+    {
+        get
+        {
+            var c = ColorBlock.Default;
+            c.HighlightedColor = new Color(1.6f, 1.6f, 1.6f, 1f);
+            c.SelectedColor = new Color(2f, 2f, 2f, 1f);
+            c.PressedColor = new Color(1.3f, 1.3f, 1.3f, 1f);
+            return c;
+        }
+    }
+
+    /// <summary>Tints for list rows drawn in the accent colour: nearly clear at rest, clearly lit under the pointer or the keyboard.</summary>
+    public static ColorBlock RowColors
+    {
+        get
+        {
+            var c = ColorBlock.Default;
+            c.NormalColor = new Color(1f, 1f, 1f, 0.06f);
+            c.HighlightedColor = new Color(1f, 1f, 1f, 0.35f);
+            c.SelectedColor = new Color(1f, 1f, 1f, 0.3f);
+            c.PressedColor = new Color(1f, 1f, 1f, 0.5f);
+            return c;
+        }
+    }
+
     public static Button Button(Transform parent, string name, string caption, Color color)
     {
         var bg = Image(parent, name, color, GalleryArt.RoundedRect);
@@ -95,6 +125,9 @@ internal static class UiFactory
     public static Slider Slider(Transform parent, string name)
     {
         var root = Rect(parent, name);
+        // The whole slider, as tall as its knob, takes presses, not only the thin track.
+        var hitArea = root.GameObject.AddComponent<Image>();
+        hitArea.Color = Color.Clear;
         var track = Image(root, "Background", new Color(0.16f, 0.22f, 0.34f, 1f), GalleryArt.RoundedRect);
         ((RectTransform)track.Transform).Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -7), new Vector2(0, 7));
         var fillArea = Rect(root, "Fill Area").Place(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, -7), new Vector2(0, 7));
@@ -123,6 +156,7 @@ internal static class FormFactory
         var bg = UiFactory.Image(parent, name, new Color(0.1f, 0.15f, 0.26f, 1f), GalleryArt.RoundedRect);
         var field = bg.GameObject.AddComponent<InputField>();
         field.TargetGraphic = bg;
+        field.Colors = UiFactory.DarkControlColors;
         var text = UiFactory.Label(bg.Transform, "Text", "", 24, UiFactory.TextMain);
         ((RectTransform)text.Transform).Fill(14);
         text.SupportRichText = false;
@@ -131,6 +165,8 @@ internal static class FormFactory
         field.TextComponent = text;
         field.Placeholder = hint;
         field.CaretColor = UiFactory.Accent;
+        // Drawn behind the light text: a deep blue keeps the selected characters readable.
+        field.SelectionColor = new Color(0.13f, 0.33f, 0.66f, 1f);
         return field;
     }
 
@@ -139,6 +175,7 @@ internal static class FormFactory
         var bg = UiFactory.Image(parent, name, new Color(0.1f, 0.15f, 0.26f, 1f), GalleryArt.RoundedRect);
         var dropdown = bg.GameObject.AddComponent<Dropdown>();
         dropdown.TargetGraphic = bg;
+        dropdown.Colors = UiFactory.DarkControlColors;
         var caption = UiFactory.Label(bg.Transform, "Label", "", 24, UiFactory.TextMain);
         ((RectTransform)caption.Transform).Place(Vector2.Zero, Vector2.One, new Vector2(14, 0), new Vector2(-44, 0));
         var arrow = UiFactory.Label(bg.Transform, "Arrow", "▼", 20, UiFactory.Accent, TextAnchor.MiddleCenter);
@@ -157,7 +194,7 @@ internal static class FormFactory
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, 60);
-        var item = UiFactory.Image(content, "Item", new Color(1, 1, 1, 0.04f));
+        var item = UiFactory.Image(content, "Item", UiFactory.Accent);
         var itemRect = (RectTransform)item.Transform;
         itemRect.AnchorMin = new Vector2(0, 1);
         itemRect.AnchorMax = new Vector2(1, 1);
@@ -166,6 +203,7 @@ internal static class FormFactory
         itemRect.SizeDelta = new Vector2(-12, 48);
         var toggle = item.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = item;
+        toggle.Colors = UiFactory.RowColors;
         var check = UiFactory.Label(item.Transform, "Check", "✓", 22, UiFactory.Accent, TextAnchor.MiddleCenter);
         ((RectTransform)check.Transform).Place(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(40, 0));
         toggle.Graphic = check;

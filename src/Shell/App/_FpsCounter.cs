@@ -1,9 +1,14 @@
 using Engine.UI;
 using Shell.Platform;
+using Shell.UI;
 
 namespace Shell.App;
 
-/// <summary>The frame-rate display: shown on desktop runs, hidden on devices until toggled.</summary>
+/// <summary>
+/// The frame-rate display: shown on desktop runs, hidden on devices until toggled. It keeps to the
+/// top-left corner of the visible page, so the black bars of a screen outside the design range
+/// never cover it.
+/// </summary>
 public sealed class _FpsCounter : Behaviour
 {
     public const float UpdateInterval = 0.5f;
@@ -12,12 +17,16 @@ public sealed class _FpsCounter : Behaviour
     private float _time;
     private float _fps;
     private Text? _text;
+    private RectTransform? _panel;
+    private Vector2 _panelOffset;
 
     public float Fps => _fps;
 
     protected override void Start()
     {
         _text = GetComponentInChildren<Text>(includeInactive: true);
+        _panel = Transform.ChildCount > 0 ? Transform.GetChild(0) as RectTransform : null;
+        if (_panel is not null) _panelOffset = _panel.AnchoredPosition;
         _time = 0f;
         _frames = 0;
         MainEventCenter.Instance.SwitchFpsShown.AddListener(Switch);
@@ -25,6 +34,16 @@ public sealed class _FpsCounter : Behaviour
     }
 
     private void Switch() => GameObject.SetActive(!GameObject.ActiveSelf);
+
+    protected override void LateUpdate()
+    {
+        if (_panel is null || Transform is not RectTransform canvas || canvas.Rect.Width <= 0f) return;
+        var page = ScreenAdapt.VisiblePage();
+        // The panel hangs from the canvas's top-left corner: move it by the bars' width and height, in canvas units.
+        float scale = Screen.Width / canvas.Rect.Width;
+        var placed = _panelOffset + new Vector2(page.X, -(Screen.Height - page.YMax)) / scale;
+        if (_panel.AnchoredPosition != placed) _panel.AnchoredPosition = placed;
+    }
 
     protected override void Update()
     {

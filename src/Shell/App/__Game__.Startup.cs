@@ -10,18 +10,24 @@ public sealed partial class __Game__
     private IEnumerator DelayStart()
     {
         yield return null;
+        StartupSteps.Begin("service components");
         InitManagers();
         yield return null;
+        StartupSteps.Begin("frame-rate display");
         InitFpsShow();
         yield return null;
         if (!_firstEntryGame)
         {
+            StartupSteps.Begin("logo");
             InitLogo();
             CheckUpdate();
             yield break;
         }
+        StartupSteps.Begin("waiting for the splash screen");
         while (!_splashCompleted) yield return null;
+        StartupSteps.Begin("logo");
         InitLogo();
+        StartupSteps.Begin("asset step");
         CheckAssets();
     }
 
@@ -54,6 +60,7 @@ public sealed partial class __Game__
     /// </summary>
     private void CheckUpdate()
     {
+        StartupSteps.Begin("update check");
         EngineLog.LogWarning("The update check is skipped: this build has no update subsystem yet.");
         StartGame();
     }

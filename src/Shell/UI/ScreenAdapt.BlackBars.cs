@@ -36,8 +36,9 @@ public static partial class ScreenAdapt
     }
 
     /// <summary>
-    /// Moves the top and bottom bars over the spare height, which is split 70 : 52 between top and
-    /// bottom, the same split the cameras use.
+    /// Puts the top and bottom bars over the spare height, which is split 70 : 52 between top and
+    /// bottom, the same split the cameras use. Each bar reaches from the page's edge past the
+    /// screen's edge, however tall the screen.
     /// </summary>
     private static void PlaceVerticalBars(GameObject bars)
     {
@@ -48,9 +49,21 @@ public static partial class ScreenAdapt
         var scaler = canvas.GetComponent<CanvasScaler>();
         float r = scaler?.ReferenceResolution.Y ?? h;
         if (r >= h || bars.Transform.ChildCount < 2) return;
-        var top = bars.Transform.GetChild(0);
-        var bottom = bars.Transform.GetChild(1);
-        top.LocalPosition = new Vector3(0f, h / 2f + 90f - (h - r) * 70f / 122f, 0f);
-        bottom.LocalPosition = new Vector3(0f, (h - r) * 52f / 122f - h / 2f - 90f, 0f);
+        var top = (RectTransform)bars.Transform.GetChild(0);
+        var bottom = (RectTransform)bars.Transform.GetChild(1);
+        float spare = h - r, reach = h + 180f;
+        top.Pivot = new Vector2(0.5f, 0f);
+        top.SizeDelta = new Vector2(top.SizeDelta.X, reach);
+        top.LocalPosition = new Vector3(0f, h / 2f - spare * 70f / 122f, 0f);
+        bottom.Pivot = new Vector2(0.5f, 1f);
+        bottom.SizeDelta = new Vector2(bottom.SizeDelta.X, reach);
+        bottom.LocalPosition = new Vector3(0f, spare * 52f / 122f - h / 2f, 0f);
+    }
+
+    /// <summary>The part of the screen the bars leave visible, in pixels from the bottom-left corner (the whole screen when there are no bars).</summary>
+    public static Rect VisiblePage()
+    {
+        var v = CameraAdapt.ViewportFor(Resolution, DesignAspect, ScreenAspect);
+        return new Rect(v.X * Screen.Width, v.Y * Screen.Height, v.Width * Screen.Width, v.Height * Screen.Height);
     }
 }

@@ -83,6 +83,7 @@ public static partial class ScreenAdapt
         _screenAspect = -1f;
         _resolution = AdaptResolution.Default;
         _inited = false;
+        VerticalAdaptElement.ForgetRatio();
         HandleBlackBar();
     }
 }

@@ -2,17 +2,18 @@ using Engine.UI;
 
 namespace Shell.UI;
 
-/// <summary>A UI element whose height stretches between two values with the screen's tallness.</summary>
+/// <summary>A UI element whose height stretches between two values with the screen's tallness, again after each screen change.</summary>
 public sealed class VerticalAdaptElement : Behaviour
 {
     public float m_MinHeight;
     public float m_MaxHeight;
     private RectTransform? m_Rect;
+    private int _lastScreenAdaptVer;
     private static float _ratio = -1f;
 
     static VerticalAdaptElement() => EngineRuntime.OnReset(() => _ratio = -1f);
 
-    /// <summary>0 at the widest design aspect, 1 at the tallest; computed once per process.</summary>
+    /// <summary>0 at the widest design aspect, 1 at the tallest; computed again after each screen change.</summary>
     public static float ratio
     {
         get
@@ -25,7 +26,15 @@ public sealed class VerticalAdaptElement : Behaviour
         }
     }
 
+    /// <summary>The screen changed shape: the ratio is measured again on next use.</summary>
+    internal static void ForgetRatio() => _ratio = -1f;
+
     private RectTransform? Rect => m_Rect ??= Transform as RectTransform;
+
+    protected override void Update()
+    {
+        if (ScreenAdaptManager.PollChange(ref _lastScreenAdaptVer)) SetDirty();
+    }
 
     protected override void OnEnable() => SetDirty();
     protected override void OnTransformParentChanged() => SetDirty();

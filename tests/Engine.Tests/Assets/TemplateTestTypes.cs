@@ -47,11 +47,9 @@ public sealed class Probe : Behaviour
     public TextAsset? Notes;
     public GameObject? ItemTemplate;
     public List<GameObject> Targets = new();
-    // Written only by templates and clones, through reflection.
-#pragma warning disable CS0649
-    [SerializeField] private int _hidden;
-    private int _notSerialized;
-#pragma warning restore CS0649
+    // Only the template reader writes these (by reflection); the initial values are the defaults it starts from.
+    [SerializeField] private int _hidden = 0;
+    private int _notSerialized = 0;
 
     public int Hidden => _hidden;
     public int NotSerialized => _notSerialized;
@@ -81,9 +79,7 @@ public sealed class NeedsMarker : Behaviour { }
 /// <summary>A transform subclass standing in for the UI layer's rect transform.</summary>
 public sealed class BoxTransform : Transform
 {
-#pragma warning disable CS0649 // written only by templates, through reflection
-    [SerializeField] private Vector2 _anchorMin;
-#pragma warning restore CS0649
+    [SerializeField] private Vector2 _anchorMin = Vector2.Zero;
     [SerializeField] private Vector2 _sizeDelta = new(100, 100);
     public Vector2 AnchorMin => _anchorMin;
     public Vector2 SizeDelta => _sizeDelta;

@@ -148,4 +148,23 @@ public sealed class GameHostTests : IDisposable
         _host.Step(1 / 30f);
         Assert.True(logoGo.ActiveSelf);
     }
+
+    [Fact]
+    public void Each_start_up_step_logs_one_line_as_it_begins_so_a_stalled_start_tells_where()
+    {
+        var steps = new List<string>();
+        void OnLog(string message, string stack, LogType type)
+        {
+            if (message.StartsWith("Start-up: ", StringComparison.Ordinal)) steps.Add(message["Start-up: ".Length..]);
+        }
+        EngineLog.MessageReceived += OnLog;
+        try
+        {
+            CreateEntry();
+            _host.Run(10);
+            // No splash-screen callback yet: the start-up waits there, and the log says so.
+            Assert.Equal(new[] { "service components", "frame-rate display", "waiting for the splash screen" }, steps);
+        }
+        finally { EngineLog.MessageReceived -= OnLog; }
+    }
 }

@@ -73,8 +73,9 @@ public sealed class ScreenAdaptTests
         float h = 750f / 0.45f, r = 750f / ScreenAdapt.MinAspect;
         var top = bars.Transform.GetChild(0);
         var bottom = bars.Transform.GetChild(1);
-        Assert.Equal(h / 2 + 90 - (h - r) * 70 / 122, top.LocalPosition.Y, 1);
-        Assert.Equal((h - r) * 52 / 122 - h / 2 - 90, bottom.LocalPosition.Y, 1);
+        // The bars' inner edges sit where the page ends.
+        Assert.Equal(h / 2 - (h - r) * 70 / 122, Edges(top).Bottom, 1);
+        Assert.Equal((h - r) * 52 / 122 - h / 2, Edges(bottom).Top, 1);
         // A second call does nothing until a reset.
         ScreenAdapt.HandleBlackBar();
         Assert.Same(bars, ScreenAdapt.BlackBar);
@@ -127,5 +128,55 @@ public sealed class ScreenAdaptTests
         adapt.m_MaxHeight = 200;
         el.SetActive(true);
         Assert.Equal(expected, ((RectTransform)el.Transform).Rect.Height);
+    }
+
+    /// <summary>Bottom and top of a bar in its canvas's units (origin at the canvas centre).</summary>
+    private static (float Bottom, float Top) Edges(Transform bar)
+    {
+        var rt = (RectTransform)bar;
+        float y = rt.LocalPosition.Y;
+        return (y + rt.Rect.YMin, y + rt.Rect.YMax);
+    }
+
+    [Theory]
+    [InlineData(1080, 2400)]
+    [InlineData(400, 1000)]  // aspect 0.4
+    [InlineData(300, 1000)]  // aspect 0.3
+    [InlineData(200, 1200)]  // aspect 0.17
+    public void Tall_screens_have_their_whole_spare_height_under_the_bars(int w, int hPx)
+    {
+        using var host = HeadlessHost.CreateTemp(w, hPx);
+        ScreenAdapt.HandleBlackBar();
+        var bars = ScreenAdapt.BlackBar!;
+        float h = bars.GetComponentInChildren<Canvas>()!.RectTransform.Rect.Height;
+        var page = ScreenAdapt.VisiblePage();
+        float unitsPerPixel = h / hPx;
+        var (topBottom, topTop) = Edges(bars.Transform.GetChild(0));
+        var (bottomBottom, bottomTop) = Edges(bars.Transform.GetChild(1));
+        Assert.True(topTop >= h / 2, $"the top bar ends {h / 2 - topTop} units below the screen's top");
+        Assert.True(bottomBottom <= -h / 2, $"the bottom bar ends {bottomBottom + h / 2} units above the screen's bottom");
+        Assert.Equal((page.YMax - hPx / 2f) * unitsPerPixel, topBottom, 0);
+        Assert.Equal((page.YMin - hPx / 2f) * unitsPerPixel, bottomTop, 0);
+    }
+
+    [Fact]
+    public void Stretchable_elements_follow_a_resize()
+    {
+        using var host = HeadlessHost.CreateTemp(1080, 1920);
+        new GameObject("boot").AddComponent<ScreenAdaptManager>();
+        var canvas = new GameObject("ui", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        var el = new GameObject("el", typeof(RectTransform));
+        el.Transform.SetParent(canvas.Transform, false);
+        el.SetActive(false);
+        var adapt = el.AddComponent<VerticalAdaptElement>();
+        adapt.m_MinHeight = 100;
+        adapt.m_MaxHeight = 200;
+        el.SetActive(true);
+        host.Run(2);
+        Assert.Equal(102f, ((RectTransform)el.Transform).Rect.Height);
+        host.ResizeScreen(1000, 2400);
+        host.Run(2);
+        Assert.Equal(200f, ((RectTransform)el.Transform).Rect.Height);
     }
 }

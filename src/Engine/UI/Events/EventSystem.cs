@@ -7,8 +7,9 @@ namespace Engine.UI;
 /// before the behaviours' Update: it ray casts the pointer against every module, tracks
 /// enter/exit, press, release, click and drag, and sends them to handler components. An event
 /// goes to the topmost hit and bubbles up its parents to the first object that handles it.
+/// It also keeps the selected object and moves it with the keyboard (see EventSystem.Selection.cs).
 /// </summary>
-public class EventSystem : Behaviour
+public partial class EventSystem : Behaviour
 {
     private static readonly List<EventSystem> Systems = new();
     private static PlayerLoop? _registeredWith;
@@ -102,35 +103,40 @@ public class EventSystem : Behaviour
         return p!;
     }
 
-    /// <summary>Processes this frame's pointer input.</summary>
+    /// <summary>
+    /// Processes this frame's pointer input: each press and release of the left button in the
+    /// order it happened and at the position where it happened (two clicks between two frames
+    /// are two clicks), then the pointer where it is now (hover, drag and the wheel).
+    /// </summary>
     public void Process()
     {
-        bool touch = Input.TouchCount > 0;
-        int id;
-        Vector2 pos;
-        bool pressed, released;
-        if (touch)
+        if (Input.TouchCount > 0)
         {
             var t = Input.GetTouch(0);
-            id = t.FingerId;
-            pos = t.Position;
-            pressed = t.Phase == TouchPhase.Began;
-            released = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            ProcessPointer(t.FingerId, t.Position, t.Phase == TouchPhase.Began, t.Phase is TouchPhase.Ended or TouchPhase.Canceled, Vector2.Zero, touch: true);
+            ProcessKeyboard();
+            return;
         }
-        else
+        var events = Input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            id = -1;
-            pos = new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
-            pressed = Input.GetMouseButtonDown(0);
-            released = Input.GetMouseButtonUp(0);
+            var e = events[i];
+            if (e.Button != 0) continue;
+            if (e.Kind == InputEventKind.ButtonDown) ProcessPointer(-1, e.Position, pressed: true, released: false, Vector2.Zero, touch: false);
+            else if (e.Kind == InputEventKind.ButtonUp) ProcessPointer(-1, e.Position, pressed: false, released: true, Vector2.Zero, touch: false);
         }
+        ProcessPointer(-1, new Vector2(Input.MousePosition.X, Input.MousePosition.Y), false, false, Input.MouseScrollDelta, touch: false);
+        ProcessKeyboard();
+    }
 
+    private void ProcessPointer(int id, Vector2 pos, bool pressed, bool released, Vector2 scroll, bool touch)
+    {
         var data = GetOrCreate(id, out bool created);
         LastPointer = data;
         data.Reset();
         data.Delta = created || pressed && touch ? Vector2.Zero : pos - data.Position;
         data.Position = pos;
-        data.ScrollDelta = touch ? Vector2.Zero : Input.MouseScrollDelta;
+        data.ScrollDelta = scroll;
         data.Button = PointerEventData.InputButton.Left;
 
         RaycastAll(data, _results);
@@ -151,6 +157,7 @@ public class EventSystem : Behaviour
 
     private void Press(PointerEventData data, GameObject? current, bool touch)
     {
+        var lastPressAt = data.PressPosition;
         data.EligibleForClick = true;
         data.Delta = Vector2.Zero;
         data.Dragging = false;
@@ -162,11 +169,14 @@ public class EventSystem : Behaviour
         var newPressed = ExecuteEvents.ExecuteHierarchy(current, data, ExecuteEvents.PointerDownHandler)
                          ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
         float now = Time.UnscaledTime;
-        if (newPressed is not null && ReferenceEquals(newPressed, data.LastPress) && now - data.ClickTime < MultiClickTime) data.ClickCount++;
+        // A double click is a second press soon after the first and close to where it was.
+        bool near = (data.Position - lastPressAt).LengthSquared() <= (float)PixelDragThreshold * PixelDragThreshold;
+        if (newPressed is not null && ReferenceEquals(newPressed, data.LastPress) && now - data.ClickTime < MultiClickTime && near) data.ClickCount++;
         else data.ClickCount = 1;
         data.ClickTime = now;
         data.PointerPress = newPressed;
         data.RawPointerPress = current;
+        SelectOnPress(current);
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(current);
         if (data.PointerDrag is not null)
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
-/// <summary>A selectable that raises <see cref="OnClick"/> when pressed and released over it.</summary>
-public class Button : Selectable, IPointerClickHandler
+/// <summary>A selectable that raises <see cref="OnClick"/> when pressed and released over it, or when Enter is pressed while it is selected.</summary>
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     /// <summary>The click event: persistent calls from templates, then run-time listeners.</summary>
     [Serializable]
@@ -20,6 +20,8 @@ public class Button : Selectable, IPointerClickHandler
         if (eventData.Button != PointerEventData.InputButton.Left) return;
         Press();
     }
+
+    public virtual void OnSubmit() => Press();
 
     /// <summary>Clicks the button from code (nothing happens when it is not interactable).</summary>
     public void Press()

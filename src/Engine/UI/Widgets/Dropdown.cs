@@ -8,8 +8,10 @@ namespace Engine.UI;
 /// <see cref="Template"/> (an inactive child holding one item with a toggle, the item's label
 /// and optionally its image). Choosing an item sets <see cref="Value"/>, raises
 /// <see cref="OnValueChanged"/> and closes the list; a press outside the list closes it too.
+/// While it is selected, Enter opens the list; in the open list Up and Down move the keyboard
+/// choice (shown as the item's selected state), Enter takes it and Escape closes the list.
 /// </summary>
-public class Dropdown : Selectable, IPointerClickHandler
+public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICancelHandler, IMoveHandler
 {
     /// <summary>One entry of the list: its text and its image (either may be empty).</summary>
     [Serializable]
@@ -42,6 +44,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     private GameObject? _list;
     private GameObject? _blocker;
     private readonly List<Toggle> _items = new();
+    private int _keyboardChoice = -1;
 
     /// <summary>The inactive object the list is copied from (kept hidden).</summary>
     public RectTransform? Template
@@ -82,6 +85,32 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     /// <summary>The items of the open list, one per option (empty while closed).</summary>
     public IReadOnlyList<Toggle> Items => _items;
+
+    /// <summary>The item Up and Down point at in the open list (-1 while closed).</summary>
+    public int KeyboardChoice => IsExpanded ? _keyboardChoice : -1;
+
+    public virtual void OnSubmit()
+    {
+        if (!IsExpanded) { Show(); return; }
+        if (_keyboardChoice >= 0 && _keyboardChoice < _items.Count) OnSelectItem(_keyboardChoice);
+    }
+
+    public virtual void OnCancel() => Hide();
+
+    public virtual bool OnMove(MoveDirection direction)
+    {
+        if (!IsExpanded || direction is MoveDirection.Left or MoveDirection.Right || _items.Count == 0) return false;
+        int next = Math.Clamp(_keyboardChoice + (direction == MoveDirection.Down ? 1 : -1), 0, _items.Count - 1);
+        ShowKeyboardChoice(next);
+        return true;
+    }
+
+    private void ShowKeyboardChoice(int index)
+    {
+        if (_keyboardChoice >= 0 && _keyboardChoice < _items.Count && !_items[_keyboardChoice].IsDestroyed) _items[_keyboardChoice].ShowSelected(false);
+        _keyboardChoice = index;
+        if (index >= 0 && index < _items.Count) _items[index].ShowSelected(true);
+    }
 
     public void SetValueWithoutNotify(int input) => Set(input, sendCallback: false);
 
@@ -190,6 +219,7 @@ public class Dropdown : Selectable, IPointerClickHandler
                 image.Enabled = _options[i].Image is not null;
             }
             var toggle = item.GetComponent<Toggle>()!;
+            toggle.Navigable = false;
             toggle.SetIsOnWithoutNotify(i == _value);
             int index = i;
             toggle.OnValueChanged.AddListener(_ => OnSelectItem(index));
@@ -203,12 +233,15 @@ public class Dropdown : Selectable, IPointerClickHandler
         float spare = listRect.Rect.Height - content.Rect.Height;
         if (spare > 0f) listRect.SizeDelta = new Vector2(listRect.SizeDelta.X, listRect.SizeDelta.Y - spare);
         list.SetActive(true);
+        _keyboardChoice = -1;
+        ShowKeyboardChoice(Math.Clamp(_value, 0, _items.Count - 1));
     }
 
     /// <summary>Closes the list.</summary>
     public void Hide()
     {
         _items.Clear();
+        _keyboardChoice = -1;
         if (_list is not null && !_list.IsDestroyed)
         {
             _list.SetActive(false);
@@ -228,6 +261,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         if (!IsExpanded) return;
         Value = index;
         Hide();
+        Select(); // the choice is made: the keyboard stays with the drop-down
     }
 
     /// <summary>An invisible full-screen button under the list: a press anywhere else closes it.</summary>

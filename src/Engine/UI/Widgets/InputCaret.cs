@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// Draws an input field's caret and selection over its label (a child stretched over the label,
-/// so both share one local space). Created by the input field; draws nothing while the field is
-/// not focused.
+/// Draws an input field's caret and selection behind its label (a sibling just before the label
+/// with the same rectangle, so both share one local space and the text stays readable on the
+/// selection). Created by the input field; draws nothing while the field is not focused.
 /// </summary>
 public sealed class InputCaret : MaskableGraphic
 {

@@ -9,53 +9,74 @@ public partial class InputField
     private TextGenerator? _caretLayout;
 
     private static bool Shift() => Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-    private static bool Ctrl() => Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
 
+    /// <summary>
+    /// Applies this frame's keys and typed text in the order they came, each key with the
+    /// modifiers held when it was pressed; a held key's repeats act like presses.
+    /// </summary>
     private void ProcessKeys()
     {
-        bool shift = Shift(), ctrl = Ctrl();
+        _returnPressed = false;
+        var events = Input.Events;
+        for (int i = 0; i < events.Count && IsFocused; i++)
+        {
+            var e = events[i];
+            if (e.IsKeyPress) ProcessKey(e.Key, e.Shift, e.Control);
+            else if (e.Kind == InputEventKind.Text && !e.Control) ProcessText(e.Text!); // Ctrl+letter is a command, not text
+        }
+    }
+
+    private void ProcessKey(KeyCode key, bool shift, bool ctrl)
+    {
         if (ctrl)
         {
-            if (Input.GetKeyDown(KeyCode.A)) { _anchorPos = 0; _caretPos = _text.Length; CaretMoved(); }
-            if (Input.GetKeyDown(KeyCode.C)) Copy();
-            if (Input.GetKeyDown(KeyCode.X)) { Copy(); if (!_readOnly && _contentType != InputContentType.Password) DeleteSelection(notify: true); }
-            if (Input.GetKeyDown(KeyCode.V)) Paste();
+            switch (key)
+            {
+                case KeyCode.A: _anchorPos = 0; _caretPos = _text.Length; CaretMoved(); return;
+                case KeyCode.C: Copy(); return;
+                case KeyCode.X: Copy(); if (!_readOnly && _contentType != InputContentType.Password) DeleteSelection(notify: true); return;
+                case KeyCode.V: Paste(); return;
+            }
         }
-        if (Input.GetKeyDown(KeyCode.Backspace)) Backspace();
-        if (Input.GetKeyDown(KeyCode.Delete)) ForwardDelete();
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) MoveCaret(HasSelection && !shift ? Math.Min(_caretPos, _anchorPos) : _caretPos - 1, shift);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(HasSelection && !shift ? Math.Max(_caretPos, _anchorPos) : _caretPos + 1, shift);
-        if (Input.GetKeyDown(KeyCode.UpArrow)) MoveCaret(MultiLine ? LineNeighbour(-1) : 0, shift);
-        if (Input.GetKeyDown(KeyCode.DownArrow)) MoveCaret(MultiLine ? LineNeighbour(1) : _text.Length, shift);
-        if (Input.GetKeyDown(KeyCode.Home)) MoveCaret(MultiLine ? LineStart(_caretPos) : 0, shift);
-        if (Input.GetKeyDown(KeyCode.End)) MoveCaret(MultiLine ? LineEnd(_caretPos) : _text.Length, shift);
-        if (Input.GetKeyDown(KeyCode.Escape))
+        switch (key)
         {
-            SetText(_textAtFocus, sendCallback: true);
-            DeactivateInputField();
-            return;
+            case KeyCode.Backspace: Backspace(); break;
+            case KeyCode.Delete: ForwardDelete(); break;
+            case KeyCode.LeftArrow: MoveCaret(HasSelection && !shift ? Math.Min(_caretPos, _anchorPos) : _caretPos - 1, shift); break;
+            case KeyCode.RightArrow: MoveCaret(HasSelection && !shift ? Math.Max(_caretPos, _anchorPos) : _caretPos + 1, shift); break;
+            case KeyCode.UpArrow: MoveCaret(MultiLine ? LineNeighbour(-1) : 0, shift); break;
+            case KeyCode.DownArrow: MoveCaret(MultiLine ? LineNeighbour(1) : _text.Length, shift); break;
+            case KeyCode.Home: MoveCaret(MultiLine ? LineStart(_caretPos) : 0, shift); break;
+            case KeyCode.End: MoveCaret(MultiLine ? LineEnd(_caretPos) : _text.Length, shift); break;
+            case KeyCode.Escape:
+                SetText(_textAtFocus, sendCallback: true);
+                DeactivateInputField();
+                break;
+            case KeyCode.Return:
+                if (MultiLine) Append('\n');
+                else DeactivateInputField();
+                _returnPressed = true;
+                break;
         }
-        bool returned = Input.GetKeyDown(KeyCode.Return);
-        if (returned && !MultiLine)
-        {
-            DeactivateInputField();
-            return;
-        }
-        if (returned) Append('\n');
+    }
 
-        if (ctrl) return; // Ctrl+letter is a command, not text
-        foreach (char c in Input.InputString)
+    private bool _returnPressed;
+
+    private void ProcessText(string text)
+    {
+        foreach (char c in text)
         {
             if (c is '\r' or '\n')
             {
-                // A line break typed as text (e.g. from a touch keyboard) acts like Return.
-                if (returned) continue;
+                // A line break typed as text (e.g. from a touch keyboard) acts like Return, unless Return itself was pressed.
+                if (_returnPressed) continue;
                 if (!MultiLine) { DeactivateInputField(); return; }
                 Append('\n');
                 continue;
             }
             if (char.IsControl(c)) continue;
             Append(c);
+            if (!IsFocused) return;
         }
     }
 

@@ -13,9 +13,13 @@ public partial class InputField
     /// <summary>Index in the text of the first character the label shows.</summary>
     public int VisibleStart => _drawStart;
 
+    /// <summary>The mark that ends a cut-off text.</summary>
+    public const string Ellipsis = "…";
+
     /// <summary>
     /// What the label shows: the whole display text for a multi-line field; for a single line,
-    /// the run that fits the label's width and holds the caret (from the start when not focused).
+    /// the run that fits the label's width and holds the caret. A field not being edited shows
+    /// the start of a text too long for it, ending in an ellipsis.
     /// </summary>
     private string VisibleText()
     {
@@ -28,7 +32,8 @@ public partial class InputField
         var edges = CharacterEdges(display);
         if (edges is null || width <= 0f || edges[^1] - edges[0] <= width) return display;
 
-        int caret = IsFocused ? Math.Clamp(_caretPos, 0, display.Length) : 0;
+        if (!IsFocused) return Shortened(display, edges, width);
+        int caret = Math.Clamp(_caretPos, 0, display.Length);
         start = Math.Clamp(start, 0, caret);
         while (start < caret && edges[caret] - edges[start] > width) start++;
         // After deleting at the end, show more on the left rather than leave the right empty.
@@ -37,6 +42,18 @@ public partial class InputField
         while (end < display.Length && edges[end + 1] - edges[start] <= width) end++;
         _drawStart = start;
         return display.Substring(start, end - start);
+    }
+
+    /// <summary>The longest start of the text that fits with the ellipsis after it.</summary>
+    private string Shortened(string display, float[] edges, float width)
+    {
+        string mark = CharacterEdges(Ellipsis) is null ? "..." : Ellipsis;
+        var markEdges = CharacterEdges(mark);
+        float markWidth = markEdges is null ? 0f : markEdges[^1] - markEdges[0];
+        int end = 0;
+        while (end < display.Length && edges[end + 1] - edges[0] + markWidth <= width) end++;
+        if (end > 0 && char.IsHighSurrogate(display[end - 1])) end--;
+        return display[..end].TrimEnd() + mark;
     }
 
     /// <summary>The x of each caret position of the text laid out on one line (length + 1 entries), or null without a font.</summary>

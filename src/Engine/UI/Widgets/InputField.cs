@@ -16,7 +16,7 @@ public enum InputLineType { SingleLine, MultiLine }
 /// pasted character passes the content type's rules, then <see cref="OnValidateInput"/>, and
 /// the character limit.
 /// </summary>
-public partial class InputField : Selectable, IPointerClickHandler
+public partial class InputField : Selectable, IPointerClickHandler, IKeyboardOwner, IBeginDragHandler, IDragHandler
 {
     /// <summary>Decides on a typed character: the character to insert (possibly changed), or '\0' to reject it.</summary>
     public delegate char ValidateInput(string text, int charIndex, char addedChar);
@@ -126,6 +126,22 @@ public partial class InputField : Selectable, IPointerClickHandler
 
     public bool IsFocused => ReferenceEquals(_focused, this) && !IsDestroyed;
 
+    /// <summary>While focused the field takes the keys itself (the event system then only moves on with Tab).</summary>
+    public bool OwnsKeyboard => IsFocused;
+
+    /// <summary>Reached with Tab (or selected from code), the field starts editing; a press on it focuses it on release, as a click.</summary>
+    public override void OnSelect()
+    {
+        base.OnSelect();
+        if (_pressedFrame != Time.FrameCount) ActivateInputField();
+    }
+
+    public override void OnDeselect()
+    {
+        base.OnDeselect();
+        DeactivateInputField();
+    }
+
     /// <summary>Caret index in the text (0 before the first character).</summary>
     public int CaretPosition
     {
@@ -184,6 +200,7 @@ public partial class InputField : Selectable, IPointerClickHandler
         if (IsFocused || !IsInteractable()) return;
         if (_focused is not null && !_focused.IsDestroyed) _focused.DeactivateInputField();
         _focused = this;
+        ShowSelected(true);
         _textAtFocus = _text;
         _caretPos = _anchorPos = _text.Length;
         RestartBlink();
@@ -195,6 +212,7 @@ public partial class InputField : Selectable, IPointerClickHandler
     {
         if (!IsFocused) return;
         _focused = null;
+        ShowSelected(false);
         _anchorPos = _caretPos;
         _caretShown = false;
         UpdateLabel();
@@ -210,6 +228,7 @@ public partial class InputField : Selectable, IPointerClickHandler
 
     protected override void LateUpdate()
     {
+        FollowLabel();
         // A resized label shows a different part of a long single line.
         if (!MultiLine && _textComponent is not null && !_textComponent.IsDestroyed && _textComponent.RectTransform.Rect.Width != _visibleWidth) UpdateLabel();
     }
@@ -231,10 +250,62 @@ public partial class InputField : Selectable, IPointerClickHandler
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button != PointerEventData.InputButton.Left || !IsInteractable()) return;
-        if (IsFocused) return;
+        if (IsFocused)
+        {
+            if (eventData.ClickCount == 2) SelectWordAt(eventData.Position);
+            return;
+        }
         int at = CaretIndexAt(eventData.Position); // measured on what was shown before focusing
         ActivateInputField();
         if (IsFocused) MoveCaret(at, extendSelection: false);
+    }
+
+    /// <summary>
+    /// A drag selects from where the press was to the pointer (focusing the field first). A drag
+    /// that starts on a field not being edited inside a scroll view scrolls the view instead.
+    /// </summary>
+    public virtual void OnBeginDrag(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerEventData.InputButton.Left || !IsInteractable()) return;
+        if (!IsFocused && ExecuteEvents.GetEventHandler<IDragHandler>(Transform.Parent?.GameObject) is { } outer)
+        {
+            eventData.PointerDrag = outer;
+            ExecuteEvents.Execute(outer, eventData, ExecuteEvents.InitializePotentialDragHandler);
+            ExecuteEvents.Execute(outer, eventData, ExecuteEvents.BeginDragHandler);
+            return;
+        }
+        if (!IsFocused)
+        {
+            int at = CaretIndexAt(eventData.PressPosition); // measured on what was shown before focusing
+            ActivateInputField();
+            if (!IsFocused) return;
+            MoveCaret(at, extendSelection: false);
+        }
+        OnDrag(eventData);
+    }
+
+    public virtual void OnDrag(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerEventData.InputButton.Left || !IsFocused) return;
+        PlaceCaretAt(eventData.Position, extendSelection: true);
+    }
+
+    /// <summary>Selects the word (a run of letters and digits, or of other non-space characters) at a screen point.</summary>
+    private void SelectWordAt(Vector2 screenPoint)
+    {
+        int at = Math.Clamp(CaretIndexAt(screenPoint), 0, _text.Length);
+        if (_text.Length == 0) return;
+        int probe = at < _text.Length ? at : at - 1;
+        if (char.IsWhiteSpace(_text[probe]) && probe > 0 && !char.IsWhiteSpace(_text[probe - 1])) probe--;
+        Func<char, bool> same = char.IsLetterOrDigit(_text[probe]) || _text[probe] == '_'
+            ? c => char.IsLetterOrDigit(c) || c == '_'
+            : char.IsWhiteSpace(_text[probe]) ? char.IsWhiteSpace : c => !char.IsWhiteSpace(c) && !char.IsLetterOrDigit(c) && c != '_';
+        int start = probe, end = probe + 1;
+        while (start > 0 && same(_text[start - 1])) start--;
+        while (end < _text.Length && same(_text[end])) end++;
+        _anchorPos = start;
+        _caretPos = end;
+        CaretMoved();
     }
 
     protected override void Update()
@@ -293,7 +364,11 @@ public partial class InputField : Selectable, IPointerClickHandler
 
     internal bool CaretVisible => IsFocused && _caretShown;
 
-    /// <summary>Creates (or finds) the caret graphic over the label.</summary>
+    /// <summary>
+    /// Creates (or finds) the caret graphic: a sibling just before the label with the label's
+    /// rectangle, so the selection is drawn behind the text (the text stays readable on it) and
+    /// both share one local space.
+    /// </summary>
     private void AttachCaret()
     {
         if (_textComponent is null || _textComponent.IsDestroyed)
@@ -301,21 +376,53 @@ public partial class InputField : Selectable, IPointerClickHandler
             _caret = null;
             return;
         }
-        _caret = _textComponent.GetComponentInChildren<InputCaret>(includeInactive: true);
+        var label = _textComponent.RectTransform;
+        _caret = FindCaret(label);
         if (_caret is null)
         {
             var go = new GameObject(Name + " Caret", typeof(RectTransform));
             var rt = (RectTransform)go.Transform;
-            rt.SetParent(_textComponent.Transform, false);
-            rt.AnchorMin = Vector2.Zero;
-            rt.AnchorMax = Vector2.One;
-            rt.SizeDelta = Vector2.Zero;
-            rt.Pivot = _textComponent.RectTransform.Pivot;
-            rt.AnchoredPosition = Vector2.Zero;
+            if (label.Parent is { } parent)
+            {
+                rt.SetParent(parent, false);
+                rt.SetSiblingIndex(label.GetSiblingIndex());
+            }
+            else rt.SetParent(label, false);
             _caret = go.AddComponent<InputCaret>();
             _caret.RaycastTarget = false;
         }
         _caret.Owner = this;
+        FollowLabel();
         _caret.SetVerticesDirty();
+    }
+
+    private InputCaret? FindCaret(RectTransform label)
+    {
+        if (label.Parent is not { } parent) return label.GetComponentInChildren<InputCaret>(includeInactive: true);
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject.GetComponent<InputCaret>() is { } c && (c.Owner is null || ReferenceEquals(c.Owner, this))) return c;
+        return null;
+    }
+
+    /// <summary>Keeps the caret's rectangle on the label's.</summary>
+    private void FollowLabel()
+    {
+        if (_caret is null || _caret.IsDestroyed || _textComponent is null || _textComponent.IsDestroyed) return;
+        var label = _textComponent.RectTransform;
+        var rt = _caret.RectTransform;
+        if (ReferenceEquals(rt.Parent, label))
+        {
+            if (rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.One || rt.SizeDelta != Vector2.Zero || rt.AnchoredPosition != Vector2.Zero || rt.Pivot != label.Pivot)
+            {
+                rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; rt.SizeDelta = Vector2.Zero; rt.AnchoredPosition = Vector2.Zero; rt.Pivot = label.Pivot;
+            }
+            return;
+        }
+        if (rt.AnchorMin != label.AnchorMin) rt.AnchorMin = label.AnchorMin;
+        if (rt.AnchorMax != label.AnchorMax) rt.AnchorMax = label.AnchorMax;
+        if (rt.Pivot != label.Pivot) rt.Pivot = label.Pivot;
+        if (rt.SizeDelta != label.SizeDelta) rt.SizeDelta = label.SizeDelta;
+        if (rt.AnchoredPosition != label.AnchoredPosition) rt.AnchoredPosition = label.AnchoredPosition;
+        if (rt.LocalScale != label.LocalScale) rt.LocalScale = label.LocalScale;
     }
 }

@@ -25,12 +25,15 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     [SerializeField] private bool _inertia = true;
     /// <summary>Fraction of the glide speed left after one second.</summary>
     public float DecelerationRate = 0.135f;
-    /// <summary>Content units moved per unit of wheel movement.</summary>
-    public float ScrollSensitivity = 1f;
+    /// <summary>
+    /// Content units moved per notch of the wheel; 0 (the default) moves one row: the size of the
+    /// content's first active child along the scrolling axis (an eighth of the view without one).
+    /// </summary>
+    public float ScrollSensitivity;
     [SerializeField] private ScrollRectEvent _onValueChanged = new();
 
-    private Vector2 _pointerStartLocal;
-    private Vector2 _contentStartPosition;
+    private Vector2 _grabbedOnContent;
+    private bool _held;
     private bool _dragging;
     private bool _scrolling;
     private Vector2 _velocity;
@@ -58,6 +61,21 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public Vector2 Velocity { get => _velocity; set => _velocity = value; }
 
     public bool IsDragging => _dragging;
+
+    /// <summary>Whether a press on the view (on its content or between) is held now.</summary>
+    public bool IsHeld => _held;
+
+    /// <summary>
+    /// Raised when the user takes hold of the view: a press on it, the start of a drag, a wheel
+    /// notch. Whatever scrolls the view by script should stop then and let the user have it.
+    /// </summary>
+    public event Action? UserInput;
+
+    private void OnUserInput()
+    {
+        try { UserInput?.Invoke(); }
+        catch (Exception e) { EngineLog.LogException(e); }
+    }
 
     protected RectTransform ViewRect => _viewport is not null && !_viewport.IsDestroyed ? _viewport : (RectTransform)Transform;
 
@@ -117,6 +135,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     protected override void OnDisable()
     {
         _dragging = false;
+        _held = false;
         _scrolling = false;
         _velocity = Vector2.Zero;
     }
@@ -125,23 +144,28 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.Button != PointerEventData.InputButton.Left) return;
         _velocity = Vector2.Zero;
+        _held = true;
+        OnUserInput();
     }
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerEventData.InputButton.Left || !Usable) return;
         UpdateBounds();
-        ViewRect.ScreenPointToLocalPoint(eventData.Position, out _pointerStartLocal);
-        _contentStartPosition = _content!.AnchoredPosition;
+        // The point of the content under the pointer stays under it for the whole drag, even when
+        // the screen is resized meanwhile (positions are measured anew at every step).
+        if (!_content!.ScreenPointToLocalPoint(eventData.Position, out _grabbedOnContent)) return;
         _dragging = true;
+        OnUserInput();
     }
 
     public virtual void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || eventData.Button != PointerEventData.InputButton.Left || !Usable) return;
-        if (!ViewRect.ScreenPointToLocalPoint(eventData.Position, out var local)) return;
+        if (_content!.ParentRect is not { } parent || !parent.ScreenPointToLocalPoint(eventData.Position, out var pointer)) return;
         UpdateBounds();
-        var position = _contentStartPosition + (local - _pointerStartLocal);
+        var grabbed = Vector3.Transform(new Vector3(_grabbedOnContent, 0f), _content.LocalMatrix);
+        var position = _content.AnchoredPosition + (pointer - new Vector2(grabbed.X, grabbed.Y));
         var offset = CalculateOffset(position - _content!.AnchoredPosition);
         position += offset;
         if (_movementType == MovementType.Elastic)
@@ -156,6 +180,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.Button != PointerEventData.InputButton.Left) return;
         _dragging = false;
+        _held = false;
     }
 
     public virtual void OnScroll(PointerEventData eventData)
@@ -175,14 +200,28 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             delta.Y = 0f;
         }
         _scrolling = true;
-        var position = _content!.AnchoredPosition + delta * ScrollSensitivity;
+        OnUserInput();
+        var position = _content!.AnchoredPosition + delta * WheelStep();
         if (_movementType == MovementType.Clamped) position += CalculateOffset(position - _content.AnchoredPosition);
         SetContentAnchoredPosition(position);
         UpdateBounds();
     }
 
+    /// <summary>Content units one wheel notch moves (see <see cref="ScrollSensitivity"/>).</summary>
+    public float WheelStep()
+    {
+        if (ScrollSensitivity != 0f) return ScrollSensitivity;
+        int axis = _vertical || !_horizontal ? 1 : 0;
+        if (_content is not null && !_content.IsDestroyed)
+            for (int i = 0; i < _content.ChildCount; i++)
+                if (_content.GetChild(i) is RectTransform row && row.GameObject.ActiveSelf && Get(row.Rect.Size, axis) > 0f)
+                    return Get(row.Rect.Size, axis) * Get(new Vector2(row.LocalScale.X, row.LocalScale.Y), axis);
+        return Get(ViewRect.Rect.Size, axis) / 8f;
+    }
+
     protected override void LateUpdate()
     {
+        if (_held && !_dragging && !Input.GetMouseButton(0) && Input.TouchCount == 0) _held = false;
         if (_content is null || _content.IsDestroyed) return;
         UpdateBounds();
         float dt = Time.UnscaledDeltaTime;

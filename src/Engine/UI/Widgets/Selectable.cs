@@ -5,11 +5,22 @@ namespace Engine.UI;
 /// and tints a target graphic by state (normal, highlighted, pressed, disabled). The tint is
 /// the graphic's <see cref="Graphic.TintColor"/>, so the graphic's own colour is left alone.
 /// A widget reacts only when it is interactable and every canvas group above it allows it.
+/// The event system's selected widget (pressed, or reached with Tab) takes the keyboard; it shows
+/// the selected tint when the keyboard brought it there (a tapped button does not stay lit).
 /// </summary>
-public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     public enum TransitionType { None, ColorTint }
-    public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+    public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
+
+    private static readonly List<Selectable> Active = new();
+    static Selectable() => EngineRuntime.OnReset(Active.Clear);
+
+    /// <summary>Every active and enabled selectable.</summary>
+    public static IReadOnlyList<Selectable> AllActive => Active;
+
+    /// <summary>Whether Tab stops at this widget (list items of an open drop-down do not).</summary>
+    public bool Navigable { get; set; } = true;
 
     [SerializeField] private bool _interactable = true;
     [SerializeField] private TransitionType _transition = TransitionType.ColorTint;
@@ -18,6 +29,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     private bool _pointerInside;
     private bool _pointerDown;
+    private bool _selected;
+    private bool _selectedShown;
     private Color _fadeFrom = Color.White, _fadeTo = Color.White;
     private float _fadeElapsed, _fadeDuration;
     private bool _fading;
@@ -63,6 +76,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public bool IsPointerInside => _pointerInside;
     public bool IsPointerDown => _pointerDown;
 
+    /// <summary>Whether the event system has this widget selected.</summary>
+    public bool IsSelected => _selected;
+
     /// <summary>The state shown now.</summary>
     public SelectionState CurrentSelectionState
     {
@@ -70,7 +86,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (_pointerDown && _pointerInside) return SelectionState.Pressed;
-            return _pointerInside ? SelectionState.Highlighted : SelectionState.Normal;
+            if (_pointerInside) return SelectionState.Highlighted;
+            return _selectedShown ? SelectionState.Selected : SelectionState.Normal;
         }
     }
 
@@ -82,12 +99,19 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (_targetGraphic is null) _targetGraphic = GetComponent<Graphic>();
     }
 
-    protected override void OnEnable() => EvaluateAndTransition(instant: true);
+    protected override void OnEnable()
+    {
+        if (!Active.Contains(this)) Active.Add(this);
+        EvaluateAndTransition(instant: true);
+    }
 
     protected override void OnDisable()
     {
+        Active.Remove(this);
         _pointerInside = false;
         _pointerDown = false;
+        _selected = false;
+        _selectedShown = false;
         _fading = false;
         _shownState = null;
         if (_targetGraphic is not null && !_targetGraphic.IsDestroyed) _targetGraphic.TintColor = Color.White;
@@ -130,6 +154,29 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         EvaluateAndTransition(instant: false);
     }
 
+    public virtual void OnSelect()
+    {
+        _selected = true;
+        ShowSelected(EventSystem.Current?.ShowingSelection ?? true);
+    }
+
+    public virtual void OnDeselect()
+    {
+        _selected = false;
+        ShowSelected(false);
+    }
+
+    /// <summary>Shows (or stops showing) the selected state without changing the event system's selection (a drop-down's keyboard choice, a field being typed in).</summary>
+    public void ShowSelected(bool shown)
+    {
+        if (_selectedShown == shown) return;
+        _selectedShown = shown;
+        EvaluateAndTransition(instant: false);
+    }
+
+    /// <summary>Makes this widget the event system's selected object.</summary>
+    public void Select() => EventSystem.Current?.SetSelectedGameObject(GameObject);
+
     /// <summary>Shows the current state on the target graphic.</summary>
     protected void EvaluateAndTransition(bool instant)
     {
@@ -150,6 +197,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         {
             SelectionState.Highlighted => _colors.HighlightedColor,
             SelectionState.Pressed => _colors.PressedColor,
+            SelectionState.Selected => _colors.SelectedColor,
             SelectionState.Disabled => _colors.DisabledColor,
             _ => _colors.NormalColor,
         };

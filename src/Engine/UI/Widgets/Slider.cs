@@ -6,9 +6,11 @@ namespace Engine.UI;
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown by a fill rectangle
 /// and a handle placed by their anchors. Pressing on the track moves the value there; pressing
 /// on the handle grabs it where it was hit; dragging follows the pointer.
-/// <see cref="OnValueChanged"/> is raised only when the value really changes.
+/// <see cref="OnValueChanged"/> is raised only when the value really changes. While selected,
+/// the arrow keys and the wheel step the value (one whole number, or a tenth of the range);
+/// otherwise the wheel goes on to the parents (a scroll view around it).
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, IMoveHandler, IScrollHandler
 {
     public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
@@ -191,5 +193,43 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         local -= _grabOffset;
         float t = Mathf.Clamp01((Get(local, axis) - Get(rect.Min, axis)) / size);
         NormalizedValue = ReverseValue ? 1f - t : t;
+    }
+
+    /// <summary>How far one arrow key or wheel notch moves the value.</summary>
+    public float StepSize => _wholeNumbers ? 1f : MathF.Abs(_maxValue - _minValue) * 0.1f;
+
+    /// <summary>Steps the value towards the maximum (positive) or the minimum, as the direction shows it.</summary>
+    private void Step(int towardsEnd)
+    {
+        if (!IsInteractable() || towardsEnd == 0) return;
+        float sign = MathF.Sign(_maxValue - _minValue) * (ReverseValue ? -1 : 1);
+        Value += towardsEnd * sign * StepSize;
+    }
+
+    public virtual bool OnMove(MoveDirection direction)
+    {
+        int axis = Axis;
+        int step = direction switch
+        {
+            MoveDirection.Right when axis == 0 => 1,
+            MoveDirection.Left when axis == 0 => -1,
+            MoveDirection.Up when axis == 1 => 1,
+            MoveDirection.Down when axis == 1 => -1,
+            _ => 0,
+        };
+        Step(step);
+        return step != 0;
+    }
+
+    public virtual void OnScroll(PointerEventData eventData)
+    {
+        if (!IsSelected || !IsInteractable())
+        {
+            ExecuteEvents.ExecuteHierarchy(Transform.Parent?.GameObject, eventData, ExecuteEvents.ScrollHandler);
+            return;
+        }
+        float delta = Axis == 0 && eventData.ScrollDelta.X != 0f ? eventData.ScrollDelta.X : eventData.ScrollDelta.Y;
+        // Wheel up moves towards the end of the slider as it is drawn (right, or up).
+        Step(Math.Sign(delta) * (ReverseValue ? -1 : 1));
     }
 }

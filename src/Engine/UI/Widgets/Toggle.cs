@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// An on/off switch: a click flips it (in a group, a click can only switch it on unless the
 /// group allows none). <see cref="Graphic"/> (the check mark) is drawn only while it is on.
 /// </summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [Serializable]
     public sealed class ToggleEvent : UIEvent<bool> { }
@@ -90,5 +90,11 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (eventData.Button != PointerEventData.InputButton.Left || !IsInteractable()) return;
         IsOn = !IsOn;
+    }
+
+    /// <summary>Enter or Space on the selected toggle flips it, as a click does.</summary>
+    public virtual void OnSubmit()
+    {
+        if (IsInteractable()) IsOn = !IsOn;
     }
 }

@@ -192,4 +192,40 @@ public sealed class DropdownTests : WidgetScene
         Click(new Vector2(CentreX, CentreY + 100 - 15 - 150 + ItemHeight / 2)); // the bottom row of the list
         Assert.Equal(9, _dropdown.Value);
     }
+
+    [Fact]
+    public void In_the_open_list_up_down_move_the_choice_enter_takes_it_and_escape_closes()
+    {
+        Click(Screen(0, 100));
+        Assert.True(_dropdown.IsExpanded);
+        Assert.Equal(0, _dropdown.KeyboardChoice);
+        PressKey(KeyCode.DownArrow);
+        PressKey(KeyCode.DownArrow);
+        PressKey(KeyCode.DownArrow); // stays on the last
+        Assert.Equal(2, _dropdown.KeyboardChoice);
+        Assert.Equal(Selectable.SelectionState.Selected, _dropdown.Items[2].CurrentSelectionState);
+        Assert.Equal(Selectable.SelectionState.Normal, _dropdown.Items[0].CurrentSelectionState);
+        PressKey(KeyCode.UpArrow);
+        PressKey(KeyCode.Return);
+        Assert.False(_dropdown.IsExpanded);
+        Assert.Equal(1, _dropdown.Value);
+
+        PressKey(KeyCode.Return); // the drop-down keeps the keyboard: Enter opens it again
+        Assert.True(_dropdown.IsExpanded);
+        Assert.Equal(1, _dropdown.KeyboardChoice);
+        PressKey(KeyCode.DownArrow);
+        PressKey(KeyCode.Escape);
+        Frame();
+        Assert.False(_dropdown.IsExpanded);
+        Assert.Equal(1, _dropdown.Value);
+        Assert.Equal(new[] { 1 }, _changes);
+    }
+
+    [Fact]
+    public void The_item_under_the_pointer_highlights()
+    {
+        Click(Screen(0, 100));
+        PointerMove(ItemPoint(1));
+        Assert.Equal(Selectable.SelectionState.Highlighted, _dropdown.Items[1].CurrentSelectionState);
+    }
 }

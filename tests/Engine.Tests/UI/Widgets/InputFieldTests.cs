@@ -273,7 +273,7 @@ public sealed class InputFieldTests : WidgetScene
         Assert.Equal(11, _field.CaretPosition);
 
         Frame();
-        var caret = _label.GetComponentInChildren<InputCaret>()!;
+        var caret = _field.GetComponentInChildren<InputCaret>()!;
         Assert.Equal(6, caret.Mesh.Indices.Count);
         // the caret sits right of the last character, inside the label
         var x = caret.Mesh.Positions.Min(p => p.X);
@@ -285,7 +285,7 @@ public sealed class InputFieldTests : WidgetScene
     {
         Focus();
         Frame();
-        var caret = _label.GetComponentInChildren<InputCaret>()!;
+        var caret = _field.GetComponentInChildren<InputCaret>()!;
         Assert.NotEmpty(caret.Mesh.Indices);
         _field.DeactivateInputField();
         Frame();
@@ -300,7 +300,8 @@ public sealed class InputFieldTests : WidgetScene
         _field.Text = text;
         Frame();
         Assert.True(_label.Value.Length < text.Length);
-        Assert.StartsWith(_label.Value, text);        // not focused: from the start
+        Assert.EndsWith(InputField.Ellipsis, _label.Value); // not focused: the start, cut off with an ellipsis
+        Assert.StartsWith(_label.Value[..^InputField.Ellipsis.Length], text);
         Assert.Equal(0, _field.VisibleStart);
 
         Focus();                                       // the caret goes where the shown text was clicked
@@ -310,7 +311,7 @@ public sealed class InputFieldTests : WidgetScene
         Assert.True(_field.VisibleStart > 0);
         Assert.True(_label.PreferredWidth <= _label.RectTransform.Rect.Width + 0.01f);
         Frame();
-        var caret = _label.GetComponentInChildren<InputCaret>()!;
+        var caret = _field.GetComponentInChildren<InputCaret>()!;
         Assert.InRange(caret.Mesh.Positions.Max(p => p.X), _label.RectTransform.Rect.XMin, _label.RectTransform.Rect.XMax + _field.CaretWidth);
 
         PressKey(KeyCode.Home);
@@ -334,6 +335,82 @@ public sealed class InputFieldTests : WidgetScene
         var left = _label.RectTransform.Position.X + _label.RectTransform.Rect.XMin;
         Click(new Vector2(left + 1, CentreY)); // the first character shown
         Assert.Equal(start, _field.CaretPosition);
+    }
+
+    /// <summary>Screen point between characters index-1 and index of the shown text, on the first line.</summary>
+    private Vector2 At(int index)
+    {
+        var (x, top, height) = _field.CaretPlace(index);
+        return new Vector2(_label.RectTransform.Position.X + x, _label.RectTransform.Position.Y + top - height / 2);
+    }
+
+    private Vector2 Middle(int index) => (At(index) + At(index + 1)) / 2;
+
+    [Theory]
+    [InlineData(1, 9, "ello wor")]   // left to right
+    [InlineData(9, 1, "ello wor")]   // right to left
+    public void Dragging_over_the_text_selects_it(int from, int to, string selected)
+    {
+        _field.Text = "hello world";
+        Frame();
+        PointerDown(At(from));
+        for (int step = 1; step <= 4; step++) PointerMove(Vector2.Lerp(At(from), At(to), step / 4f));
+        PointerUp(At(to));
+        Assert.True(_field.IsFocused);
+        Assert.Equal(selected, _field.SelectedText);
+    }
+
+    [Theory]
+    [InlineData("hello brave world", 8, "brave")]
+    [InlineData("snake_case id", 2, "snake_case")]
+    [InlineData("a, b", 1, ",")]
+    public void A_double_click_selects_the_word_under_the_pointer(string text, int inside, string word)
+    {
+        _field.Text = text;
+        Focus();
+        Click(Middle(inside));
+        Click(Middle(inside));
+        Assert.Equal(word, _field.SelectedText);
+    }
+
+    [Fact]
+    public void Two_quick_clicks_far_apart_are_two_single_clicks()
+    {
+        _field.Text = "hello world";
+        Focus();
+        Click(Middle(1));
+        Click(Middle(8));
+        Assert.Equal("", _field.SelectedText);
+        Assert.Equal(_field.CaretIndexAt(Middle(8)), _field.CaretPosition);
+    }
+
+    [Fact]
+    public void An_unfocused_text_too_long_for_the_field_ends_in_an_ellipsis_that_fits()
+    {
+        _field.Text = string.Concat(Enumerable.Repeat("overflowing ", 10));
+        Frame();
+        Assert.EndsWith(InputField.Ellipsis, _label.Value);
+        Assert.True(_label.PreferredWidth <= _label.RectTransform.Rect.Width + 0.01f);
+        Focus();
+        Assert.DoesNotContain(InputField.Ellipsis, _label.Value); // while editing the text itself shows
+        _field.Text = "short";
+        _field.DeactivateInputField();
+        Assert.Equal("short", _label.Value);
+    }
+
+    [Fact]
+    public void The_selection_is_drawn_behind_the_text()
+    {
+        _field.Text = "hello world";
+        Focus();
+        PressKey(KeyCode.A, KeyCode.LeftControl);
+        Frame();
+        var caret = _field.GetComponentInChildren<InputCaret>()!;
+        Assert.NotEmpty(caret.Mesh.Indices);
+        Assert.True(caret.DepthInCanvas < _label.DepthInCanvas, $"selection depth {caret.DepthInCanvas}, text depth {_label.DepthInCanvas}");
+        // Same rectangle as the label: caret positions need no conversion.
+        Assert.Equal(_label.RectTransform.Rect, caret.RectTransform.Rect);
+        Assert.Equal(_label.RectTransform.Position, caret.RectTransform.Position);
     }
 
     private sealed class RecordingClipboard : IClipboard

@@ -184,4 +184,73 @@ public sealed class ScrollRectTests : WidgetScene
         Assert.Equal(110f, _content.AnchoredPosition.Y, 2);
         Assert.Equal(1, clicks);
     }
+
+    [Theory]
+    [InlineData(40f, 1, 40f)]
+    [InlineData(40f, 3, 120f)]
+    [InlineData(75f, 2, 150f)]
+    public void One_wheel_notch_moves_one_row_of_the_content(float rowHeight, int notches, float moved)
+    {
+        _scroll.Movement = ScrollRect.MovementType.Clamped;
+        _scroll.Horizontal = false;
+        for (int i = 0; i < 10; i++)
+        {
+            var row = Rect("row" + i, _content, Vector2.Zero, new Vector2(400, rowHeight));
+            row.AnchorMin = row.AnchorMax = row.Pivot = new Vector2(0, 1);
+            row.AnchoredPosition = new Vector2(0, -i * rowHeight);
+        }
+        _content.GetChild(0).GameObject.SetActive(false); // a hidden first child is not the row
+        for (int n = 0; n < notches; n++) Scroll(Screen(0, 0), -1f);
+        Assert.Equal(moved, _content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void A_press_held_on_the_view_and_the_wheel_tell_a_scripted_scroll_to_yield()
+    {
+        int told = 0;
+        _scroll.UserInput += () => told++;
+        PointerDown(Screen(10, 10));           // held, not moved: no drag yet
+        Assert.True(_scroll.IsHeld);
+        Assert.Equal(1, told);
+        PointerUp(Screen(10, 10));
+        Assert.False(_scroll.IsHeld);
+        Scroll(Screen(0, 0), -1f);
+        Assert.Equal(2, told);
+    }
+
+    [Fact]
+    public void A_resize_in_the_middle_of_a_drag_keeps_the_grabbed_content_under_the_pointer()
+    {
+        _scroll.Movement = ScrollRect.MovementType.Unrestricted;
+        var from = Screen(20, 20);
+        PointerDown(from);
+        PointerMove(from + new Vector2(0, 15));
+        PointerMove(from + new Vector2(0, 30));
+        _content.ScreenPointToLocalPoint(from + new Vector2(0, 30), out var grabbed);
+        // The screen changes size: the view is drawn half as large again (as a canvas scaler does).
+        _scroll.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        PointerMove(from + new Vector2(0, 32));
+        _content.ScreenPointToLocalPoint(from + new Vector2(0, 32), out var under);
+        Assert.True(Vector2.Distance(grabbed, under) < 0.5f, $"grabbed {grabbed}, now under the pointer {under}");
+        PointerUp(from + new Vector2(0, 32));
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_an_idle_field_in_the_view_scrolls_the_view()
+    {
+        _scroll.Movement = ScrollRect.MovementType.Unrestricted;
+        var field = Image("field", _content, Vector2.Zero, new Vector2(180, 40)).GameObject.AddComponent<InputField>();
+        ((RectTransform)field.Transform).AnchorMin = ((RectTransform)field.Transform).AnchorMax = new Vector2(0, 1);
+        ((RectTransform)field.Transform).AnchoredPosition = new Vector2(100, -100);
+        var label = Stretch(Rect("label", field.Transform, Vector2.Zero, Vector2.Zero)).GameObject.AddComponent<Engine.UI.Text>();
+        label.RaycastTarget = false;
+        field.TextComponent = label;
+        field.Text = "some text";
+        Frame();
+        // The field's middle: the content's top-left sits at the view's top-left, (170, 580) on screen.
+        Drag(new Vector2(CentreX - 100 + 100, CentreY + 100 - 100), new Vector2(0, 60));
+        Assert.True(_content.AnchoredPosition.Y > 50f, $"the content moved to {_content.AnchoredPosition}");
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.SelectedText);
+    }
 }

@@ -147,4 +147,35 @@ public sealed class SliderTests : WidgetScene
         Assert.Equal(0.3f, image.FillAmount, 4);
         Assert.Equal(Vector2.One, _fill.AnchorMax);
     }
+
+    [Theory]
+    [InlineData(Slider.SliderDirection.LeftToRight, KeyCode.RightArrow, 6f)]
+    [InlineData(Slider.SliderDirection.LeftToRight, KeyCode.LeftArrow, 4f)]
+    [InlineData(Slider.SliderDirection.LeftToRight, KeyCode.UpArrow, 5f)]   // across the slider: nothing
+    [InlineData(Slider.SliderDirection.RightToLeft, KeyCode.RightArrow, 4f)]
+    [InlineData(Slider.SliderDirection.BottomToTop, KeyCode.UpArrow, 6f)]
+    public void Arrow_keys_step_a_selected_slider_along_its_direction(Slider.SliderDirection direction, KeyCode key, float expected)
+    {
+        _slider.MaxValue = 10f;
+        _slider.WholeNumbers = true;
+        _slider.Value = 5f;
+        _slider.Direction = direction;
+        _slider.Select();
+        PressKey(key);
+        Assert.Equal(expected, _slider.Value);
+    }
+
+    [Fact]
+    public void The_wheel_steps_a_selected_slider_by_a_tenth_of_its_range()
+    {
+        _slider.MaxValue = 2f;
+        _slider.Value = 1f;
+        Scroll(Screen(0, 0), 1f); // not selected yet: the wheel is not for it
+        Assert.Equal(1f, _slider.Value, 4);
+        Click(Screen(0, 0));      // the press on the middle keeps the value at 1 and selects it
+        Scroll(Screen(0, 0), 1f);
+        Scroll(Screen(0, 0), 1f);
+        Scroll(Screen(0, 0), -1f);
+        Assert.Equal(1.2f, _slider.Value, 4);
+    }
 }
