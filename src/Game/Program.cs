@@ -43,6 +43,9 @@ using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop
 
 try
 {
+    // A data directory the player named (or the default one) that cannot be written is a mistake
+    // to report before anything starts.
+    DataDirectory.Prepare(options.DataDir ?? DataDirectory.Default);
     if (options.Headless)
     {
         using var host = new HeadlessHost(hostOptions);
@@ -74,6 +77,7 @@ try
 catch (Exception e) when (e is WindowUnavailableException or DataDirectoryException or UnknownSceneException)
 {
     Console.Error.WriteLine(e.Message);
+    if (e is WindowUnavailableException) EngineLog.LogFatalToFile(e.Message, Application.PersistentDataPath is { Length: > 0 } data ? data : hostOptions.DataDir);
     return e is WindowUnavailableException ? 1 : 2;
 }
 catch (Exception e)

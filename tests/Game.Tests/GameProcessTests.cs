@@ -38,10 +38,10 @@ public sealed class GameProcessTests
         var (code, output) = GameProcess.RunWith(psi => { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }, "--frames", "3", "--data-dir", data);
 
         Assert.Equal(1, code);
-        Assert.Contains("No display", output);
+        Assert.Contains("no display", output, StringComparison.OrdinalIgnoreCase);
         string log = File.ReadAllText(Path.Combine(data, "Player.log"));
         Assert.Contains("Fatal: The game stopped", log);
-        Assert.Contains("No display", log);
+        Assert.Contains("no display", log, StringComparison.OrdinalIgnoreCase);
         Assert.Equal(firstLog, File.ReadAllText(Path.Combine(data, "Player-prev.log")));
     }
 

@@ -112,6 +112,18 @@ public static class EngineLog
     {
         string line = $"[{DateTime.Now:HH:mm:ss.fff}] Fatal: The game stopped: {e}";
         Console.Error.WriteLine(line);
+        WriteFatalLine(line, directory);
+    }
+
+    /// <summary>
+    /// Writes a failure that stops the game, already told to the user in a line of its own, to the
+    /// player log only (a known failure such as a missing display needs no stack trace on the console).
+    /// </summary>
+    public static void LogFatalToFile(string message, string? directory) =>
+        WriteFatalLine($"[{DateTime.Now:HH:mm:ss.fff}] Fatal: The game stopped: {message}", directory);
+
+    private static void WriteFatalLine(string line, string? directory)
+    {
         lock (FileLock)
         {
             try

@@ -73,7 +73,7 @@ public abstract class EngineHost : IDisposable
         EngineLog.CloseFile();
         EngineRuntime.ResetAll();
         Screen.Reset(options.ScreenWidth, options.ScreenHeight, options.Dpi);
-        string data = DataDirectory.Prepare(options.DataDir ?? DataDirectory.Default);
+        string data = DataDirectory.Open(options.DataDir ?? DataDirectory.Default);
         string streaming = options.StreamingAssetsDir ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         Application.Configure(data, streaming.Contains("://") ? streaming : Path.GetFullPath(streaming));
         Application.DataPath = options.ResourcesDir ?? AppContext.BaseDirectory;
