@@ -104,6 +104,11 @@ public sealed class DesktopHost : EngineHost
             AudioOutput.UseSilent("sound is switched off for this run");
             return;
         }
+        if (AudioHardware.CertainlyAbsent())
+        {
+            AudioOutput.UseSilent("this machine has no sound card or sound server");
+            return;
+        }
         _audio = RaylibAudioDevice.TryOpen();
         if (_audio is null) AudioOutput.UseSilent("no audio device could be opened");
         else
