@@ -97,6 +97,21 @@ public sealed class WorldMapHeadlessTests : IDisposable
         Assert.True(page.Card.IsOpen);
         Assert.Equal(id, page.Card.OpenPlanet);
         Assert.Equal("坐标 " + WorldPositionCul.PlanetId_to_WorldPos_String(id), page.Card.Coordinate!.Value);
+
+        // A tap on the coordinate touch word centres the view on that position.
+        page.Camera.Transform.Position += new Vector3(6f, 0f, 4f);
+        _host.Step(1f / 30f);
+        var link = page.Card.Coordinate.Hrefs[0].boxes[0];
+        var tap = page.Card.Coordinate.Transform.TransformPoint(new Vector3(link.Center, 0));
+        Input.Feed.PointerPosition(tap.X, tap.Y);
+        Input.Feed.Button(0, true);
+        _host.Step(1f / 30f);
+        Input.Feed.Button(0, false);
+        _host.Step(1f / 30f);
+        var centre = WorldMapLayout.WorldPoint(WorldMapLayout.ViewCentre(page.Camera.Transform));
+        var expected = WorldPositionCul.PlanetId_to_WorldPosV2(id);
+        Assert.True(Vector2.Distance(expected, centre) < 1.5f, $"view centre {centre}, planet at {expected}");
+
         page.Card.Close();
         Assert.False(page.Card.IsOpen);
     }

@@ -10,14 +10,14 @@ namespace Game.WorldMap;
 /// <summary>
 /// The screen UI of the world map: a title bar with the view's centre and the number of planets
 /// in view (updated when the view comes to rest), and the card a clicked planet opens, with its
-/// coordinates as a touch word.
+/// coordinates as a touch word that centres the view on them when tapped.
 /// </summary>
 internal sealed class WorldMapCard : Behaviour
 {
     public Text? Status;
     public RectTransform? Card;
     public Text? CardTitle;
-    public Text? Coordinate;
+    public ZxText? Coordinate;
     public WorldMapScene.Page? Page;
 
     private int _lastShown = -1;
@@ -56,7 +56,9 @@ internal sealed class WorldMapCard : Behaviour
         ui.Card = card;
         ui.CardTitle = UiFactory.Label(card, "Name", "", 32, UiFactory.TextMain);
         ((RectTransform)ui.CardTitle.Transform).TopLeft(24, 18, 510, 44);
-        ui.Coordinate = UiFactory.Label(card, "Coordinate", "", 30, UiFactory.Accent);
+        ui.Coordinate = Showcase.ShowcasePage.ZxLabel(card, "Coordinate", "", 30, UiFactory.Accent);
+        ui.Coordinate.ExpansionHyperLink = new[] { true, true };
+        ui.Coordinate.SetHyperlinkCallback((_, url) => ui.CentreOn(url));
         ((RectTransform)ui.Coordinate.Transform).TopLeft(24, 74, 510, 44);
         var hint = UiFactory.Label(card, "Hint", "拖动星图平移 · Drag the map to pan", 20, UiFactory.TextDim);
         ((RectTransform)hint.Transform).TopLeft(24, 128, 360, 30);
@@ -79,6 +81,21 @@ internal sealed class WorldMapCard : Behaviour
         // The coordinate is the touch word of the card (the rule "[x,y]" of world positions).
         Coordinate!.Value = "坐标 " + WorldPositionCul.PlanetId_to_WorldPos_String(planetId);
         Card.GameObject.SetActive(true);
+    }
+
+    /// <summary>Moves the camera so that the view's middle is the tapped coordinate ("x,y").</summary>
+    internal void CentreOn(string coordinate)
+    {
+        if (Page is null) return;
+        // A touch word's url is "type|match|text|x|y"; a plain "x,y" works too.
+        var parts = coordinate.Split('|');
+        var m = System.Text.RegularExpressions.Regex.Match(parts.Length >= 5 ? parts[3] + "," + parts[4] : coordinate, @"^\[?(\d{1,3})\D+(\d{1,3})\]?$");
+        if (!m.Success) return;
+        var target = WorldMapLayout.ScenePoint(new Vector2(int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)));
+        var camera = Page.Camera.Transform;
+        Page.Pan.StopMove();
+        var offset = target - WorldMapLayout.ViewCentre(camera);
+        camera.Position = Page.Pan.GetMoveFinalPos(camera.Position + new Vector3(offset.X, 0f, offset.Z));
     }
 
     public void Close()
