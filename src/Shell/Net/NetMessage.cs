@@ -1,15 +1,104 @@
+using System.Text;
+
 namespace Shell.Net;
 
-/// <summary>One decoded message of the game server.</summary>
+/// <summary>
+/// One decoded message of the game server.
+/// </summary>
+/// <remarks>
+/// A message built by a caller, or handed to a callback slot the game module filled, is a plain
+/// record that keeps its values. The socket's own messages are lent: they come from the socket's
+/// <see cref="NetMessagePool"/>, are read by the shell's own handlers while the receive thread
+/// dispatches them, and keep their payload text as bytes of the receive buffer until
+/// <see cref="JsonString"/> is first read, so a frame pays for its text only when a handler asks
+/// for it. After the dispatch the socket reuses them.
+/// </remarks>
 public sealed class NetMessage
 {
     public int Index;
     public int Opcode;
+
+    private string? _json;
+    // While lent and unread: the bytes of the text, and the key index of its first byte (-1: in clear).
+    private byte[]? _source;
+    private int _textStart;
+    private int _textLength;
+    private int _keyIndex;
+    private State _state;
+
+    private enum State : byte { Plain, Lent, Returned }
+
     /// <summary>The payload text; null when the message had none.</summary>
-    public string? JsonString;
+    /// <exception cref="InvalidOperationException">A lent message is read after its dispatch ended.</exception>
+    public string? JsonString
+    {
+        get
+        {
+            if (_state == State.Returned) ThrowReturned();
+            return _json ?? (_source is null ? null : DecodeText());
+        }
+        set
+        {
+            _json = value;
+            _source = null;
+        }
+    }
+
+    /// <summary>Handed out by the socket's pool: valid only while the receive thread dispatches it.</summary>
+    internal bool IsLent => _state == State.Lent;
 
     public override string ToString() => string.Format("index={0},opcdoe={1},jsonString={2}", Index, Opcode, JsonString);
 
     /// <summary>The head and payload size only: bodies may hold session keys and are never logged whole.</summary>
     internal string ToLogString() => $"index={Index},opcode={Opcode},payload={JsonString?.Length ?? 0} chars";
+
+    /// <summary>A plain copy with the text decoded, for code that may keep the message.</summary>
+    internal NetMessage Detach() => new() { Index = Index, Opcode = Opcode, _json = JsonString };
+
+    /// <summary>Fills a pooled message; the text stays as bytes until it is read.</summary>
+    internal void Lend(int index, int opcode, byte[]? source, int textStart, int textLength, int keyIndex)
+    {
+        Index = index;
+        Opcode = opcode;
+        _json = null;
+        _source = source;
+        _textStart = textStart;
+        _textLength = textLength;
+        _keyIndex = keyIndex;
+        _state = State.Lent;
+    }
+
+    /// <summary>Fills a pooled message whose text is already decoded (or absent).</summary>
+    internal void Lend(int index, int opcode, string? json)
+    {
+        Index = index;
+        Opcode = opcode;
+        _json = json;
+        _source = null;
+        _state = State.Lent;
+    }
+
+    /// <summary>The dispatch ended: the receive buffer will be reused, so an unread text is gone.</summary>
+    internal void Return()
+    {
+        _source = null;
+        _json = null;
+        _state = State.Returned;
+    }
+
+    private static void ThrowReturned() =>
+        throw new InvalidOperationException("A message of the socket was read after its dispatch; keep copies of its values instead.");
+
+    private string DecodeText()
+    {
+        var bytes = _source.AsSpan(_textStart, _textLength);
+        if (_keyIndex >= 0)
+        {
+            Codec.DefaultStream.Apply(bytes, bytes, _keyIndex);
+            _keyIndex = -1;
+        }
+        _json = Encoding.UTF8.GetString(bytes);
+        _source = null;
+        return _json;
+    }
 }

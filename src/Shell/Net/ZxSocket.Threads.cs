@@ -125,13 +125,15 @@ public sealed partial class ZxSocket
         _recvBuff.SetLen(_recvBuff.GetLen() + ret);
         try
         {
-            if (!FrameCodec.ExtractFrames(_recvBuff, _uncompressBuff, _messageQueue, closing))
+            if (!FrameCodec.ExtractFrames(_recvBuff, _uncompressBuff, _messageQueue, closing, _messagePool))
                 return false;
             if (_messageQueue.Count > 0 && StillCurrent(generation)) SendMessageToMainThread();
         }
         finally
         {
             _messageQueue.Clear();
+            // The dispatch is over: the lent messages and the texts they point at are reused.
+            _messagePool.ReturnAll();
         }
         _recvBuff.Shrink();
         return true;
