@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Shell.Net;
@@ -32,61 +33,77 @@ public static class FrameCodec
     /// <paramref name="stop"/> turned true.
     /// </summary>
     public static bool ExtractFrames(ByteArray recv, ByteArray inflate, List<NetMessage> output, Func<bool>? stop = null) =>
-        ExtractFrames(recv, inflate, output, stop, pool: null);
+        Extract(recv, inflate, output, null, stop);
 
     /// <summary>
-    /// As the public form; with a <paramref name="pool"/> the messages are lent from it and an
-    /// uncompressed frame's text stays (enciphered) in <paramref name="recv"/> until it is read, so
-    /// the pool must take them back before the buffer changes.
+    /// The socket's form: the messages are lent from <paramref name="pool"/>, in arrival order, and
+    /// an uncompressed frame's text stays (enciphered) in <paramref name="recv"/> until it is read,
+    /// so the pool takes them back before the buffer changes.
     /// </summary>
-    internal static bool ExtractFrames(ByteArray recv, ByteArray inflate, List<NetMessage> output, Func<bool>? stop, NetMessagePool? pool)
+    internal static bool ExtractFrames(ByteArray recv, ByteArray inflate, NetMessagePool pool, Func<bool>? stop) =>
+        Extract(recv, inflate, null, pool, stop);
+
+    private static bool Extract(ByteArray recv, ByteArray inflate, List<NetMessage>? output, NetMessagePool? pool, Func<bool>? stop)
     {
-        byte[] buf = recv.GetBuf();
-        int pos = recv.GetPos();
-        int len = recv.GetLen();
-        Codec.KeyStream? keys = null;
         try
         {
-            while (len - pos >= 4)
-            {
-                pos += 4;
-                int bodyLen = DecodeLengthWord(BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(pos - 4)), out bool compressed, out bool enciphered);
-                if (len - pos < bodyLen)
-                {
-                    pos -= 4;
-                    break;
-                }
-                int start = pos;
-                // Whatever the parse does, reading goes on after this body.
-                pos += bodyLen;
-                NetMessage msg;
-                if (compressed)
-                {
-                    recv.SetPos(start);
-                    msg = ParseMsg(recv, bodyLen, true, enciphered, inflate, pool);
-                }
-                else if (enciphered)
-                {
-                    keys ??= Codec.DefaultStream;
-                    msg = ReadMessage(buf, start, bodyLen, keys, pool);
-                }
-                else
-                {
-                    msg = ReadMessage(buf, start, bodyLen, null, pool);
-                }
-                output.Add(msg);
-                if (stop is not null && stop()) return false;
-            }
-            return true;
+            return ExtractAll(recv, inflate, output, pool, stop);
         }
         catch (Exception e) when (e is not ZxException)
         {
             throw new ZxException(ZxException.TriggerType.Receive, e.Message + "\n" + e.StackTrace, e);
         }
-        finally
+    }
+
+    // Called once per receive with a loop over many frames: compiled optimised at once rather than
+    // left to the loop-replacement code of the first tier. No exception handling in here, so the
+    // positions stay in registers; the read position is stored before anything that can fail.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool ExtractAll(ByteArray recv, ByteArray inflate, List<NetMessage>? output, NetMessagePool? pool, Func<bool>? stop)
+    {
+        byte[] buf = recv.GetBuf();
+        int pos = recv.GetPos();
+        int len = recv.GetLen();
+        Codec.KeyStream? keys = null;
+        long headMask = 0;
+        int countMask = 0;
+        pool?.Begin(buf);
+        while (len - pos >= 4)
         {
-            recv.SetPos(pos);
+            int word = BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(pos));
+            int bodyLen = word & 0x0FFFFFFF;
+            // Negative words, higher bits and lengths over the limit: rejected with the checked decoder's message.
+            if ((uint)word >= 0x40000000 || bodyLen > ZxSocket.MaxMsgSize)
+                RejectLengthWord(recv, pos + 4, word);
+            if (len - pos - 4 < bodyLen) break;
+            int start = pos + 4;
+            // Whatever the parse does, reading goes on after this body.
+            pos = start + bodyLen;
+            recv.SetCheckedPos(pos);
+            bool enciphered = (word & EncipheredFlag) != 0;
+            if (word >= CompressedFlag)
+            {
+                recv.SetPos(start);
+                var inflated = ParseMsg(recv, bodyLen, true, enciphered, inflate, pool);
+                output?.Add(inflated);
+            }
+            else
+            {
+                if (enciphered && keys is null)
+                {
+                    keys = Codec.DefaultStream;
+                    headMask = keys.HeadMask;
+                    countMask = keys.CountMask;
+                }
+                var (head, textLen) = ReadHead(buf.AsSpan(start, bodyLen), enciphered ? headMask : 0, enciphered ? countMask : 0);
+                int keyIndex = enciphered ? 12 : -1;
+                if (pool is not null) pool.Rent().Lend((int)(head >> 32), (int)head, start + 12, textLen, keyIndex);
+                else output!.Add(Plain(buf, start + 12, textLen, (int)(head >> 32), (int)head, enciphered ? keys : null));
+            }
+            if (stop is not null && stop()) return false;
         }
+        recv.SetCheckedPos(pos);
+        return true;
     }
 
     /// <summary>Parses one body of <paramref name="len"/> bytes at the read position; the position ends after the body whatever happens.</summary>
@@ -100,27 +117,39 @@ public static class FrameCodec
         try
         {
             byte[] buf = recv.GetBuf();
-            if (!compressed)
+            int dataStart = start;
+            int dataLen = len;
+            if (compressed)
             {
-                var msg = ReadMessage(buf, start, len, enciphered ? Codec.DefaultStream : null, pool: null);
-                return pool is null ? msg : Lent(pool, msg);
+                if (len < 4) throw new InvalidDataException("compressed frame without its size word");
+                int size = recv.ReadInt();
+                dataStart += 4;
+                dataLen -= 4;
+                // The declared size decides an allocation: hold it to the body limit.
+                if (size < 0 || size > ZxSocket.MaxMsgSize) throw new InvalidDataException("illegal uncompressed size: " + size);
+                if (enciphered) Codec.DecryptInPlace(buf, dataStart, dataLen);
+                inflate.Clear();
+                inflate.AutoExpand(false, size);
+                int count = CompressTool.Uncompress(buf, dataStart, dataLen, inflate.GetBuf(), size);
+                if (count < 0) throw new InvalidDataException("failed to uncompress net msg!");
+                if (count != size)
+                    throw new InvalidDataException(string.Format("[recvThread][ERROR]: uncompress len[{0}] should equal the sourceLen[{1}]", count, size));
+                inflate.SetLen(size);
+                buf = inflate.GetBuf();
+                dataStart = 0;
+                dataLen = size;
+                enciphered = false;
             }
-            if (len < 4) throw new InvalidDataException("compressed frame without its size word");
-            int size = recv.ReadInt();
-            int dataLen = len - 4;
-            // The declared size decides an allocation: hold it to the body limit.
-            if (size < 0 || size > ZxSocket.MaxMsgSize) throw new InvalidDataException("illegal uncompressed size: " + size);
-            if (enciphered) Codec.DecryptInPlace(buf, start + 4, dataLen);
-            inflate.Clear();
-            inflate.AutoExpand(false, size);
-            int count = CompressTool.Uncompress(buf, start + 4, dataLen, inflate.GetBuf(), size);
-            if (count < 0) throw new InvalidDataException("failed to uncompress net msg!");
-            if (count != size)
-                throw new InvalidDataException(string.Format("[recvThread][ERROR]: uncompress len[{0}] should equal the sourceLen[{1}]", count, size));
-            inflate.SetLen(size);
-            // The inflate buffer serves the next compressed frame too: the text is decoded now.
-            var inflated = ReadMessage(inflate.GetBuf(), 0, size, null, pool: null);
-            return pool is null ? inflated : Lent(pool, inflated);
+            var keys = enciphered ? Codec.DefaultStream : null;
+            var (head, textLen) = ReadHead(buf.AsSpan(dataStart, dataLen), keys?.HeadMask ?? 0, keys?.CountMask ?? 0);
+            int index = (int)(head >> 32);
+            int opcode = (int)head;
+            // A lent message gets its text now: the inflate buffer serves the next compressed frame too.
+            var plain = Plain(buf, dataStart + 12, textLen, index, opcode, keys);
+            if (pool is null) return plain;
+            var lent = pool.Rent();
+            lent.Lend(index, opcode, plain.JsonString);
+            return lent;
         }
         finally
         {
@@ -128,52 +157,50 @@ public static class FrameCodec
         }
     }
 
-    private static NetMessage Lent(NetMessagePool pool, NetMessage plain)
+    /// <summary>
+    /// The head (index in the high half, opcode in the low half) and, when the message is longer
+    /// than its head, the byte count of its UTF-8 text (-1 when none), with the key bytes over
+    /// them XORed away. The text itself is not deciphered here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (long Head, int TextLen) ReadHead(ReadOnlySpan<byte> m, long headMask, int countMask)
     {
-        var m = pool.Rent();
-        m.Lend(plain.Index, plain.Opcode, plain.JsonString);
-        return m;
+        if (m.Length < 8) ThrowShorterThanHead(m.Length);
+        long head = BinaryPrimitives.ReadInt64BigEndian(m) ^ headMask;
+        if (m.Length == 8) return (head, -1);
+        if (m.Length < 12) ThrowNoRoomForCount();
+        int textLen = BinaryPrimitives.ReadInt32BigEndian(m.Slice(8)) ^ countMask;
+        if ((uint)textLen > (uint)(m.Length - 12)) ThrowTextPastFrame(textLen);
+        return (head, textLen);
     }
 
-    /// <summary>
-    /// Index, opcode and, when the message is longer than its head, the 32-bit counted UTF-8 text,
-    /// from <paramref name="len"/> bytes at <paramref name="start"/>; enciphered when
-    /// <paramref name="keys"/> is given. Only the head is deciphered here: a pooled message
-    /// deciphers its text when the text is read, a plain one at once.
-    /// </summary>
-    private static NetMessage ReadMessage(byte[] buf, int start, int len, Codec.KeyStream? keys, NetMessagePool? pool)
+    /// <summary>A plain message; its text (at <paramref name="textStart"/>, enciphered from key index 12 when <paramref name="keys"/> is given) is deciphered in place and decoded now.</summary>
+    private static NetMessage Plain(byte[] buf, int textStart, int textLen, int index, int opcode, Codec.KeyStream? keys)
     {
-        if (len < 8) throw new InvalidDataException("message of " + len + " bytes is shorter than its head");
-        var m = buf.AsSpan(start, len);
-        long head = BinaryPrimitives.ReadInt64BigEndian(m);
-        if (keys is not null) head ^= keys.HeadMask;
-        int index = (int)(head >> 32);
-        int opcode = (int)head;
-        int textStart = 0, textLen = -1;
-        if (len > 8)
-        {
-            if (len < 12) throw new InvalidDataException("payload shorter than its byte count");
-            textLen = BinaryPrimitives.ReadInt32BigEndian(m.Slice(8));
-            if (keys is not null) textLen ^= keys.CountMask;
-            if (textLen < 0 || textLen > len - 12) throw new InvalidDataException("payload text of " + textLen + " bytes runs past its frame");
-            textStart = start + 12;
-        }
-        int keyIndex = keys is null ? -1 : 12;
-        if (pool is not null)
-        {
-            var lent = pool.Rent();
-            lent.Lend(index, opcode, textLen < 0 ? null : buf, textStart, textLen, keyIndex);
-            return lent;
-        }
         string? json = null;
         if (textLen >= 0)
         {
             var text = buf.AsSpan(textStart, textLen);
-            keys?.Apply(text, text, keyIndex);
+            keys?.Apply(text, text, 12);
             json = Encoding.UTF8.GetString(text);
         }
         return new NetMessage { Index = index, Opcode = opcode, JsonString = json };
     }
+
+    /// <summary>Fails with the checked decoder's message, the read position after the length word.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RejectLengthWord(ByteArray recv, int posAfterWord, int word)
+    {
+        recv.SetCheckedPos(posAfterWord);
+        DecodeLengthWord(word, out _, out _);
+        throw new InvalidOperationException("a length word the fast check refused was accepted: " + word);
+    }
+
+    private static void ThrowShorterThanHead(int len) => throw new InvalidDataException("message of " + len + " bytes is shorter than its head");
+
+    private static void ThrowNoRoomForCount() => throw new InvalidDataException("payload shorter than its byte count");
+
+    private static void ThrowTextPastFrame(int textLen) => throw new InvalidDataException("payload text of " + textLen + " bytes runs past its frame");
 
     /// <summary>Writes a frame of a client message (head and optional texts with 16-bit counts) into <paramref name="buf"/>, unenciphered.</summary>
     internal static void WriteHead(ByteArray buf, int bodyLen, int index, int opcode)

@@ -19,14 +19,18 @@ public sealed class NetMessage
     public int Opcode;
 
     private string? _json;
-    // While lent and unread: the bytes of the text, and the key index of its first byte (-1: in clear).
-    private byte[]? _source;
+    // Set for the socket's own messages: the pool whose current receive holds the unread texts.
+    private readonly NetMessagePool? _pool;
+    private int _batch;
     private int _textStart;
-    private int _textLength;
-    private int _keyIndex;
-    private State _state;
+    // -1: no text, or the text is in _json.
+    private int _textLength = -1;
+    // The key index of the text's first byte; -1 when it is in clear.
+    private int _keyIndex = -1;
 
-    private enum State : byte { Plain, Lent, Returned }
+    public NetMessage() { }
+
+    internal NetMessage(NetMessagePool pool) => _pool = pool;
 
     /// <summary>The payload text; null when the message had none.</summary>
     /// <exception cref="InvalidOperationException">A lent message is read after its dispatch ended.</exception>
@@ -34,18 +38,18 @@ public sealed class NetMessage
     {
         get
         {
-            if (_state == State.Returned) ThrowReturned();
-            return _json ?? (_source is null ? null : DecodeText());
+            if (_pool is not null && _batch != _pool.Batch) ThrowReturned();
+            return _json ?? (_textLength < 0 ? null : DecodeText());
         }
         set
         {
             _json = value;
-            _source = null;
+            _textLength = -1;
         }
     }
 
-    /// <summary>Handed out by the socket's pool: valid only while the receive thread dispatches it.</summary>
-    internal bool IsLent => _state == State.Lent;
+    /// <summary>Handed out by a socket's pool: valid only while the receive thread dispatches it.</summary>
+    internal bool IsLent => _pool is not null;
 
     public override string ToString() => string.Format("index={0},opcdoe={1},jsonString={2}", Index, Opcode, JsonString);
 
@@ -55,17 +59,16 @@ public sealed class NetMessage
     /// <summary>A plain copy with the text decoded, for code that may keep the message.</summary>
     internal NetMessage Detach() => new() { Index = Index, Opcode = Opcode, _json = JsonString };
 
-    /// <summary>Fills a pooled message; the text stays as bytes until it is read.</summary>
-    internal void Lend(int index, int opcode, byte[]? source, int textStart, int textLength, int keyIndex)
+    /// <summary>Fills a pooled message; the text stays as bytes of the pool's source until it is read.</summary>
+    internal void Lend(int index, int opcode, int textStart, int textLength, int keyIndex)
     {
         Index = index;
         Opcode = opcode;
         _json = null;
-        _source = source;
+        _batch = _pool!.Batch;
         _textStart = textStart;
         _textLength = textLength;
         _keyIndex = keyIndex;
-        _state = State.Lent;
     }
 
     /// <summary>Fills a pooled message whose text is already decoded (or absent).</summary>
@@ -74,16 +77,8 @@ public sealed class NetMessage
         Index = index;
         Opcode = opcode;
         _json = json;
-        _source = null;
-        _state = State.Lent;
-    }
-
-    /// <summary>The dispatch ended: the receive buffer will be reused, so an unread text is gone.</summary>
-    internal void Return()
-    {
-        _source = null;
-        _json = null;
-        _state = State.Returned;
+        _batch = _pool!.Batch;
+        _textLength = -1;
     }
 
     private static void ThrowReturned() =>
@@ -91,14 +86,14 @@ public sealed class NetMessage
 
     private string DecodeText()
     {
-        var bytes = _source.AsSpan(_textStart, _textLength);
+        var bytes = _pool!.Source.AsSpan(_textStart, _textLength);
         if (_keyIndex >= 0)
         {
             Codec.DefaultStream.Apply(bytes, bytes, _keyIndex);
             _keyIndex = -1;
         }
         _json = Encoding.UTF8.GetString(bytes);
-        _source = null;
+        _textLength = -1;
         return _json;
     }
 }

@@ -125,9 +125,9 @@ public sealed partial class ZxSocket
         _recvBuff.SetLen(_recvBuff.GetLen() + ret);
         try
         {
-            if (!FrameCodec.ExtractFrames(_recvBuff, _uncompressBuff, _messageQueue, closing, _messagePool))
+            if (!FrameCodec.ExtractFrames(_recvBuff, _uncompressBuff, _messagePool, closing))
                 return false;
-            if (_messageQueue.Count > 0 && StillCurrent(generation)) SendMessageToMainThread();
+            if ((_messagePool.InUse > 0 || _messageQueue.Count > 0) && StillCurrent(generation)) SendMessageToMainThread();
         }
         finally
         {
@@ -139,12 +139,16 @@ public sealed partial class ZxSocket
         return true;
     }
 
-    /// <summary>Appends a message for the next dispatch (receive thread).</summary>
+    /// <summary>Appends a message for the next dispatch, after the frames of the current receive (receive thread).</summary>
     public void PushMessage(NetMessage msg) => _messageQueue.Add(msg);
 
-    /// <summary>Hands every listed message, in order, to the dispatcher, then empties the list (receive thread).</summary>
+    /// <summary>
+    /// Hands the messages of the current receive, then those pushed, in order, to the dispatcher,
+    /// then empties the list (receive thread). The received ones stay lent until the receive ends.
+    /// </summary>
     public void SendMessageToMainThread()
     {
+        for (int i = 0; i < _messagePool.InUse; i++) MessageHandler.OnMessageReceived(this, _messagePool[i]);
         foreach (var msg in _messageQueue) MessageHandler.OnMessageReceived(this, msg);
         _messageQueue.Clear();
     }
