@@ -8,12 +8,13 @@ public sealed class LentMessageTests : IDisposable
     private readonly HeadlessHost _host = HeadlessHost.CreateTemp();
     private readonly ByteArray _inflate = new(NetworkConfig.RECV_BUF_SIZE);
     private readonly NetMessagePool _pool = new();
+    private readonly ZxSocket.ConnectionWatch _open = new ZxSocket("lent", null, null).WatchConnection();
 
     public void Dispose() => _host.Dispose();
 
     private List<(int, int, string?)> ReadAll(ByteArray recv)
     {
-        FrameCodec.ExtractFrames(recv, _inflate, _pool, null);
+        FrameCodec.ExtractFrames(recv, _inflate, _pool, _open);
         var got = new List<(int, int, string?)>();
         for (int i = 0; i < _pool.InUse; i++) got.Add((_pool[i].Index, _pool[i].Opcode, _pool[i].JsonString));
         return got;
@@ -40,9 +41,14 @@ public sealed class LentMessageTests : IDisposable
         Add(10, 1100, "[1,\"" + new string('q', 2000) + "\"]", compress: true);
         Add(11, 1000, "[-9,\"after\"]");
 
+        // And the first bytes of a frame still on its way, which wait for the next receive.
+        var partial = FrameBytes.Frame(FrameBytes.Message(12, 1100, "[1,\"later\"]"))[..9];
+        int complete = frames.Sum(f => f.Length);
+        frames.Add(partial);
+
         var recv = FrameBytes.Buffer(frames.ToArray());
         Assert.Equal(expected, ReadAll(recv));
-        Assert.Equal(0, recv.GetAvailable());
+        Assert.Equal(complete, recv.GetPos());
     }
 
     [Fact]
@@ -51,7 +57,7 @@ public sealed class LentMessageTests : IDisposable
         var recv = FrameBytes.Buffer(
             FrameBytes.Frame(FrameBytes.Message(3, 1100, "[1,\"read\"]")),
             FrameBytes.Frame(FrameBytes.Message(4, 1100, "[1,\"unread\"]")));
-        FrameCodec.ExtractFrames(recv, _inflate, _pool, null);
+        FrameCodec.ExtractFrames(recv, _inflate, _pool, _open);
         NetMessage read = _pool[0], unread = _pool[1];
         Assert.Equal("[1,\"read\"]", read.JsonString);
         _pool.ReturnAll();
@@ -65,7 +71,7 @@ public sealed class LentMessageTests : IDisposable
     public void A_copy_keeps_its_values_when_the_pool_reuses_the_message()
     {
         var recv = FrameBytes.Buffer(FrameBytes.Frame(FrameBytes.Message(5, 1100, "[1,\"first\"]")));
-        FrameCodec.ExtractFrames(recv, _inflate, _pool, null);
+        FrameCodec.ExtractFrames(recv, _inflate, _pool, _open);
         var copy = _pool[0].Detach();
         _pool.ReturnAll();
 
@@ -84,7 +90,7 @@ public sealed class LentMessageTests : IDisposable
         var badFrame = FrameBytes.Frame(bad);
         var recv = FrameBytes.Buffer(good, badFrame, FrameBytes.Frame(FrameBytes.Message(6, 1100, "[1]")));
 
-        var e = Assert.Throws<ZxException>(() => FrameCodec.ExtractFrames(recv, _inflate, _pool, null));
+        var e = Assert.Throws<ZxException>(() => FrameCodec.ExtractFrames(recv, _inflate, _pool, _open));
         Assert.Equal(ZxException.TriggerType.Receive, e.triggerType);
         Assert.Contains("runs past its frame", e.Message);
         Assert.Equal(good.Length + badFrame.Length, recv.GetPos());
@@ -101,17 +107,22 @@ public sealed class LentMessageTests : IDisposable
         var frame = new byte[12];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(frame, word);
         var recv = FrameBytes.Buffer(frame);
-        var e = Assert.Throws<ZxException>(() => FrameCodec.ExtractFrames(recv, _inflate, _pool, null));
+        var e = Assert.Throws<ZxException>(() => FrameCodec.ExtractFrames(recv, _inflate, _pool, _open));
         Assert.Equal("illegal packageLen: " + reported, e.Message);
         Assert.Equal(4, recv.GetPos());
     }
 
-    [Fact]
-    public void Reading_stops_after_the_frame_at_which_the_socket_closes()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reading_stops_after_the_frame_at_which_the_socket_closes(bool encipher)
     {
-        var first = FrameBytes.Frame(FrameBytes.Message(1, 1100, "[1]"));
-        var recv = FrameBytes.Buffer(first, FrameBytes.Frame(FrameBytes.Message(2, 1100, "[1]")));
-        Assert.False(FrameCodec.ExtractFrames(recv, _inflate, _pool, () => true));
+        var first = FrameBytes.Frame(FrameBytes.Message(1, 1100, "[1]"), encipher);
+        var recv = FrameBytes.Buffer(first, FrameBytes.Frame(FrameBytes.Message(2, 1100, "[1]"), encipher));
+        var socket = new ZxSocket("closing", null, null);
+        var watch = socket.WatchConnection();
+        socket.Close();
+        Assert.False(FrameCodec.ExtractFrames(recv, _inflate, _pool, watch));
         Assert.Equal(1, _pool.InUse);
         Assert.Equal(first.Length, recv.GetPos());
     }

@@ -21,6 +21,8 @@ public class FrameDecodeBenchmark
     private readonly ByteArray _inflate = new(NetworkConfig.RECV_BUF_SIZE);
     private readonly List<NetMessage> _messages = new(Frames);
     private readonly NetMessagePool _pool = new();
+    // The socket's closing check runs after every frame, as on a receive thread.
+    private readonly ZxSocket.ConnectionWatch _open = new ZxSocket("bench", null, null).WatchConnection();
 
     [GlobalSetup]
     public void Setup()
@@ -81,7 +83,7 @@ public class FrameDecodeBenchmark
     public int DecodeLentFrames()
     {
         Restore();
-        FrameCodec.ExtractFrames(_recv, _inflate, _pool, null);
+        FrameCodec.ExtractFrames(_recv, _inflate, _pool, _open);
         int count = _pool.InUse;
         _pool.ReturnAll();
         return count;
@@ -91,7 +93,7 @@ public class FrameDecodeBenchmark
     public int DecodeLentFramesReadingTexts()
     {
         Restore();
-        FrameCodec.ExtractFrames(_recv, _inflate, _pool, null);
+        FrameCodec.ExtractFrames(_recv, _inflate, _pool, _open);
         int chars = 0;
         for (int i = 0; i < _pool.InUse; i++) chars += _pool[i].JsonString!.Length;
         _pool.ReturnAll();

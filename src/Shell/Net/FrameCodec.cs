@@ -33,17 +33,28 @@ public static class FrameCodec
     /// <paramref name="stop"/> turned true.
     /// </summary>
     public static bool ExtractFrames(ByteArray recv, ByteArray inflate, List<NetMessage> output, Func<bool>? stop = null) =>
-        Extract(recv, inflate, output, null, stop);
+        Extract(recv, inflate, output, null, new StopCallback(stop));
 
     /// <summary>
     /// The socket's form: the messages are lent from <paramref name="pool"/>, in arrival order, and
     /// an uncompressed frame's text stays (enciphered) in <paramref name="recv"/> until it is read,
     /// so the pool takes them back before the buffer changes.
     /// </summary>
-    internal static bool ExtractFrames(ByteArray recv, ByteArray inflate, NetMessagePool pool, Func<bool>? stop) =>
+    internal static bool ExtractFrames<TStop>(ByteArray recv, ByteArray inflate, NetMessagePool pool, TStop stop) where TStop : struct, IReadStop =>
         Extract(recv, inflate, null, pool, stop);
 
-    private static bool Extract(ByteArray recv, ByteArray inflate, List<NetMessage>? output, NetMessagePool? pool, Func<bool>? stop)
+    /// <summary>Asked after every frame whether reading must stop (the socket is closing); a struct, so the check is inlined.</summary>
+    internal interface IReadStop
+    {
+        bool ShouldStop();
+    }
+
+    private readonly struct StopCallback(Func<bool>? stop) : IReadStop
+    {
+        public bool ShouldStop() => stop is not null && stop();
+    }
+
+    private static bool Extract<TStop>(ByteArray recv, ByteArray inflate, List<NetMessage>? output, NetMessagePool? pool, TStop stop) where TStop : struct, IReadStop
     {
         try
         {
@@ -56,10 +67,10 @@ public static class FrameCodec
     }
 
     // Called once per receive with a loop over many frames: compiled optimised at once rather than
-    // left to the loop-replacement code of the first tier. No exception handling in here, so the
-    // positions stay in registers; the read position is stored before anything that can fail.
+    // left to the loop-replacement code of the first tier. No exception handling in here; the read
+    // position is stored before anything that can fail.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool ExtractAll(ByteArray recv, ByteArray inflate, List<NetMessage>? output, NetMessagePool? pool, Func<bool>? stop)
+    private static bool ExtractAll<TStop>(ByteArray recv, ByteArray inflate, List<NetMessage>? output, NetMessagePool? pool, TStop stop) where TStop : struct, IReadStop
     {
         byte[] buf = recv.GetBuf();
         int pos = recv.GetPos();
@@ -70,6 +81,18 @@ public static class FrameCodec
         pool?.Begin(buf);
         while (len - pos >= 4)
         {
+            if (pool is not null)
+            {
+                int after = LendRun(buf, pos, len, keys, pool, stop);
+                if (after < 0)
+                {
+                    recv.SetCheckedPos(~after);
+                    return false;
+                }
+                pos = after;
+                if (len - pos < 4) break;
+            }
+            // One frame the run left: compressed, the first enciphered one, a full pool, an incomplete or a bad frame.
             int word = BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(pos));
             int bodyLen = word & 0x0FFFFFFF;
             // Negative words, higher bits and lengths over the limit: rejected with the checked decoder's message.
@@ -97,13 +120,50 @@ public static class FrameCodec
                 }
                 var (head, textLen) = ReadHead(buf.AsSpan(start, bodyLen), enciphered ? headMask : 0, enciphered ? countMask : 0);
                 int keyIndex = enciphered ? 12 : -1;
-                if (pool is not null) pool.Rent().Lend((int)(head >> 32), (int)head, start + 12, textLen, keyIndex);
+                if (pool is not null) pool.Rent().Lend((int)(head >> 32), (int)head, start + 12, textLen, keyIndex, pool.Batch);
                 else output!.Add(Plain(buf, start + 12, textLen, (int)(head >> 32), (int)head, enciphered ? keys : null));
             }
-            if (stop is not null && stop()) return false;
+            if (stop.ShouldStop()) return false;
         }
         recv.SetCheckedPos(pos);
         return true;
+    }
+
+    /// <summary>
+    /// Lends the run of uncompressed frames from <paramref name="pos"/> on, with no call in its loop so
+    /// that everything stays in registers. Returns the position after the last frame lent, or its
+    /// complement (negative) when the socket closes after it. Stops before any frame it leaves to
+    /// the general loop: compressed, enciphered while the key is not at hand, over the limit,
+    /// incomplete, malformed, or when the pool is full.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int LendRun<TStop>(byte[] buf, int pos, int len, Codec.KeyStream? keys, NetMessagePool pool, TStop stop) where TStop : struct, IReadStop
+    {
+        long headMask = keys?.HeadMask ?? 0;
+        int countMask = keys?.CountMask ?? 0;
+        while (len - pos >= 4)
+        {
+            int word = BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(pos));
+            if ((uint)word >= CompressedFlag) break;
+            bool enciphered = (word & EncipheredFlag) != 0;
+            if (enciphered && keys is null) break;
+            int bodyLen = word & 0x0FFFFFFF;
+            if (bodyLen < 8 || bodyLen > ZxSocket.MaxMsgSize || len - pos - 4 < bodyLen) break;
+            int start = pos + 4;
+            var m = buf.AsSpan(start, bodyLen);
+            long head = BinaryPrimitives.ReadInt64BigEndian(m) ^ (enciphered ? headMask : 0);
+            int textLen = -1;
+            if (bodyLen > 8)
+            {
+                if (bodyLen < 12) break;
+                textLen = BinaryPrimitives.ReadInt32BigEndian(m.Slice(8)) ^ (enciphered ? countMask : 0);
+                if ((uint)textLen > (uint)(bodyLen - 12)) break;
+            }
+            if (!pool.TryLend((int)(head >> 32), (int)head, start + 12, textLen, enciphered ? 12 : -1)) break;
+            pos = start + bodyLen;
+            if (stop.ShouldStop()) return ~pos;
+        }
+        return pos;
     }
 
     /// <summary>Parses one body of <paramref name="len"/> bytes at the read position; the position ends after the body whatever happens.</summary>

@@ -60,12 +60,12 @@ public sealed class NetMessage
     internal NetMessage Detach() => new() { Index = Index, Opcode = Opcode, _json = JsonString };
 
     /// <summary>Fills a pooled message; the text stays as bytes of the pool's source until it is read.</summary>
-    internal void Lend(int index, int opcode, int textStart, int textLength, int keyIndex)
+    internal void Lend(int index, int opcode, int textStart, int textLength, int keyIndex, int batch)
     {
         Index = index;
         Opcode = opcode;
         _json = null;
-        _batch = _pool!.Batch;
+        _batch = batch;
         _textStart = textStart;
         _textLength = textLength;
         _keyIndex = keyIndex;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shell.Net;
 
 /// <summary>
@@ -30,6 +32,18 @@ internal sealed class NetMessagePool
 
     /// <summary>The <paramref name="i"/>-th message handed out in this receive (0 .. <see cref="InUse"/> - 1).</summary>
     public NetMessage this[int i] => (uint)i < (uint)_used ? _items[i] : throw new ArgumentOutOfRangeException(nameof(i));
+
+    /// <summary>Hands out the next message for a frame whose text stays in <see cref="Source"/>; false, and nothing done, when the pool is full.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryLend(int index, int opcode, int textStart, int textLength, int keyIndex)
+    {
+        int used = _used;
+        var items = _items;
+        if ((uint)used >= (uint)items.Length) return false;
+        items[used].Lend(index, opcode, textStart, textLength, keyIndex, Batch);
+        _used = used + 1;
+        return true;
+    }
 
     public NetMessage Rent()
     {

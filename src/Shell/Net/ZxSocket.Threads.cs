@@ -75,12 +75,21 @@ public sealed partial class ZxSocket
 
     private bool StillCurrent(int generation) => !_forceExit && Volatile.Read(ref _generation) == generation;
 
+    /// <summary>The frame reader's closing check for the connection of <paramref name="generation"/>.</summary>
+    internal readonly struct ConnectionWatch(ZxSocket socket, int generation) : FrameCodec.IReadStop
+    {
+        public bool ShouldStop() => !socket.StillCurrent(generation);
+    }
+
+    /// <summary>A closing check for the connection of now (receive threads, benchmarks).</summary>
+    internal ConnectionWatch WatchConnection() => new(this, Volatile.Read(ref _generation));
+
     private void ReceiveThread(Socket socket, int generation)
     {
         _recvThreadRunning = true;
         _recvBuff.Clear();
         _uncompressBuff.Clear();
-        Func<bool> closing = () => !StillCurrent(generation);
+        var closing = new ConnectionWatch(this, generation);
         try
         {
             while (StillCurrent(generation) && socket.Connected)
@@ -107,7 +116,7 @@ public sealed partial class ZxSocket
     }
 
     /// <summary>One blocking receive and the frames it completes; false means "stop".</summary>
-    private bool DoReceive(Socket socket, int generation, Func<bool> closing)
+    private bool DoReceive(Socket socket, int generation, ConnectionWatch closing)
     {
         if (_recvBuff.IsFull()) _recvBuff.AutoExpand(true);
         int ret;
