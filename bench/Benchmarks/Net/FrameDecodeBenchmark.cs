@@ -7,8 +7,10 @@ namespace Benchmarks.Net;
 
 /// <summary>
 /// A receive buffer holding 1,000 small enciphered answer frames: decoded into messages by the
-/// socket's frame reader, against a loop that only splits the stream on its length words. Both
-/// first restore the buffer (the reader deciphers in place).
+/// frame reader, against a loop that only splits the stream on its length words. Every row first
+/// restores the buffer (reading a text deciphers it in place). The reader runs three ways: plain
+/// messages with their texts decoded (the public form), the socket's lent messages whose texts
+/// nobody reads, and lent messages whose every text is read (as every game answer's is).
 /// </summary>
 [MemoryDiagnoser]
 public class FrameDecodeBenchmark
@@ -18,6 +20,9 @@ public class FrameDecodeBenchmark
     private readonly ByteArray _recv = new(NetworkConfig.RECV_BUF_SIZE);
     private readonly ByteArray _inflate = new(NetworkConfig.RECV_BUF_SIZE);
     private readonly List<NetMessage> _messages = new(Frames);
+    private readonly NetMessagePool _pool = new();
+    // The socket's closing check runs after every frame, as on a receive thread.
+    private readonly ZxSocket.ConnectionWatch _open = new ZxSocket("bench", null, null).WatchConnection();
 
     [GlobalSetup]
     public void Setup()
@@ -72,5 +77,26 @@ public class FrameDecodeBenchmark
         _messages.Clear();
         FrameCodec.ExtractFrames(_recv, _inflate, _messages);
         return _messages.Count;
+    }
+
+    [Benchmark]
+    public int DecodeLentFrames()
+    {
+        Restore();
+        FrameCodec.ExtractFrames(_recv, _inflate, _pool, _open);
+        int count = _pool.InUse;
+        _pool.ReturnAll();
+        return count;
+    }
+
+    [Benchmark]
+    public int DecodeLentFramesReadingTexts()
+    {
+        Restore();
+        FrameCodec.ExtractFrames(_recv, _inflate, _pool, _open);
+        int chars = 0;
+        for (int i = 0; i < _pool.InUse; i++) chars += _pool[i].JsonString!.Length;
+        _pool.ReturnAll();
+        return chars;
     }
 }

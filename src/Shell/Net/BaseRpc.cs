@@ -20,6 +20,8 @@ public static class BaseRpc
     private static int _index = 1;
     // One delegate for every request (a method group would allocate one per call).
     private static readonly Action<string?, Request> ServerErrorCallback = OnServerError;
+    private static readonly Action<ZxSocket, NetMessage> GameHandler = OnGame;
+    private static readonly Action<ZxSocket, NetMessage> ErrorHandler = OnError;
 
     static BaseRpc() => EngineRuntime.OnReset(() =>
     {
@@ -56,9 +58,12 @@ public static class BaseRpc
         {
             EngineLog.LogWarning("BaseRpc: no scene object \"Main\"; the loading indicator and touch blocker are not created.");
         }
-        MessageHandler.OnGame = OnGame;
-        MessageHandler.OnError = OnError;
+        MessageHandler.OnGame = GameHandler;
+        MessageHandler.OnError = ErrorHandler;
     }
+
+    /// <summary>The slot holds exactly <see cref="OnGame"/> or <see cref="OnError"/>, which keep nothing of a message after the call.</summary>
+    internal static bool IsOwnHandler(Action<ZxSocket, NetMessage> slot) => slot == GameHandler || slot == ErrorHandler;
 
     private static GameObject? InstantiateUnder(string template, GameObject parent)
     {
@@ -139,12 +144,10 @@ public static class BaseRpc
         var req = GetRequest(message.Index);
         if (req is null)
         {
-            var e = new ZxException(ZxException.TriggerType.Reconnect, "can't find req: " + message.ToLogString());
-            socket.RunInMainThread(() => socket.HandleZxException(e));
+            QueueMissingRequest(socket, message);
             return;
         }
-        if (req.IsBlockTouch || req.IsLoading)
-            socket.RunInMainThread(() => HandleLoadingAndToucBlocking(req.IsBlockTouch, req.IsLoading, message.Index));
+        if (req.IsBlockTouch || req.IsLoading) QueueWidgetRelease(socket, req, message.Index);
         try
         {
             req.CallBack(_socket ?? socket, message.JsonString);
@@ -155,21 +158,34 @@ public static class BaseRpc
         }
     }
 
-    /// <summary>A server error answer (receive thread).</summary>
+    // Apart from OnGame: a closure there would be built for every answer, not only for these.
+    private static void QueueMissingRequest(ZxSocket socket, NetMessage message)
+    {
+        var e = new ZxException(ZxException.TriggerType.Reconnect, "can't find req: " + message.ToLogString());
+        socket.RunInMainThread(() => socket.HandleZxException(e));
+    }
+
+    private static void QueueWidgetRelease(ZxSocket socket, Request req, int index) =>
+        socket.RunInMainThread(() => HandleLoadingAndToucBlocking(req.IsBlockTouch, req.IsLoading, index));
+
+    /// <summary>A server error answer (receive thread); the main thread gets the message's values, as the socket reuses the message.</summary>
     public static void OnError(ZxSocket socket, NetMessage message)
     {
         var req = GetRequest(message.Index);
+        int index = message.Index;
+        string? json = message.JsonString;
+        string missing = req is null ? "can't find req: " + message.ToLogString() : "";
         socket.RunInMainThread(() =>
         {
             if (req is null)
             {
-                socket.HandleZxException(new ZxException(ZxException.TriggerType.Reconnect, "can't find req: " + message.ToLogString()));
+                socket.HandleZxException(new ZxException(ZxException.TriggerType.Reconnect, missing));
                 return;
             }
             if (req.IsBlockTouch) _TouchBlockLayer.Instance?.SetBlock(false);
-            if (req.IsLoading) _NetworkLoading.Instance?.Hide(message.Index);
-            if (req.OnError is not null) req.OnError(message.JsonString, req);
-            else NetDialogs.Current.Ok(NetTexts.Get("服务器错误：{0} - {1}", req.Func, message.JsonString));
+            if (req.IsLoading) _NetworkLoading.Instance?.Hide(index);
+            if (req.OnError is not null) req.OnError(json, req);
+            else NetDialogs.Current.Ok(NetTexts.Get("服务器错误：{0} - {1}", req.Func, json));
         });
     }
 

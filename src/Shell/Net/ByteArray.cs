@@ -48,6 +48,8 @@ public sealed class ByteArray
 
     public int GetPos() => _pos;
     public void SetPos(int p) => _pos = CheckedIndex(p, _len, nameof(p));
+    /// <summary>Sets the read position the caller has already checked against the fill length (the frame reader's loop).</summary>
+    internal void SetCheckedPos(int p) => _pos = p;
     public void Offset(int n) => _pos = CheckedIndex(_pos + n, _len, nameof(n));
     public byte[] GetBuf() => _buf;
     public int GetLen() => _len;

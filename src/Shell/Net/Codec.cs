@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -20,7 +21,8 @@ public static class Codec
     /// <summary>The key from the setting <see cref="NetworkConfig.CipherKeySetting"/>, loaded once.</summary>
     internal static char[] DefaultKey => _defaultKey ??= LoadKey();
 
-    private static KeyStream DefaultStream => _defaultStream ??= new KeyStream(DefaultKey);
+    /// <summary>The default key prepared for the vectorised XOR; the frame reader also takes its head masks from it.</summary>
+    internal static KeyStream DefaultStream => _defaultStream ??= new KeyStream(DefaultKey);
 
     /// <summary>Enciphers <paramref name="len"/> bytes of <paramref name="buf"/> in place from <paramref name="offset"/>.</summary>
     public static void Encrypt(byte[] buf, int offset, int len)
@@ -62,7 +64,7 @@ public static class Codec
     /// The key repeated to one key length plus a vector, so the key bytes for a vector starting
     /// at any key index are one unaligned load: the XOR runs a vector at a time for any length.
     /// </summary>
-    private sealed class KeyStream
+    internal sealed class KeyStream
     {
         private readonly byte[] _key;
         private readonly byte[] _stream;
@@ -74,15 +76,26 @@ public static class Codec
             for (int i = 0; i < key.Length; i++) _key[i] = (byte)key[i];
             _stream = new byte[key.Length + Vector256<byte>.Count];
             for (int i = 0; i < _stream.Length; i++) _stream[i] = _key[i % _key.Length];
+            HeadMask = BinaryPrimitives.ReadInt64BigEndian(_stream);
+            CountMask = BinaryPrimitives.ReadInt32BigEndian(_stream.AsSpan(8));
         }
 
-        public void Apply(ReadOnlySpan<byte> src, Span<byte> dst)
+        /// <summary>The key bytes over a message's index and opcode, read as one big-endian word.</summary>
+        public long HeadMask { get; }
+
+        /// <summary>The key bytes over the byte count of a server message's text (body bytes 8 to 11).</summary>
+        public int CountMask { get; }
+
+        public int KeyLength => _key.Length;
+
+        /// <summary>XORs <paramref name="src"/> into <paramref name="dst"/>; its first byte meets key byte <paramref name="keyIndex"/> (0 ..).</summary>
+        public void Apply(ReadOnlySpan<byte> src, Span<byte> dst, int keyIndex = 0)
         {
             if (dst.Length < src.Length) throw new ArgumentException("the output is shorter than the input", nameof(dst));
             int n = _key.Length;
             int len = src.Length;
             int i = 0;
-            int off = 0;
+            int off = keyIndex % n;
             ref byte s = ref MemoryMarshal.GetReference(src);
             ref byte d = ref MemoryMarshal.GetReference(dst);
             ref byte k = ref MemoryMarshal.GetArrayDataReference(_stream);
@@ -105,6 +118,21 @@ public static class Codec
                     off += step;
                     if (off >= n) off -= n;
                 }
+            }
+            // The short tails of small frames: a word at a time before single bytes.
+            if (i <= len - sizeof(ulong))
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref d, i),
+                    Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref s, i)) ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref k, off)));
+                i += sizeof(ulong);
+                off = (off + sizeof(ulong)) % n;
+            }
+            if (i <= len - sizeof(uint))
+            {
+                Unsafe.WriteUnaligned(ref Unsafe.Add(ref d, i),
+                    Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref s, i)) ^ Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref k, off)));
+                i += sizeof(uint);
+                off = (off + sizeof(uint)) % n;
             }
             for (; i < len; i++)
             {

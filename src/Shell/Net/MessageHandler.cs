@@ -14,40 +14,62 @@ public static class MessageHandler
     static MessageHandler() => EngineRuntime.OnReset(Clear);
 
     /// <summary>The dispatcher, called on the receive thread in arrival order.</summary>
+    /// <remarks>
+    /// A message of the socket is reused once the dispatch is over: what runs later on the main
+    /// thread is given the message's values, never the message.
+    /// </remarks>
     public static void OnMessageReceived(ZxSocket socket, NetMessage message)
     {
         switch (message.Opcode)
         {
             case Opcode.Recv.ERROR:
-                OnError?.Invoke(socket, message);
+                Deliver(OnError, socket, message);
                 break;
             case Opcode.Recv.HEART_BEAT:
-                socket.RunInMainThread(socket.OnHeartBeat);
+                socket.RunInMainThread(socket.HeartBeatAnswered);
                 break;
             case Opcode.Recv.CHAT:
-                if (OnChat is { } chat) socket.RunInMainThread(() => chat(message.JsonString));
+                if (OnChat is { } chat) QueueChat(socket, chat, message.JsonString);
                 break;
             case Opcode.Recv.GAME when message.Index == -1:
-                OnLogin?.Invoke(socket, message);
+                Deliver(OnLogin, socket, message);
                 break;
             case Opcode.Recv.GAME:
-                OnGame?.Invoke(socket, message);
+                Deliver(OnGame, socket, message);
                 break;
             case Opcode.Push.ERROR:
                 HandleErrorPush(socket, message);
                 break;
             case Opcode.Push.HEART_BEAT:
-                socket.RunInMainThread(socket.OnHeartBeatPush);
+                socket.RunInMainThread(socket.HeartBeatPushed);
                 break;
             case >= 2002 and <= 2999:
-                if (OnPush is { } push) socket.RunInMainThread(() => push(message.Opcode, message.JsonString));
+                if (OnPush is { } push) QueuePush(socket, push, message.Opcode, message.JsonString);
                 break;
             default:
-                int opcode = message.Opcode;
-                socket.RunInMainThread(() => NetDialogs.Current.Ok(string.Format("[{1}] undefined opcode.recv: {0}", opcode, socket.Name)));
+                QueueUndefinedOpcode(socket, message.Opcode);
                 break;
         }
     }
+
+    /// <summary>
+    /// The shell's own request handlers read a lent message during the call only; any other
+    /// handler may keep the message, so it gets a plain copy of its own.
+    /// </summary>
+    private static void Deliver(Action<ZxSocket, NetMessage>? slot, ZxSocket socket, NetMessage message)
+    {
+        if (slot is null) return;
+        slot(socket, message.IsLent && !BaseRpc.IsOwnHandler(slot) ? message.Detach() : message);
+    }
+
+    // The queueing helpers keep closures out of the dispatcher, which would otherwise build one for every message.
+    private static void QueueChat(ZxSocket socket, Action<string?> chat, string? json) => socket.RunInMainThread(() => chat(json));
+
+    private static void QueuePush(ZxSocket socket, Action<int, string?> push, int opcode, string? json) =>
+        socket.RunInMainThread(() => push(opcode, json));
+
+    private static void QueueUndefinedOpcode(ZxSocket socket, int opcode) =>
+        socket.RunInMainThread(() => NetDialogs.Current.Ok(string.Format("[{1}] undefined opcode.recv: {0}", opcode, socket.Name)));
 
     /// <summary>An error push: account conflict (-7) clears the login and asks to log in again; others show a dialog.</summary>
     public static void HandleErrorPush(ZxSocket socket, NetMessage message)

@@ -75,12 +75,21 @@ public sealed partial class ZxSocket
 
     private bool StillCurrent(int generation) => !_forceExit && Volatile.Read(ref _generation) == generation;
 
+    /// <summary>The frame reader's closing check for the connection of <paramref name="generation"/>.</summary>
+    internal readonly struct ConnectionWatch(ZxSocket socket, int generation) : FrameCodec.IReadStop
+    {
+        public bool ShouldStop() => !socket.StillCurrent(generation);
+    }
+
+    /// <summary>A closing check for the connection of now (receive threads, benchmarks).</summary>
+    internal ConnectionWatch WatchConnection() => new(this, Volatile.Read(ref _generation));
+
     private void ReceiveThread(Socket socket, int generation)
     {
         _recvThreadRunning = true;
         _recvBuff.Clear();
         _uncompressBuff.Clear();
-        Func<bool> closing = () => !StillCurrent(generation);
+        var closing = new ConnectionWatch(this, generation);
         try
         {
             while (StillCurrent(generation) && socket.Connected)
@@ -107,7 +116,7 @@ public sealed partial class ZxSocket
     }
 
     /// <summary>One blocking receive and the frames it completes; false means "stop".</summary>
-    private bool DoReceive(Socket socket, int generation, Func<bool> closing)
+    private bool DoReceive(Socket socket, int generation, ConnectionWatch closing)
     {
         if (_recvBuff.IsFull()) _recvBuff.AutoExpand(true);
         int ret;
@@ -125,24 +134,30 @@ public sealed partial class ZxSocket
         _recvBuff.SetLen(_recvBuff.GetLen() + ret);
         try
         {
-            if (!FrameCodec.ExtractFrames(_recvBuff, _uncompressBuff, _messageQueue, closing))
+            if (!FrameCodec.ExtractFrames(_recvBuff, _uncompressBuff, _messagePool, closing))
                 return false;
-            if (_messageQueue.Count > 0 && StillCurrent(generation)) SendMessageToMainThread();
+            if ((_messagePool.InUse > 0 || _messageQueue.Count > 0) && StillCurrent(generation)) SendMessageToMainThread();
         }
         finally
         {
             _messageQueue.Clear();
+            // The dispatch is over: the lent messages and the texts they point at are reused.
+            _messagePool.ReturnAll();
         }
         _recvBuff.Shrink();
         return true;
     }
 
-    /// <summary>Appends a message for the next dispatch (receive thread).</summary>
+    /// <summary>Appends a message for the next dispatch, after the frames of the current receive (receive thread).</summary>
     public void PushMessage(NetMessage msg) => _messageQueue.Add(msg);
 
-    /// <summary>Hands every listed message, in order, to the dispatcher, then empties the list (receive thread).</summary>
+    /// <summary>
+    /// Hands the messages of the current receive, then those pushed, in order, to the dispatcher,
+    /// then empties the list (receive thread). The received ones stay lent until the receive ends.
+    /// </summary>
     public void SendMessageToMainThread()
     {
+        for (int i = 0; i < _messagePool.InUse; i++) MessageHandler.OnMessageReceived(this, _messagePool[i]);
         foreach (var msg in _messageQueue) MessageHandler.OnMessageReceived(this, msg);
         _messageQueue.Clear();
     }

@@ -37,6 +37,7 @@ public sealed partial class ZxSocket
     private readonly ByteArray _recvBuff = new(NetworkConfig.RECV_BUF_SIZE);
     private readonly ByteArray _uncompressBuff = new(NetworkConfig.RECV_BUF_SIZE);
     private readonly List<NetMessage> _messageQueue = new(NetworkConfig.MAX_MESSAGE_IN_QUEUE);
+    private readonly NetMessagePool _messagePool = new();
     private volatile bool _recvThreadRunning;
     private float _idleTime;
     private readonly HeartBeat? _heartBeat;
@@ -51,6 +52,8 @@ public sealed partial class ZxSocket
     public ZxSocket(string name, HeartBeat? heartBeat, Action<ZxException>? exceptionHandler)
     {
         Name = name;
+        HeartBeatAnswered = OnHeartBeat;
+        HeartBeatPushed = OnHeartBeatPush;
         _heartBeat = heartBeat;
         if (exceptionHandler is not null) AddExceptionHandler(exceptionHandler);
     }
@@ -61,6 +64,12 @@ public sealed partial class ZxSocket
     public string Name { get; }
     public Status CurStatus => _status;
     public HeartBeat? HeartBeat => _heartBeat;
+
+    /// <summary><see cref="OnHeartBeat"/> as one delegate, queued for every heartbeat answer.</summary>
+    internal Action HeartBeatAnswered { get; }
+
+    /// <summary><see cref="OnHeartBeatPush"/> as one delegate, queued for every heartbeat push.</summary>
+    internal Action HeartBeatPushed { get; }
 
     /// <summary>Current size of the receive buffer (it grows by doubling for long frames).</summary>
     internal int ReceiveBufferSize => _recvBuff.GetSize();
@@ -139,11 +148,17 @@ public sealed partial class ZxSocket
         }
         catch (Exception e)
         {
-            var zx = e is SocketException se
-                ? new ZxException(ZxException.TriggerType.Send, GetSocketErrorMsg(se), se)
-                : e.RaiseToZxException(ZxException.TriggerType.Send, "");
-            RunInMainThread(() => { if (generation == Volatile.Read(ref _generation)) HandleZxException(zx); });
+            ReportSendFailure(e, generation);
         }
+    }
+
+    // Apart from DoSend so that the closure is built only when a send failed.
+    private void ReportSendFailure(Exception e, int generation)
+    {
+        var zx = e is SocketException se
+            ? new ZxException(ZxException.TriggerType.Send, GetSocketErrorMsg(se), se)
+            : e.RaiseToZxException(ZxException.TriggerType.Send, "");
+        RunInMainThread(() => { if (generation == Volatile.Read(ref _generation)) HandleZxException(zx); });
     }
 
     /// <summary>The per-frame step: queued actions, the idle heartbeat, the connect timeout, the heartbeat check.</summary>
