@@ -1,0 +1,55 @@
+using Shell.Localisation;
+using Shell.UI;
+using Shell.Update;
+
+namespace Shell.App;
+
+public sealed partial class __Game__
+{
+    /// <summary>Creates the asset step's template from the built-in resources and waits for its finish callback.</summary>
+    private void CreateAssetStep()
+    {
+        var step = Resources.ZxResources.LoadInstance(assetManager);
+        step.Transform.SetParent(Transform, false);
+        var manager = step.GetComponentInChildren<_AssetsManager>()
+                      ?? throw new InvalidOperationException($"The template '{assetManager}' carries no _AssetsManager.");
+        manager._onFinish = CheckUpdate;
+    }
+
+    /// <summary>The update check's outcome: start, restart or quit. Failures inside are shown and reported.</summary>
+    private void OnUpdateChecked(string error, bool isForce, UpdateType updateType)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(error))
+            {
+                if (updateType != UpdateType.NONE && ZxResources.HasStarted())
+                {
+                    Alert.Ok(Lang.Get("游戏更新成功,需要重新启动游戏以使更新生效!"))
+                        ?.SetButtonText(Lang.Get("退出游戏")).SetCallback(Application.Quit);
+                    return;
+                }
+                StartGame();
+                return;
+            }
+            EngineLog.LogWarning("Update failed: " + error);
+            string message = string.Format(Lang.Get("很抱歉，游戏更新失败，请重试或联系客服.\n[{0}]"), error);
+            if (isForce)
+            {
+                Alert.Ok(message)?.SetButtonText(Lang.Get("退出游戏")).SetCallback(Application.Quit);
+                return;
+            }
+            var ask = Alert.YesNo(message);
+            if (ask is null) return;
+            ask.SetNoButonText(Lang.Get("退出游戏"));
+            ask.SetNoCallback(Application.Quit);
+            ask.SetYesButonText(Lang.Get("暂不更新"));
+            ask.SetYesCallback(() => { ask.Close(); StartGame(); });
+        }
+        catch (Exception failure)
+        {
+            ZxDefaultExceptionHandle.ShowExceptionAlert(failure, null);
+            CrashReporter.ReportException(failure, "Start Game Exception");
+        }
+    }
+}

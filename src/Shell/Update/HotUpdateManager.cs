@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Shell.Localisation;
+using Shell.UI;
+
+namespace Shell.Update;
+
+/// <summary>
+/// Compares the new file list with the current one, asks for consent on mobile data, downloads
+/// what differs into the writable directory and then stores the merged list and the new version.
+/// Each file is checked (size and MD5) in its partial file and only then moved into place.
+/// </summary>
+public sealed class HotUpdateManager
+{
+    /// <summary>Updates at or above this many bytes ask before downloading on mobile data.</summary>
+    public const long MobileConsentBytes = 2_400_000;
+
+    private static HotUpdateManager? _instance;
+
+    static HotUpdateManager() => EngineRuntime.OnReset(() => _instance = null);
+
+    public static HotUpdateManager Instance => _instance ??= new HotUpdateManager();
+
+    /// <summary>The current list: the writable "_files.txt", else the packaged one.</summary>
+    public static string CurrentListText()
+    {
+        string writable = FileStrategy.WritableDir + "/" + VersionManager.FileListName;
+        if (File.Exists(writable)) return File.ReadAllText(writable);
+        return GLobal.LoadFileTextFromStreamingAssets(VersionManager.FileListName, true) ?? "";
+    }
+
+    /// <summary>The entries to fetch and the merged list text (old order, replaced entries in place, new paths appended).</summary>
+    public static (List<HotfixMetaInfo> Updates, string MergedList) GetUpdateList(string newListData)
+    {
+        var fresh = HotfixMetaInfo.ToList(newListData);
+        var old = HotfixMetaInfo.ToDictionary(CurrentListText());
+        var updates = new List<HotfixMetaInfo>();
+        foreach (var e in fresh)
+        {
+            if (old.TryGetValue(e.Path, out var had) && had.Md5 == e.Md5) continue;
+            old[e.Path] = e;
+            updates.Add(e);
+        }
+        return (updates, HotfixMetaInfo.ToString(old));
+    }
+
+    /// <summary><paramref name="onUpdateFinish"/>(error or empty, isForce) runs once, unless the user quits.</summary>
+    /// <exception cref="InvalidDataException">The list is unreadable, refused (a path) or its signature is missing or wrong; nothing was downloaded.</exception>
+    public void HotUpdate(P_UpdateData data, Action<string, bool> onUpdateFinish)
+    {
+        bool isForce = data.force == 1;
+        FileListSignature.Check(data.data, data.sign);
+        FileListPath.CheckAll(HotfixMetaInfo.ToList(data.data));
+        var (updates, merged) = GetUpdateList(data.data);
+        if (updates.Count == 0)
+        {
+            VersionManager.SetVersion(data.newver);
+            onUpdateFinish("", isForce);
+            return;
+        }
+        long total = 0;
+        foreach (var u in updates) total += u.Size;
+        if (Reachability.Current == NetworkReachability.ReachableViaLocalAreaNetwork || total < MobileConsentBytes)
+        {
+            Download(data, updates, merged, isForce, onUpdateFinish);
+            return;
+        }
+        var ask = Alert.YesNo(string.Format(CultureInfo.InvariantCulture, Lang.Get("发现新版本: {0}\n更新包数量: {1}\n更新包大小: {2}B"),
+            data.newver, updates.Count, GLobal.NumFormat_3(total)));
+        if (ask is null) return;
+        if (ask.AlertText is not null) ask.AlertText.Alignment = Engine.UI.TextAnchor.MiddleLeft;
+        ask.SetYesButonText(Lang.Get("更新"));
+        ask.SetNoButonText(Lang.Get("退出"));
+        ask.SetYesCallback(() => { ask.Close(); Download(data, updates, merged, isForce, onUpdateFinish); });
+        ask.SetNoCallback(() => onUpdateFinish("user cancel", isForce));
+    }
+
+    private static void Download(P_UpdateData data, List<HotfixMetaInfo> updates, string merged, bool isForce, Action<string, bool> onUpdateFinish)
+    {
+        var go = Engine.Resources.Load<GameObject>(Downloader.TemplateName) is { } template
+            ? GameObject.Instantiate(template)
+            : throw new InvalidOperationException($"The built-in template '{Downloader.TemplateName}' is missing.");
+        var downloader = go.GetComponentInChildren<Downloader>()
+                         ?? throw new InvalidOperationException($"The template '{Downloader.TemplateName}' has no Downloader.");
+        string root = FileStrategy.WritableDir;
+        int remaining = updates.Count;
+        downloader.Download(data.url_hotfix, updates.Select(u => u.Path).ToArray(), updates.Select(u => u.Size).ToArray(), root, (i, r) =>
+        {
+            string error = "";
+            if (r.StatusCode == 200)
+            {
+                error = Install(updates[i], r.PartPath!, root + "/" + updates[i].Path);
+                if (error.Length > 0 && r.Resumed)
+                {
+                    EngineLog.LogWarning($"{updates[i].Path}: the continued download failed its check ({error}); fetching it again from the start.");
+                    r.RetryFromStart = true;
+                    return true;
+                }
+                if (error.Length == 0 && --remaining > 0) return true;
+            }
+            AllFinished(r.StatusCode, error, data, merged, isForce, onUpdateFinish);
+            return false;
+        });
+    }
+
+    /// <summary>Checks the partial file against its entry and moves it into place; the error text, or empty.</summary>
+    internal static string Install(HotfixMetaInfo entry, string partPath, string target)
+    {
+        try
+        {
+            long length = new FileInfo(partPath).Length;
+            if (length != entry.Size)
+                return Fail(partPath, $"{entry.Path}: received {length} bytes, the list says {entry.Size}");
+            string md5;
+            using (var stream = File.OpenRead(partPath)) md5 = Convert.ToHexString(MD5.HashData(stream));
+            if (!string.Equals(md5, entry.Md5, StringComparison.OrdinalIgnoreCase))
+                return Fail(partPath, $"{entry.Path}: the MD5 digest {md5.ToLowerInvariant()} differs from the list's {entry.Md5}");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Move(partPath, target, overwrite: true);
+            return "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.ToString();
+        }
+    }
+
+    private static string Fail(string partPath, string reason)
+    {
+        try { File.Delete(partPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return reason;
+    }
+
+    private static void AllFinished(long status, string error, P_UpdateData data, string merged, bool isForce, Action<string, bool> onUpdateFinish)
+    {
+        if (status == 200 && error.Length == 0)
+        {
+            try { WriteListAtomically(merged); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.ToString(); }
+            if (error.Length == 0)
+            {
+                VersionManager.SetVersion(data.newver);
+                PlayerPrefs.Save();
+                var done = Alert.Ok(Lang.Get("更新成功"));
+                if (done is null) onUpdateFinish("", isForce);
+                else done.SetCallback(() => onUpdateFinish("", isForce));
+                return;
+            }
+        }
+        if (status == 200)
+        {
+            string message = string.Format(CultureInfo.InvariantCulture, "http status code = {0}, error = {1}", 200, error);
+            EngineLog.LogError("hot update error: " + message);
+            CrashReporter.ReportException(new InvalidDataException(message), "hot update error");
+            onUpdateFinish(message, isForce);
+        }
+        else if (status == 0) onUpdateFinish("request timeout", isForce);
+        else onUpdateFinish("http status code = " + status.ToString(CultureInfo.InvariantCulture), isForce);
+    }
+
+    private static void WriteListAtomically(string merged)
+    {
+        string path = FileStrategy.WritableDir + "/" + VersionManager.FileListName;
+        string temp = path + ".tmp";
+        File.WriteAllText(temp, merged);
+        File.Move(temp, path, overwrite: true);
+    }
+}
