@@ -1,0 +1,59 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace DevServer.Update;
+
+/// <summary>
+/// Slows the hot-update file answers to a byte rate (tests and demonstrations of the download
+/// bar; 0 = full speed), by writing the body through a stream that waits between chunks.
+/// </summary>
+public sealed class FileThrottle
+{
+    /// <summary>Bytes per second for each file answer; 0 = no limit.</summary>
+    public int BytesPerSecond { get; set; }
+
+    public void Use(WebApplication app, string pathPrefix)
+    {
+        app.Use(async (ctx, next) =>
+        {
+            int rate = BytesPerSecond;
+            if (rate <= 0 || !ctx.Request.Path.StartsWithSegments(pathPrefix)) { await next(ctx); return; }
+            var inner = ctx.Response.Body;
+            await using var slow = new SlowStream(inner, rate);
+            ctx.Response.Body = slow;
+            try { await next(ctx); }
+            finally { ctx.Response.Body = inner; }
+        });
+    }
+
+    private sealed class SlowStream(Stream inner, int rate) : Stream
+    {
+        private const int Chunk = 16 * 1024;
+
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancel = default)
+        {
+            for (int at = 0; at < buffer.Length; at += Chunk)
+            {
+                var part = buffer.Slice(at, Math.Min(Chunk, buffer.Length - at));
+                await inner.WriteAsync(part, cancel);
+                await inner.FlushAsync(cancel);
+                await Task.Delay(TimeSpan.FromSeconds((double)part.Length / rate), cancel);
+            }
+        }
+
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancel) =>
+            WriteAsync(buffer.AsMemory(offset, count), cancel).AsTask();
+
+        public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer, offset, count, CancellationToken.None).GetAwaiter().GetResult();
+        public override Task FlushAsync(CancellationToken cancel) => inner.FlushAsync(cancel);
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}
