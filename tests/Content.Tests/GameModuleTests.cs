@@ -217,7 +217,8 @@ public sealed class DownloadedModuleTests : IDisposable
     {
         using var publisher = System.Security.Cryptography.RSA.Create(2048);
         using var stranger = System.Security.Cryptography.RSA.Create(2048);
-        string? configured = reason.StartsWith("no publisher") ? null : Pem(publisher, false);
+        // An empty key stands for none: the shipped settings trust the development key.
+        string? configured = reason.StartsWith("no publisher") ? "" : Pem(publisher, false);
         Prepare(signed ? (sameKey ? publisher : stranger) : null, configured);
         var e = Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
         Assert.Contains(reason, e.Message);

@@ -38,6 +38,7 @@ public sealed partial class __Game__
             return;
         }
         StartGameModule(loader);
+        EngineLog.Log("The game module is running" + (ZxResources.IsDownloaded(FileStrategy.HotFixDll) ? " (downloaded)." : " (packaged)."));
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public sealed partial class __Game__
     /// <summary>The update check's outcome: start, restart or quit. Failures inside are shown and reported.</summary>
     private void OnUpdateChecked(string error, bool isForce, UpdateType updateType)
     {
+        EngineLog.Log($"Update check: {updateType}" + (string.IsNullOrEmpty(error) ? "" : ", failed: " + error));
         try
         {
             if (string.IsNullOrEmpty(error))
@@ -32,7 +33,6 @@ public sealed partial class __Game__
                 StartGame();
                 return;
             }
-            EngineLog.LogWarning("Update failed: " + error);
             string message = string.Format(Lang.Get("很抱歉，游戏更新失败，请重试或联系客服.\n[{0}]"), error);
             if (isForce)
             {
