@@ -32,7 +32,7 @@ try
     {
         using var host = new HeadlessHost(hostOptions);
         Boot.Start(options.Scene);
-        HeadlessRunner.Run(host, options.Frames);
+        HeadlessRunner.Run(host, options.Frames, options.Seconds);
     }
     else
     {

@@ -15,10 +15,12 @@ public sealed class GameModuleTests : IDisposable
     private readonly string _dir = Repo.TempDir("module-run-");
     private readonly List<string> _log = new();
     private HeadlessHost? _host;
+    private DevServer.DevServerHost? _server;
 
     public void Dispose()
     {
         EngineLog.MessageReceived -= OnLog;
+        _server?.Dispose();
         _host?.Dispose();
     }
 
@@ -38,6 +40,17 @@ public sealed class GameModuleTests : IDisposable
         main.AddComponent<__Game__>().fpsCounter = "test_fps";
         main.SetActive(true);
         main.GetComponent<SDKCallback>()!.SplashViewCompleted("");
+        // The start-up asks the update server first: a development server that answers "nothing to do".
+        _server = DevServer.DevServerHost.Start(new DevServer.DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = ShellSettings.Get("NetCipherKey"), FilesRoot = Path.Combine(_dir, "files") });
+        _server.Updates.Mode = DevServer.Update.UpdateMode.Nothing;
+        ShellSettings.Set("DirectoryUrl", _server.HttpBase);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!_log.Any(l => l.Contains("Update check:")) && clock.Elapsed.TotalSeconds < 30)
+        {
+            _host.Step(1 / 30f);
+            Thread.Sleep(5);
+        }
+        Assert.Contains(_log, l => l.Contains("Update check: NONE"));
     }
 
     private void Run(int frames)

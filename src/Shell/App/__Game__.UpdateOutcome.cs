@@ -24,12 +24,16 @@ public sealed partial class __Game__
         {
             if (string.IsNullOrEmpty(error))
             {
-                if (updateType != UpdateType.NONE && ZxResources.HasStarted())
+                // Dialogs and the lookup read the index before this point, so "started" alone says
+                // little: the restart is needed when a content bundle is open or a module was started.
+                if (updateType != UpdateType.NONE && ZxResources.HasStarted() && (!_firstEntryGame || ZxResources.BundlesInUse()))
                 {
                     Alert.Ok(Lang.Get("游戏更新成功,需要重新启动游戏以使更新生效!"))
                         ?.SetButtonText(Lang.Get("退出游戏")).SetCallback(Application.Quit);
                     return;
                 }
+                // Files a hot update just wrote replace the packaged ones from now on.
+                if (updateType != UpdateType.NONE) ZxResources.ForgetIndex();
                 StartGame();
                 return;
             }
@@ -48,6 +52,8 @@ public sealed partial class __Game__
         }
         catch (Exception failure)
         {
+            EngineLog.LogError("Start Game Exception");
+            EngineLog.LogException(failure);
             ZxDefaultExceptionHandle.ShowExceptionAlert(failure, null);
             CrashReporter.ReportException(failure, "Start Game Exception");
         }

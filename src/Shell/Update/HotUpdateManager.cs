@@ -8,7 +8,9 @@ namespace Shell.Update;
 /// <summary>
 /// Compares the new file list with the current one, asks for consent on mobile data, downloads
 /// what differs into the writable directory and then stores the merged list and the new version.
-/// Each file is checked (size and MD5) in its partial file and only then moved into place.
+/// Each file arrives in its partial file and is checked (size and MD5); only when every file has
+/// arrived and passed are they moved into place, so a failure or a kill never leaves a mix of
+/// old and new content where the loader reads it.
 /// </summary>
 public sealed class HotUpdateManager
 {
@@ -77,44 +79,82 @@ public sealed class HotUpdateManager
 
     private static void Download(P_UpdateData data, List<HotfixMetaInfo> updates, string merged, bool isForce, Action<string, bool> onUpdateFinish)
     {
+        string root = FileStrategy.WritableDir;
+        // Files that an interrupted attempt already fetched and checked in full are not fetched again.
+        var fetch = updates.Where(u => Check(u, PartPath(root, u)).Length > 0).ToList();
+        if (fetch.Count == 0)
+        {
+            AllFinished(200, InstallAll(root, updates), data, merged, isForce, onUpdateFinish);
+            return;
+        }
         var go = Engine.Resources.Load<GameObject>(Downloader.TemplateName) is { } template
             ? GameObject.Instantiate(template)
             : throw new InvalidOperationException($"The built-in template '{Downloader.TemplateName}' is missing.");
         var downloader = go.GetComponentInChildren<Downloader>()
                          ?? throw new InvalidOperationException($"The template '{Downloader.TemplateName}' has no Downloader.");
-        string root = FileStrategy.WritableDir;
-        int remaining = updates.Count;
-        downloader.Download(data.url_hotfix, updates.Select(u => u.Path).ToArray(), updates.Select(u => u.Size).ToArray(), root, (i, r) =>
+        int remaining = fetch.Count;
+        downloader.Download(data.url_hotfix, fetch.Select(u => u.Path).ToArray(), fetch.Select(u => u.Size).ToArray(), root, (i, r) =>
         {
             string error = "";
             if (r.StatusCode == 200)
             {
-                error = Install(updates[i], r.PartPath!, root + "/" + updates[i].Path);
+                error = Check(fetch[i], r.PartPath!);
                 if (error.Length > 0 && r.Resumed)
                 {
-                    EngineLog.LogWarning($"{updates[i].Path}: the continued download failed its check ({error}); fetching it again from the start.");
+                    EngineLog.LogWarning($"{fetch[i].Path}: the continued download failed its check ({error}); fetching it again from the start.");
                     r.RetryFromStart = true;
                     return true;
                 }
+                if (error.Length > 0) Delete(r.PartPath!);
                 if (error.Length == 0 && --remaining > 0) return true;
+                // Every file arrived and passed its check: only now do they replace the installed ones.
+                if (error.Length == 0) error = InstallAll(root, updates);
             }
             AllFinished(r.StatusCode, error, data, merged, isForce, onUpdateFinish);
             return false;
         });
     }
 
-    /// <summary>Checks the partial file against its entry and moves it into place; the error text, or empty.</summary>
-    internal static string Install(HotfixMetaInfo entry, string partPath, string target)
+    private static string PartPath(string root, HotfixMetaInfo entry) => root + "/" + entry.Path + PartFileHandler.Suffix;
+
+    /// <summary>Moves every checked partial file into place; the error text, or empty.</summary>
+    private static string InstallAll(string root, List<HotfixMetaInfo> updates)
+    {
+        foreach (var u in updates)
+        {
+            string error = Install(u, PartPath(root, u), root + "/" + u.Path);
+            if (error.Length > 0) return error;
+        }
+        return "";
+    }
+
+    /// <summary>Checks the partial file against its entry (size, then MD5); the error text, or empty.</summary>
+    internal static string Check(HotfixMetaInfo entry, string partPath)
     {
         try
         {
+            if (!File.Exists(partPath)) return $"{entry.Path}: not downloaded";
             long length = new FileInfo(partPath).Length;
-            if (length != entry.Size)
-                return Fail(partPath, $"{entry.Path}: received {length} bytes, the list says {entry.Size}");
+            if (length != entry.Size) return $"{entry.Path}: received {length} bytes, the list says {entry.Size}";
             string md5;
             using (var stream = File.OpenRead(partPath)) md5 = Convert.ToHexString(MD5.HashData(stream));
-            if (!string.Equals(md5, entry.Md5, StringComparison.OrdinalIgnoreCase))
-                return Fail(partPath, $"{entry.Path}: the MD5 digest {md5.ToLowerInvariant()} differs from the list's {entry.Md5}");
+            return string.Equals(md5, entry.Md5, StringComparison.OrdinalIgnoreCase)
+                ? ""
+                : $"{entry.Path}: the MD5 digest {md5.ToLowerInvariant()} differs from the list's {entry.Md5}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.ToString();
+        }
+    }
+
+    /// <summary>Checks the partial file again and moves it over the target; the error text, or empty.</summary>
+    internal static string Install(HotfixMetaInfo entry, string partPath, string target)
+    {
+        string error = Check(entry, partPath);
+        if (error.Length > 0) return error;
+        try
+        {
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Move(partPath, target, overwrite: true);
             return "";
@@ -125,10 +165,9 @@ public sealed class HotUpdateManager
         }
     }
 
-    private static string Fail(string partPath, string reason)
+    private static void Delete(string path)
     {
-        try { File.Delete(partPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        return reason;
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private static void AllFinished(long status, string error, P_UpdateData data, string merged, bool isForce, Action<string, bool> onUpdateFinish)
