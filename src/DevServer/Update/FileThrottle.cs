@@ -5,17 +5,24 @@ namespace DevServer.Update;
 
 /// <summary>
 /// Slows the hot-update file answers to a byte rate (tests and demonstrations of the download
-/// bar; 0 = full speed), by writing the body through a stream that waits between chunks.
+/// bar; 0 = full speed), by writing the body through a stream that waits between chunks; counts
+/// range requests.
 /// </summary>
 public sealed class FileThrottle
 {
     /// <summary>Bytes per second for each file answer; 0 = no limit.</summary>
     public int BytesPerSecond { get; set; }
 
+    private int _rangeRequests;
+
+    /// <summary>File requests that asked for a byte range (continued downloads).</summary>
+    public int RangeRequests => Volatile.Read(ref _rangeRequests);
+
     public void Use(WebApplication app, string pathPrefix)
     {
         app.Use(async (ctx, next) =>
         {
+            if (ctx.Request.Path.StartsWithSegments(pathPrefix) && ctx.Request.Headers.Range.Count > 0) Interlocked.Increment(ref _rangeRequests);
             int rate = BytesPerSecond;
             if (rate <= 0 || !ctx.Request.Path.StartsWithSegments(pathPrefix)) { await next(ctx); return; }
             var inner = ctx.Response.Body;
