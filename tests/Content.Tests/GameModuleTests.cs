@@ -99,6 +99,9 @@ public sealed class GameModuleTests : IDisposable
         Assert.Contains("Error: Start Game Exception", _log);
         Assert.Contains(_log, l => l.Contains("the module failed in Awake"));
         Assert.Contains("Log: ThrowingModule: Update", _log);
+        // A throw from the per-frame routine's call is logged and the routine calls again next frame.
+        Assert.Contains("Log: ThrowingModule: CoroutineUpdate 3", _log);
+        Assert.Contains(_log, l => l.StartsWith("Exception") && l.Contains("failed in CoroutineUpdate"));
         Assert.DoesNotContain(SceneManager.PersistentScene.GetRootGameObjects(), g => g.Name.StartsWith("pfb_WelcomePage"));
     }
 
@@ -113,6 +116,30 @@ public sealed class GameModuleTests : IDisposable
         Assert.Contains("HotFix", e.Message);
         // A failed creation stores nothing: the next call tries again (and fails the same way).
         Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
+    }
+
+    [Fact]
+    public void A_later_entry_object_starts_no_second_game_and_keeps_the_instance_when_the_older_one_goes()
+    {
+        Start("src/HotFix");
+        Run(5);
+        var first = __Game__.Instance!;
+        var second = new GameObject("Main2").AddComponent<__Game__>();
+        second.fpsCounter = "test_fps";
+        Assert.Same(second, __Game__.Instance);
+        Engine.EngineObject.Destroy(first.GameObject);
+        Run(3);
+        Assert.Same(second, __Game__.Instance);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_log.Count(l => l.Contains("Update check: NONE")) < 2 && clock.Elapsed.TotalSeconds < 20)
+        {
+            _host!.Step(1 / 30f);
+            Thread.Sleep(5);
+        }
+        Run(3);
+        // The later entry object checks for updates, then starts the module's entry object again (its own), once.
+        Assert.Equal(2, _log.Count(l => l.Contains("Update check: NONE")));
+        Assert.Equal(2, _log.Count(l => l == "Log: HotFix: Game.Awake"));
     }
 
     [Fact]
