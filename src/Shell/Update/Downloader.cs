@@ -42,6 +42,8 @@ public sealed class Downloader : Behaviour
         public bool Resumed;
         /// <summary>Set by the caller when a resumed file failed its check: the downloader fetches it again from the start.</summary>
         public bool RetryFromStart;
+        /// <summary>MD5 of the complete partial file, taken while it arrived (lower-case hex).</summary>
+        public string? Md5;
     }
 
     private sealed class Job
@@ -134,7 +136,11 @@ public sealed class Downloader : Behaviour
                     result.Resumed = job.Resumed;
                     if (result.StatusCode == 200)
                     {
-                        if (job.Handler.WroteFile) result.PartPath = job.Handler.PartPath;
+                        if (job.Handler.WroteFile)
+                        {
+                            result.PartPath = job.Handler.PartPath;
+                            result.Md5 = job.Handler.Md5Hex;
+                        }
                         else { result.StatusCode = job.Request.ResponseCode; result.Error = "the server's answer does not continue the partial file"; }
                     }
                     job.Request.Dispose();

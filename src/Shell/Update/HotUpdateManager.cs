@@ -84,21 +84,24 @@ public sealed class HotUpdateManager
         var fetch = updates.Where(u => Check(u, PartPath(root, u)).Length > 0).ToList();
         if (fetch.Count == 0)
         {
-            AllFinished(200, InstallAll(root, updates), data, merged, isForce, onUpdateFinish);
+            AllFinished(200, InstallAll(root, updates, new HashSet<HotfixMetaInfo>(updates)), data, merged, isForce, onUpdateFinish);
             return;
         }
+        ShellUiArt.EnsureRegistered();
         var go = Engine.Resources.Load<GameObject>(Downloader.TemplateName) is { } template
             ? GameObject.Instantiate(template)
             : throw new InvalidOperationException($"The built-in template '{Downloader.TemplateName}' is missing.");
         var downloader = go.GetComponentInChildren<Downloader>()
                          ?? throw new InvalidOperationException($"The template '{Downloader.TemplateName}' has no Downloader.");
         int remaining = fetch.Count;
+        var verified = new HashSet<HotfixMetaInfo>(updates.Except(fetch));
         downloader.Download(data.url_hotfix, fetch.Select(u => u.Path).ToArray(), fetch.Select(u => u.Size).ToArray(), root, (i, r) =>
         {
             string error = "";
             if (r.StatusCode == 200)
             {
-                error = Check(fetch[i], r.PartPath!);
+                error = Check(fetch[i], r.PartPath!, r.Md5);
+                if (error.Length == 0) verified.Add(fetch[i]);
                 if (error.Length > 0 && r.Resumed)
                 {
                     EngineLog.LogWarning($"{fetch[i].Path}: the continued download failed its check ({error}); fetching it again from the start.");
@@ -108,7 +111,7 @@ public sealed class HotUpdateManager
                 if (error.Length > 0) Delete(r.PartPath!);
                 if (error.Length == 0 && --remaining > 0) return true;
                 // Every file arrived and passed its check: only now do they replace the installed ones.
-                if (error.Length == 0) error = InstallAll(root, updates);
+                if (error.Length == 0) error = InstallAll(root, updates, verified);
             }
             AllFinished(r.StatusCode, error, data, merged, isForce, onUpdateFinish);
             return false;
@@ -117,30 +120,29 @@ public sealed class HotUpdateManager
 
     private static string PartPath(string root, HotfixMetaInfo entry) => root + "/" + entry.Path + PartFileHandler.Suffix;
 
-    /// <summary>Moves every checked partial file into place; the error text, or empty.</summary>
-    private static string InstallAll(string root, List<HotfixMetaInfo> updates)
+    /// <summary>Moves every partial file into place (checking again those not yet checked in this run); the error text, or empty.</summary>
+    private static string InstallAll(string root, List<HotfixMetaInfo> updates, HashSet<HotfixMetaInfo> verified)
     {
         foreach (var u in updates)
         {
-            string error = Install(u, PartPath(root, u), root + "/" + u.Path);
+            string error = Install(u, PartPath(root, u), root + "/" + u.Path, checkedAlready: verified.Contains(u));
             if (error.Length > 0) return error;
         }
         return "";
     }
 
     /// <summary>Checks the partial file against its entry (size, then MD5); the error text, or empty.</summary>
-    internal static string Check(HotfixMetaInfo entry, string partPath)
+    internal static string Check(HotfixMetaInfo entry, string partPath, string? knownMd5 = null)
     {
         try
         {
             if (!File.Exists(partPath)) return $"{entry.Path}: not downloaded";
             long length = new FileInfo(partPath).Length;
             if (length != entry.Size) return $"{entry.Path}: received {length} bytes, the list says {entry.Size}";
-            string md5;
-            using (var stream = File.OpenRead(partPath)) md5 = Convert.ToHexString(MD5.HashData(stream));
+            string md5 = knownMd5 ?? Md5Of(partPath);
             return string.Equals(md5, entry.Md5, StringComparison.OrdinalIgnoreCase)
                 ? ""
-                : $"{entry.Path}: the MD5 digest {md5.ToLowerInvariant()} differs from the list's {entry.Md5}";
+                : $"{entry.Path}: the MD5 digest {md5} differs from the list's {entry.Md5}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -148,10 +150,18 @@ public sealed class HotUpdateManager
         }
     }
 
-    /// <summary>Checks the partial file again and moves it over the target; the error text, or empty.</summary>
-    internal static string Install(HotfixMetaInfo entry, string partPath, string target)
+    private static string Md5Of(string path)
     {
-        string error = Check(entry, partPath);
+        using var stream = File.OpenRead(path);
+        return Convert.ToHexStringLower(MD5.HashData(stream));
+    }
+
+    /// <summary>Checks the partial file (its size only when it was checked in full before) and moves it over the target; the error text, or empty.</summary>
+    internal static string Install(HotfixMetaInfo entry, string partPath, string target, bool checkedAlready = false)
+    {
+        string error = checkedAlready
+            ? (File.Exists(partPath) && new FileInfo(partPath).Length == entry.Size ? "" : $"{entry.Path}: the checked download changed before it was moved into place")
+            : Check(entry, partPath);
         if (error.Length > 0) return error;
         try
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Engine.Networking;
 
 namespace Shell.Update;
@@ -15,6 +16,9 @@ internal sealed class PartFileHandler : DownloadHandler
 
     private FileStream? _file;
     private MemoryStream? _errorBody;
+    // The digest is taken as the bytes arrive (on the transport's thread), so the check after the
+    // download needs no second read of the file.
+    private IncrementalHash? _md5;
 
     public PartFileHandler(string partPath, long offset)
     {
@@ -36,13 +40,28 @@ internal sealed class PartFileHandler : DownloadHandler
         long code = Request?.ResponseCode ?? 0;
         if (code == 206 && Offset > 0 && ContinuesAt(Offset))
         {
-            _file = new FileStream(PartPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            using (var existing = new FileStream(PartPath, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                var buffer = new byte[81920];
+                long left = Offset;
+                int n;
+                while (left > 0 && (n = existing.Read(buffer, 0, (int)Math.Min(buffer.Length, left))) > 0)
+                {
+                    _md5.AppendData(buffer, 0, n);
+                    left -= n;
+                }
+            }
+            _file = new FileStream(PartPath, FileMode.Open, FileAccess.Write, FileShare.Read);
+            _file.SetLength(Offset);
+            _file.Seek(Offset, SeekOrigin.Begin);
             return;
         }
         if (code == 200)
         {
             Offset = 0;
             Directory.CreateDirectory(Path.GetDirectoryName(PartPath)!);
+            _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             _file = new FileStream(PartPath, FileMode.Create, FileAccess.Write, FileShare.Read);
             return;
         }
@@ -60,17 +79,29 @@ internal sealed class PartFileHandler : DownloadHandler
 
     protected override void Receive(ReadOnlySpan<byte> chunk)
     {
-        if (_file is not null) _file.Write(chunk);
+        if (_file is not null)
+        {
+            _file.Write(chunk);
+            _md5!.AppendData(chunk);
+        }
         else _errorBody?.Write(chunk);
     }
 
     protected override void Complete(bool success, bool keepBody)
     {
         if (_file is null) return;
-        _file.Flush(flushToDisk: success);
+        // No fsync per file: a process kill keeps what was written, and every file is checked again
+        // (size, MD5) before it counts; a power loss can only cost a download again.
+        _file.Flush();
         _file.Dispose();
         _file = null;
+        if (success && _md5 is not null) Md5Hex = Convert.ToHexStringLower(_md5.GetHashAndReset());
+        _md5?.Dispose();
+        _md5 = null;
     }
+
+    /// <summary>The MD5 digest of the whole partial file (lower-case hex) once the answer arrived in full; null otherwise.</summary>
+    public string? Md5Hex { get; private set; }
 
     /// <summary>True when the answer went into the partial file (a 200, or a 206 that continued it).</summary>
     public bool WroteFile => _errorBody is null;
@@ -79,5 +110,7 @@ internal sealed class PartFileHandler : DownloadHandler
     {
         _file?.Dispose();
         _file = null;
+        _md5?.Dispose();
+        _md5 = null;
     }
 }
