@@ -35,16 +35,17 @@ public sealed class FileThrottle
 
     private sealed class SlowStream(Stream inner, int rate) : Stream
     {
-        private const int Chunk = 16 * 1024;
+        // A tenth of a second's worth per write, waiting before each: the last bytes arrive late too.
+        private readonly int _chunk = Math.Clamp(rate / 10, 256, 64 * 1024);
 
         public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancel = default)
         {
-            for (int at = 0; at < buffer.Length; at += Chunk)
+            for (int at = 0; at < buffer.Length; at += _chunk)
             {
-                var part = buffer.Slice(at, Math.Min(Chunk, buffer.Length - at));
+                var part = buffer.Slice(at, Math.Min(_chunk, buffer.Length - at));
+                await Task.Delay(TimeSpan.FromSeconds((double)part.Length / rate), cancel);
                 await inner.WriteAsync(part, cancel);
                 await inner.FlushAsync(cancel);
-                await Task.Delay(TimeSpan.FromSeconds((double)part.Length / rate), cancel);
             }
         }
 
