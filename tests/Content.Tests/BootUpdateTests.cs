@@ -177,6 +177,22 @@ public sealed class BootUpdateTests : IDisposable
         Assert.True(Application.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("{ \"type\": 3 }", "Undefined update type: Both")]
+    [InlineData("{ \"type\": 7 }", "Undefined update type: 7")]
+    [InlineData("{ \"type\": 1, \"newver\": \"1.11.0.4\", \"data\": \"\" }", "The hotupdate fileListInfo is null: ")]
+    [InlineData("{ \"type\": \"hot\" }", "The update answer is not a valid record")]
+    public void An_answer_the_shell_cannot_act_on_shows_the_network_failure_and_quits(string answer, string logged)
+    {
+        var w = _world = new UpdateWorld(mode: UpdateMode.DataFile, updateAnswer: answer);
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "The update failed. Please check your network settings."), string.Join("\n", w.Log));
+        Assert.True(w.Logged(logged), string.Join("\n", w.Log));
+        Assert.False(ModuleRunning(w));
+        UpdateWorld.PressOk();
+        Assert.True(Application.QuitRequested);
+    }
+
     [Fact]
     public void The_query_failing_offers_a_retry_that_asks_again()
     {

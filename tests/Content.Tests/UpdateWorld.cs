@@ -24,13 +24,20 @@ internal sealed class UpdateWorld : IDisposable
     public string Files => Path.Combine(Dir, "files");
 
     /// <summary>Builds the packaged content; <paramref name="beforeHost"/> may lay files into the data directory first.</summary>
-    public UpdateWorld(Action<UpdateWorld>? beforeHost = null, UpdateMode mode = UpdateMode.Auto)
+    public UpdateWorld(Action<UpdateWorld>? beforeHost = null, UpdateMode mode = UpdateMode.Auto, string? updateAnswer = null)
     {
         new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = Streaming, ModulePath = Repo.Module("src/HotFix") }.Run();
         Directory.CreateDirectory(Data);
         beforeHost?.Invoke(this);
         StartHost();
-        Server = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = ShellSettings.Get("NetCipherKey"), FilesRoot = Files });
+        var options = new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = ShellSettings.Get("NetCipherKey"), FilesRoot = Files };
+        if (updateAnswer is not null)
+        {
+            // A data file whose update answer is the given JSON object.
+            options.DataFile = Path.Combine(Dir, "directory.json");
+            File.WriteAllText(options.DataFile, "{ \"servers\": [], \"update\": " + updateAnswer + " }");
+        }
+        Server = DevServerHost.Start(options);
         Server.Updates.Mode = mode;
         PointAtServer();
     }
