@@ -1,3 +1,4 @@
+using Shell.UI;
 using Shell.Update;
 
 namespace Shell.Tests.Update;
@@ -81,6 +82,25 @@ public sealed class FileListTests : IDisposable
         Assert.Equal("", error);
         Assert.Equal("1.11.0.3", VersionManager.GetVersionFromFile());
         Assert.False(File.Exists(Path.Combine(_dir, "data", "_files.txt")));
+    }
+
+    [Theory]
+    [InlineData(2_399_999, false)]
+    [InlineData(2_400_000, true)]
+    public void On_mobile_data_an_update_of_2_400_000_bytes_or_more_asks_first(int size, bool asks)
+    {
+        File.WriteAllText(Path.Combine(_dir, "streaming", "_files.txt"), "");
+        ShellSettings.Set(FileListSignature.PublicKeySetting, "");
+        Reachability.Override(NetworkReachability.ReachableViaCarrierDataNetwork);
+        string? error = null;
+        HotUpdateManager.Instance.HotUpdate(new P_UpdateData { data = $"AssetBundle/a.abf|{Digest}|{size}\n", newver = "1.11.0.3", url_hotfix = "http://127.0.0.1:1", force = 0 }, (e, _) => error = e);
+        var ask = Alert.root?.GameObject.GetComponentsInChildren<Shell.UI._AlertYesNo>().SingleOrDefault();
+        Assert.Equal(asks, ask is not null);
+        Assert.Equal(!asks, Engine.SceneManager.ActiveScene.GetRootGameObjects().Any(g => g.GetComponentInChildren<Downloader>() is not null));
+        if (!asks) return;
+        Assert.Equal("New version found: 1.11.0.3\nFiles to update: 1\nDownload size: " + GLobal.NumFormat_3(size) + "B", ask!.AlertText!.Value);
+        ask._btnNo!.OnClick.Invoke();
+        Assert.Equal("user cancel", error);
     }
 
     public static TheoryData<string, string> RefusedPaths => new()
