@@ -1,6 +1,7 @@
 using System.Net;
 using DevServer.Game;
 using DevServer.Http;
+using DevServer.Update;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -30,6 +31,7 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
         Game = new GameServer(options, Faults, log);
         Data = new DirectoryData(options.DataFile);
         Answers = new DirectoryAnswers(Data, Placeholders);
+        Updates = new UpdateAnswers(Answers, Data, options.FilesRoot, () => HttpBase + FilesPath);
     }
 
     public DevServerOptions Options { get; }
@@ -38,6 +40,10 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
     public DirectoryData Data { get; }
     public DirectoryAnswers Answers { get; }
     public PaymentEndpoint Payment { get; } = new();
+    /// <summary>The update query's answers: published hot updates, "nothing" or a package update.</summary>
+    public UpdateAnswers Updates { get; }
+    /// <summary>Rate limit of the hot-update file answers (0 = none).</summary>
+    public FileThrottle FileThrottle { get; } = new();
     private Action<string>? Log { get; }
 
     /// <summary>The bound HTTP port.</summary>
@@ -86,6 +92,7 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(Options.Host), Options.HttpPort));
         var app = builder.Build();
         Directory.CreateDirectory(Options.FilesRoot);
+        FileThrottle.Use(app, FilesPath);
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = new PhysicalFileProvider(Path.GetFullPath(Options.FilesRoot)),
@@ -104,9 +111,10 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
             };
         }));
         app.MapGet(DirectoryPath + "update2.php", (HttpRequest r) => Guarded(() =>
-            r.Query["func"] == "checkver" ? Json(Answers.Update(Options.FilesRoot)) : Results.BadRequest("unknown func: " + r.Query["func"])));
+            r.Query["func"] == "checkver" ? Json(Updates.Answer(r.Query["ver"].ToString())) : Results.BadRequest("unknown func: " + r.Query["func"])));
         app.MapGet(PaymentEndpoint.Path, (HttpRequest r) => Payment.Handle(r, Faults));
         AdminEndpoints.Map(app, Faults, Game);
+        UpdateAdminEndpoints.Map(app, Updates, new PublishedVersions(Options.FilesRoot));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         HttpPort = new Uri(address).Port;

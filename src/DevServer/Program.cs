@@ -7,6 +7,7 @@ internal static class ConsoleEntry
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "publish") return Update.PublishCommand.Run(args[1..], new DevServerOptions().FilesRoot);
         var options = new DevServerOptions { CipherKey = ReadKey() };
         try
         {
@@ -19,6 +20,8 @@ internal static class ConsoleEntry
         }
         if (options.HttpPort < 0) return 0;
         await using var host = await DevServerHost.StartAsync(options, Console.WriteLine);
+        host.Updates.Mode = updateMode;
+        host.FileThrottle.BytesPerSecond = filesRate;
         Console.WriteLine("Press Ctrl+C to stop.");
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
@@ -27,6 +30,9 @@ internal static class ConsoleEntry
     }
 
     /// <summary>Fills the options from the command line; --help prints the usage and sets the HTTP port to -1.</summary>
+    private static Update.UpdateMode updateMode = Update.UpdateMode.Auto;
+    private static int filesRate;
+
     private static void ParseArguments(string[] args, DevServerOptions options)
     {
         for (int i = 0; i < args.Length; i++)
@@ -40,8 +46,11 @@ internal static class ConsoleEntry
                 case "--data": options.DataFile = Path.GetFullPath(Value()); break;
                 case "--files": options.FilesRoot = Path.GetFullPath(Value()); break;
                 case "--compress-above": options.CompressAbove = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--update-mode": updateMode = Enum.Parse<Update.UpdateMode>(Value(), ignoreCase: true); break;
+                case "--files-rate": filesRate = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--help":
-                    Console.WriteLine("DevServer [--http-port N] [--game-port N] [--host ADDR] [--data FILE] [--files DIR] [--compress-above BYTES]");
+                    Console.WriteLine("DevServer [--http-port N] [--game-port N] [--host ADDR] [--data FILE] [--files DIR] [--compress-above BYTES] [--update-mode auto|nothing|package|datafile] [--files-rate BYTES_PER_SECOND]");
+                    Console.WriteLine("DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>]");
                     Console.WriteLine("The cipher key comes from SHELL_NETCIPHERKEY or the shell's settings file.");
                     options.HttpPort = -1;
                     return;

@@ -8,6 +8,8 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
+    /// <summary>Headless runs: quit after this many seconds of real time, frames paced at the target rate.</summary>
+    public double? Seconds { get; private set; }
     /// <summary>Save a PNG of the last frame here.</summary>
     public string? ScreenshotPath { get; private set; }
     /// <summary>The writable directory; null means the per-user application directory.</summary>
@@ -23,6 +25,7 @@ public sealed class CommandLine
         "Usage: Game [options]\n" +
         "  --headless          run without a window\n" +
         "  --frames N          quit after N frames (without it a headless run goes on until Ctrl+C)\n" +
+        "  --seconds S         headless: quit after S seconds, frames in real time (network answers arrive)\n" +
         "  --screenshot PATH   save the last frame as .png, .jpg, .bmp or .tga, by the extension (window runs only)\n" +
         "  --data-dir DIR      writable directory (default: per-user application directory)\n" +
         "  --scene NAME        open a scene other than the boot scene (ui-gallery, shell-gallery)\n" +
@@ -68,6 +71,12 @@ public sealed class CommandLine
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
                         throw new ArgumentException($"--frames takes a whole number above 0, not '{v}'.");
                     c.Frames = n;
+                    break;
+                case "--seconds":
+                    var sec = Value();
+                    if (!double.TryParse(sec, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds <= 0)
+                        throw new ArgumentException($"--seconds takes a number above 0, not '{sec}'.");
+                    c.Seconds = seconds;
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Value();

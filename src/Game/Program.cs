@@ -53,8 +53,8 @@ try
         EngineLog.Log($"Screen: {options.Width}x{options.Height} (headless)");
         EngineLog.Log("Renderer: none (headless)");
         Boot.Start(options.Scene);
-        if (options.Frames is null) EngineLog.Log("Running headless until stopped (Ctrl+C ends the run).");
-        HeadlessRunner.Run(host, options.Frames);
+        if (options.Frames is null && options.Seconds is null) EngineLog.Log("Running headless until stopped (Ctrl+C ends the run).");
+        HeadlessRunner.Run(host, options.Frames, options.Seconds);
     }
     else
     {

@@ -15,10 +15,12 @@ public sealed class GameModuleTests : IDisposable
     private readonly string _dir = Repo.TempDir("module-run-");
     private readonly List<string> _log = new();
     private HeadlessHost? _host;
+    private DevServer.DevServerHost? _server;
 
     public void Dispose()
     {
         EngineLog.MessageReceived -= OnLog;
+        _server?.Dispose();
         _host?.Dispose();
     }
 
@@ -38,6 +40,17 @@ public sealed class GameModuleTests : IDisposable
         main.AddComponent<__Game__>().fpsCounter = "test_fps";
         main.SetActive(true);
         main.GetComponent<SDKCallback>()!.SplashViewCompleted("");
+        // The start-up asks the update server first: a development server that answers "nothing to do".
+        _server = DevServer.DevServerHost.Start(new DevServer.DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = ShellSettings.Get("NetCipherKey"), FilesRoot = Path.Combine(_dir, "files") });
+        _server.Updates.Mode = DevServer.Update.UpdateMode.Nothing;
+        ShellSettings.Set("DirectoryUrl", _server.HttpBase);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!_log.Any(l => l.Contains("Update check:")) && clock.Elapsed.TotalSeconds < 30)
+        {
+            _host.Step(1 / 30f);
+            Thread.Sleep(5);
+        }
+        Assert.Contains(_log, l => l.Contains("Update check: NONE"));
     }
 
     private void Run(int frames)
@@ -86,6 +99,9 @@ public sealed class GameModuleTests : IDisposable
         Assert.Contains("Error: Start Game Exception", _log);
         Assert.Contains(_log, l => l.Contains("the module failed in Awake"));
         Assert.Contains("Log: ThrowingModule: Update", _log);
+        // A throw from the per-frame routine's call is logged and the routine calls again next frame.
+        Assert.Contains("Log: ThrowingModule: CoroutineUpdate 3", _log);
+        Assert.Contains(_log, l => l.StartsWith("Exception") && l.Contains("failed in CoroutineUpdate"));
         Assert.DoesNotContain(SceneManager.PersistentScene.GetRootGameObjects(), g => g.Name.StartsWith("pfb_WelcomePage"));
     }
 
@@ -100,6 +116,30 @@ public sealed class GameModuleTests : IDisposable
         Assert.Contains("HotFix", e.Message);
         // A failed creation stores nothing: the next call tries again (and fails the same way).
         Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
+    }
+
+    [Fact]
+    public void A_later_entry_object_starts_no_second_game_and_keeps_the_instance_when_the_older_one_goes()
+    {
+        Start("src/HotFix");
+        Run(5);
+        var first = __Game__.Instance!;
+        var second = new GameObject("Main2").AddComponent<__Game__>();
+        second.fpsCounter = "test_fps";
+        Assert.Same(second, __Game__.Instance);
+        Engine.EngineObject.Destroy(first.GameObject);
+        Run(3);
+        Assert.Same(second, __Game__.Instance);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_log.Count(l => l.Contains("Update check: NONE")) < 2 && clock.Elapsed.TotalSeconds < 20)
+        {
+            _host!.Step(1 / 30f);
+            Thread.Sleep(5);
+        }
+        Run(3);
+        // The later entry object checks for updates, then starts the module's entry object again (its own), once.
+        Assert.Equal(2, _log.Count(l => l.Contains("Update check: NONE")));
+        Assert.Equal(2, _log.Count(l => l == "Log: HotFix: Game.Awake"));
     }
 
     [Fact]
@@ -217,7 +257,8 @@ public sealed class DownloadedModuleTests : IDisposable
     {
         using var publisher = System.Security.Cryptography.RSA.Create(2048);
         using var stranger = System.Security.Cryptography.RSA.Create(2048);
-        string? configured = reason.StartsWith("no publisher") ? null : Pem(publisher, false);
+        // An empty key stands for none: the shipped settings trust the development key.
+        string? configured = reason.StartsWith("no publisher") ? "" : Pem(publisher, false);
         Prepare(signed ? (sameKey ? publisher : stranger) : null, configured);
         var e = Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
         Assert.Contains(reason, e.Message);

@@ -10,7 +10,7 @@ public sealed class GameModuleRunTests
     [Fact]
     public void A_headless_default_run_reports_the_splash_and_starts_the_game_module()
     {
-        var (code, output) = GameProcess.Run("--headless", "--frames", "20", "--data-dir", TempDir());
+        var (code, output) = GameProcess.Run("--headless", "--seconds", "8", "--data-dir", TempDir());
         Assert.True(code == 0, output);
         Assert.Contains("OnSplashViewCompleted", output);
         Assert.Contains("HotFix: Game.Awake", output);
@@ -23,7 +23,7 @@ public sealed class GameModuleRunTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No X display (run the tests under xvfb-run).");
         var data = TempDir();
         var shot = Path.Combine(data, "page.png");
-        var (code, output) = GameProcess.Run("--frames", "60", "--screenshot", shot, "--data-dir", data);
+        var (code, output) = GameProcess.Run("--frames", "150", "--screenshot", shot, "--data-dir", data);
         Assert.True(code == 0, output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         // The page's button (#F0C878) sits at the bottom centre; the planet (blue) in the top third.

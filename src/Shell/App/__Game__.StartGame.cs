@@ -1,4 +1,5 @@
 using Shell.Localisation;
+using Shell.UI;
 using Shell.Update;
 
 namespace Shell.App;
@@ -6,20 +7,10 @@ namespace Shell.App;
 public sealed partial class __Game__
 {
     /// <summary>
-    /// Without the first-run asset step's template the packaged bundles are taken as they are:
-    /// the step is reported as not built and the asset files count as confirmed.
-    /// </summary>
-    private void SkipAssetStep()
-    {
-        EngineLog.LogWarning($"The first-run asset step is skipped: this build has no template '{assetManager}' yet.");
-        ZxResources.AssetChecked();
-        CheckUpdate();
-    }
-
-    /// <summary>
-    /// Registers the localisation bundle source, loads the game module and starts its entry object.
-    /// A failure of the first two runs the repair path; later failures are logged (the start-up
-    /// stays on the start screen).
+    /// Registers the localisation bundle source, loads the game module and starts its entry object,
+    /// at most once per entry object (a second call only registers the source again). A failure of
+    /// the first two runs the repair path; later failures reach the caller (the update outcome's
+    /// guard shows and reports them).
     /// </summary>
     private void StartGame()
     {
@@ -32,7 +23,8 @@ public sealed partial class __Game__
             return;
         }
         _appmode = AppMode.HybridHotFix;
-        if (_game is not null) return;
+        if (_game is not null || _gameStarted) return;
+        _gameStarted = true;
         ICodeLoader loader;
         try
         {
@@ -45,23 +37,21 @@ public sealed partial class __Game__
             TryFixMissingResource();
             return;
         }
-        try { StartGameModule(loader); }
-        catch (Exception e)
-        {
-            EngineLog.LogError("Start Game Exception");
-            EngineLog.LogException(e);
-        }
+        StartGameModule(loader);
+        EngineLog.Log("The game module is running" + (ZxResources.IsDownloaded(FileStrategy.HotFixDll) ? " (downloaded)." : " (packaged)."));
     }
 
     /// <summary>
-    /// The repair path: stops forwarding to the game module. Marking the installation for a clean
-    /// start and the restart dialog belong to the update and dialog subsystems, which this build
-    /// does not have yet; the log says so.
+    /// The repair path: stops forwarding to the game module, marks the installation for a clean
+    /// start (the next start counts as a cover install and drops the downloaded content) and asks
+    /// the user to restart.
     /// </summary>
     public void TryFixMissingResource()
     {
         _stop = true;
-        EngineLog.LogError(Lang.Get("游戏资源异常,请重新启动游戏,尝试自动修复!")
-                           + " (the clean-start mark and the restart dialog are not built yet)");
+        VersionManager.SetZeroOriginVersion();
+        PlayerPrefs.Save();
+        Alert.Ok(Lang.Get("游戏资源异常,请重新启动游戏,尝试自动修复!"))
+            ?.SetButtonText(Lang.Get("退出")).SetCallback(Application.Quit);
     }
 }

@@ -43,26 +43,13 @@ public sealed partial class __Game__
     }
 
     /// <summary>Creates the first-run asset step; it calls <see cref="CheckUpdate"/> when done.</summary>
-    private void CheckAssets()
-    {
-        if (Engine.Resources.Load<GameObject>(assetManager) is null)
-        {
-            SkipAssetStep();
-            return;
-        }
-        var step = Resources.ZxResources.LoadInstance(assetManager);
-        step.Transform.SetParent(Transform, false);
-    }
+    private void CheckAssets() => CreateAssetStep();
 
-    /// <summary>
-    /// Asks the update server what to do, then starts the game module. This build has no update
-    /// subsystem yet: it says so and starts the game module without the check.
-    /// </summary>
+    /// <summary>Asks the update server what to do; the outcome starts the game, asks to restart or quits.</summary>
     private void CheckUpdate()
     {
         StartupSteps.Begin("update check");
-        EngineLog.LogWarning("The update check is skipped: this build has no update subsystem yet.");
-        StartGame();
+        VersionManager.Check(OnUpdateChecked);
     }
 
     /// <summary>

@@ -71,6 +71,8 @@ public sealed partial class __Game__ : Behaviour
     private object? _methodCoroutine;
     private object? _methodAppFocus;
     private bool _stop;
+    // Set when StartGame went past its once-only check, so a failed start is not repeated.
+    private bool _gameStarted;
 
     public GameState CurrentGameState { get; set; } = GameState.INIT;
 
@@ -140,7 +142,12 @@ public sealed partial class __Game__ : Behaviour
     {
         while (!_stop)
         {
-            if (_game is not null) CodeLoader.Instance().InvokeCached(_game, _methodCoroutine, Array.Empty<object>());
+            // A throw is logged and the routine goes on with the next frame.
+            if (_game is not null)
+            {
+                try { CodeLoader.Instance().InvokeCached(_game, _methodCoroutine, Array.Empty<object>()); }
+                catch (Exception e) { EngineLog.LogException(e); }
+            }
             yield return null;
         }
     }
@@ -151,5 +158,9 @@ public sealed partial class __Game__ : Behaviour
             CodeLoader.Instance().InvokeCached(_game, _methodAppFocus, new object[] { hasFocus });
     }
 
-    protected override void OnDestroy() => Instance = null;
+    protected override void OnDestroy()
+    {
+        // An older entry object going away leaves a newer one as the instance.
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
 }

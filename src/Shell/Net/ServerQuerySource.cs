@@ -24,7 +24,7 @@ public interface IServerQuerySource
 
 /// <summary>
 /// The desktop answers: platform and channel "local", OS type "android", the directory host from
-/// the setting "DirectoryUrl", versions from the settings store ("version", "originVersion").
+/// the setting "DirectoryUrl", versions from the version records (<see cref="Update.VersionManager"/>, which also runs the install detection).
 /// </summary>
 public sealed class LocalServerQuerySource : IServerQuerySource
 {
@@ -42,7 +42,7 @@ public sealed class LocalServerQuerySource : IServerQuerySource
     }
 
     public string GetPackageName() => Application.Identifier;
-    public string GetVersion() => PlayerPrefs.GetString("version", Application.Version);
-    public string GetOriginVersion() => PlayerPrefs.GetString("originVersion", Application.Version);
+    public string GetVersion() => Update.VersionManager.GetVersion();
+    public string GetOriginVersion() => Update.VersionManager.GetOriginVersion();
     public string GetLangAndArea() => LangManager.GetLangAndArea();
 }

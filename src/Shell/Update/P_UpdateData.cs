@@ -1,0 +1,17 @@
+namespace Shell.Update;
+
+/// <summary>The update server's answer; the JSON keys are the field names.</summary>
+public sealed class P_UpdateData
+{
+    public int type;
+    public string newver = "";
+    public string url = "";
+    public string url_hotfix = "";
+    /// <summary>1 = compulsory; an answer without the key counts as compulsory.</summary>
+    public int force = 1;
+    public int mode;
+    /// <summary>The new file list in its text form ("path|md5|size" lines).</summary>
+    public string data = "";
+    /// <summary>Base64 signature of <see cref="data"/> by the publisher's key (see <see cref="FileListSignature"/>); empty from servers that do not sign.</summary>
+    public string sign = "";
+}
