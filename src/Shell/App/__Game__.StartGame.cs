@@ -15,6 +15,7 @@ public sealed partial class __Game__
     private void StartGame()
     {
         _firstEntryGame = false;
+        StartupSteps.Begin("localisation source");
         try { LangBundleLoader.RegisterBundleSource(); }
         catch (Exception e)
         {
@@ -25,6 +26,7 @@ public sealed partial class __Game__
         _appmode = AppMode.HybridHotFix;
         if (_game is not null || _gameStarted) return;
         _gameStarted = true;
+        StartupSteps.Begin("game module");
         ICodeLoader loader;
         try
         {
