@@ -16,6 +16,9 @@ public sealed class _ZxSocketManager : Behaviour
 
     public static _ZxSocketManager? Instance { get; private set; }
 
+    // Each host starts without one: a manager of a host that was shut down is not this host's.
+    static _ZxSocketManager() => EngineRuntime.OnReset(() => Instance = null);
+
     private ZxSocket? _reconnectSocket;
     private Action? _logout;
     private Action? _afterReconnected;
