@@ -33,6 +33,7 @@ internal sealed class DemoGame
     private P_ServerLoginInfo? _server;
     private readonly Dictionary<int, GameObject> _routes = new();
     private int _frames;
+    private bool _inGame;
 
     public DemoGame()
     {
@@ -100,6 +101,7 @@ internal sealed class DemoGame
     private void OnReady()
     {
         CloseConnecting();
+        _inGame = true;
         _servers.Hide();
         _login.SetVisible(false);
         _map ??= BuildMap();
@@ -118,6 +120,7 @@ internal sealed class DemoGame
 
     private void LeaveMap()
     {
+        _inGame = false;
         _hud.Hide();
         _settings.Hide();
         if (_guide != null && _guide.GameObject.ActiveSelf) _guide.GameObject.SetActive(false);
@@ -129,8 +132,10 @@ internal sealed class DemoGame
         Sounds.Music(Sounds.LoginMusic);
     }
 
+    /// <summary>The socket manager gave up on the connection (reported once per game, however many failures led there).</summary>
     private void OnLoggedOut()
     {
+        if (!_inGame) return;
         bool alreadyConfirmed = _dialogs.LastConfirmedFrame == Time.FrameCount;
         CloseConnecting();
         LeaveMap();

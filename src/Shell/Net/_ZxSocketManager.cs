@@ -198,6 +198,8 @@ public sealed class _ZxSocketManager : Behaviour
         NetDialogs.Current.DestroyAlertsByName(SocketLoadingAlertName);
         _reconnectCount = 0;
         _reconnectSocket = null;
+        // Requests of the lost connection never get their answers: their touch block and loading indicator go with them.
+        Reset();
         if (_connectedOnce)
         {
             _logout?.Invoke();

@@ -249,6 +249,7 @@ public sealed class DemoWorld : IDisposable
     /// <summary>Any planet of the map in view other than the home world.</summary>
     public GameObject SomePlanet()
     {
+        StepUntil(() => Shown("Planets").Transform.Cast<Transform>().Any(t => t.GameObject.ActiveSelf), "planets in view");
         var cam = Camera.Main!;
         return Shown("Planets").Transform.Cast<Transform>().Select(t => t.GameObject)
             .Where(g => g.ActiveSelf)
