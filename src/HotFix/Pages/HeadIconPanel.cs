@@ -33,10 +33,10 @@ internal static class HeadIconPanel
             button.TargetGraphic = icon;
             button.OnClick.AddListener(Sounds.Click);
             var busy = UiBuild.Image(icon.Transform, "Busy", new Color(0, 0, 0, 0.45f), rounded: true);
-            ((RectTransform)busy.Transform).Fill();
+            ((RectTransform)busy.Transform).Stretch();
             busy.RaycastTarget = false;
             var free = UiBuild.Label(icon.Transform, "Free", "✓", 40, Color.White);
-            ((RectTransform)free.Transform).Fill();
+            ((RectTransform)free.Transform).Stretch();
             picker._headIcons.Add(icon.GameObject);
             picker._selectBtns.Add(button);
         }

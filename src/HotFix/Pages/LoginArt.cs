@@ -38,9 +38,9 @@ internal static class LoginArt
         scaler.MatchWidthOrHeight = 0.5f;
         var strip = UiBuild.Image(canvasGo.Transform, "LogoImage", new Color(1f, 0.84f, 0.31f, 0.18f), rounded: true);
         strip.RaycastTarget = false;
-        ((RectTransform)strip.Transform).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-130, -56), new Vector2(130, -14));
+        ((RectTransform)strip.Transform).Span(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-130, -56), new Vector2(130, -14));
         var label = UiBuild.Label(strip.Transform, "Brand", brand, 22, UiBuild.Gold);
-        ((RectTransform)label.Transform).Fill();
+        ((RectTransform)label.Transform).Stretch();
         return t;
     }
 

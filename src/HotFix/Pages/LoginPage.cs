@@ -44,12 +44,12 @@ internal sealed class LoginPage
         _controls = UiBuild.Canvas("LoginControls", 110);
         EngineObject.DontDestroyOnLoad(_controls.GameObject);
         var login = UiBuild.Button(_controls.Transform, "LoginButton", "", new Color(0.2f, 0.55f, 0.95f, 1f), 28);
-        ((RectTransform)login.Transform).At(0, -250, 300, 72);
+        ((RectTransform)login.Transform).At(0, -212, 300, 60);
         _texts.Bind(login.Caption(), "登录游戏");
         login.OnClick.AddListener(() => { Sounds.Click(); onLogin(); });
 
         var head = UiBuild.Button(_controls.Transform, "HeadIconButton", "", new Color(0.3f, 0.35f, 0.6f, 1f), 20);
-        ((RectTransform)head.Transform).At(-195, 400, 120, 90);
+        ((RectTransform)head.Transform).At(-190, 330, 120, 70);
         _texts.Bind(head.Caption(), "头像 {0}", () => DemoState.HeadIcon + 1);
         _picker = HeadIconPanel.Build(_controls.Transform, _texts);
         head.OnClick.AddListener(() =>

@@ -39,24 +39,25 @@ internal sealed class MapHud
         _canvas = UiBuild.Canvas("MapHud", 50);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
         var bar = UiBuild.Panel(_canvas.Transform, "TopBar");
-        ((RectTransform)bar.Transform).Place(new Vector2(0, 1), Vector2.One, new Vector2(10, -150), new Vector2(-10, -10));
+        ((RectTransform)bar.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(10, -206), new Vector2(-10, -10));
         bar.RaycastTarget = false;
         var server = UiBuild.Label(bar.Transform, "Server", "", 24, UiBuild.Gold, TextAnchor.MiddleLeft);
-        ((RectTransform)server.Transform).Place(new Vector2(0, 1), Vector2.One, new Vector2(16, -44), new Vector2(-16, -6));
+        // The first row starts right of the frame-rate display in the top-left corner.
+        ((RectTransform)server.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(140, -44), new Vector2(-16, -6));
         _texts.Bind(server, () => Lang.Get("{0} · 指挥官 {1}", Lang.Get(_serverName), DemoState.RoleName));
         _clock = UiBuild.Label(bar.Transform, "Clock", "", 20, UiBuild.TextMain, TextAnchor.MiddleLeft);
-        ((RectTransform)_clock.Transform).Place(new Vector2(0, 1), Vector2.One, new Vector2(16, -80), new Vector2(-16, -46));
+        ((RectTransform)_clock.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(16, -80), new Vector2(-16, -46));
         _texts.Bind(_clock, () => Lang.Get("服务器时间 {0}", TimeManager.ServerDateTime.ToString("HH:mm:ss", CultureInfo.InvariantCulture)));
         _countdown = UiBuild.Label(bar.Transform, "Countdown", "", 20, UiBuild.Accent, TextAnchor.MiddleLeft);
-        ((RectTransform)_countdown.Transform).Place(new Vector2(0, 1), Vector2.One, new Vector2(16, -114), new Vector2(-16, -82));
+        ((RectTransform)_countdown.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(16, -114), new Vector2(-16, -82));
         _texts.Bind(_countdown, () => Lang.Get("下次补给：{0}", Shell.Guide.SpaceBattleTools.getLastTime_HMS(_nextSupply)));
 
-        Button(bar.Transform, "GuideButton", "战斗指南", new Vector2(-20, 0), openGuide);
-        Button(bar.Transform, "SettingsButton", "设置", new Vector2(-150, 0), openSettings);
-        Button(bar.Transform, "LogoutButton", "退出登录", new Vector2(-280, 0), logout);
+        Button(bar.Transform, "GuideButton", "战斗指南", -16f, openGuide);
+        Button(bar.Transform, "SettingsButton", "设置", -180f, openSettings);
+        Button(bar.Transform, "LogoutButton", "退出登录", -344f, logout);
 
         var hint = UiBuild.Label(_canvas.Transform, "MapHint", "", 18, UiBuild.TextDim);
-        ((RectTransform)hint.Transform).Place(new Vector2(0, 0), new Vector2(1, 0), new Vector2(10, 10), new Vector2(-10, 40));
+        ((RectTransform)hint.Transform).Span(new Vector2(0, 0), new Vector2(1, 0), new Vector2(10, 10), new Vector2(-10, 40));
         _texts.Bind(hint, "拖动平移，滚轮缩放，点击行星查看");
 
         var card = UiBuild.Panel(_canvas.Transform, "PlanetCard");
@@ -87,10 +88,11 @@ internal sealed class MapHud
         _canvas.GameObject.SetActive(false);
     }
 
-    private void Button(Transform bar, string name, string term, Vector2 fromTopRight, Action action)
+    /// <summary>A button of the bar's bottom row, its right edge <paramref name="fromRight"/> units from the bar's.</summary>
+    private void Button(Transform bar, string name, string term, float fromRight, Action action)
     {
         var b = UiBuild.Button(bar, name, "", new Color(0.25f, 0.35f, 0.65f, 1f), 20);
-        ((RectTransform)b.Transform).Place(Vector2.One, Vector2.One, new Vector2(fromTopRight.X - 120, -50), new Vector2(fromTopRight.X, -8));
+        ((RectTransform)b.Transform).Span(Vector2.One, Vector2.One, new Vector2(fromRight - 154, -188), new Vector2(fromRight, -132));
         _texts.Bind(b.Caption(), term);
         b.OnClick.AddListener(() => { Sounds.Click(); action(); });
     }

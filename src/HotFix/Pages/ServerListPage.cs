@@ -32,7 +32,7 @@ internal sealed class ServerListPage
         _canvas = UiBuild.Canvas("ServerListPage", 120);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
         var bg = UiBuild.Image(_canvas.Transform, "Background", new Color(0.03f, 0.05f, 0.12f, 1f));
-        ((RectTransform)bg.Transform).Fill();
+        ((RectTransform)bg.Transform).Stretch();
         var title = UiBuild.Label(_canvas.Transform, "Title", "", 34, UiBuild.Gold);
         ((RectTransform)title.Transform).At(0, 420, 500, 50);
         _texts.Bind(title, "选择服务器");

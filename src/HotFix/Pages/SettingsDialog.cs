@@ -20,7 +20,7 @@ internal sealed class SettingsDialog
         _canvas = UiBuild.Canvas("SettingsDialog", 400);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
         var shade = UiBuild.Image(_canvas.Transform, "Shade", new Color(0, 0, 0, 0.55f));
-        ((RectTransform)shade.Transform).Fill();
+        ((RectTransform)shade.Transform).Stretch();
         var panel = UiBuild.Panel(_canvas.Transform, "Panel");
         ((RectTransform)panel.Transform).At(0, 0, 440, 420);
         var title = UiBuild.Label(panel.Transform, "Title", "", 30, UiBuild.Gold);

@@ -81,7 +81,7 @@ public static class SpaceBattleGuidePage
         anchor.Transform.LocalPosition = at;
         var holder = new GameObject("Ship") { Layer = StageLayer };
         holder.Transform.SetParent(anchor.Transform, false);
-        var ship = Thing(holder.Transform, "Body", mesh, material, Vector3.Zero, 4f);
+        var ship = Thing(holder.Transform, "Body", mesh, material, Vector3.Zero, 7f);
         ship.Name = "Body";
         var flyer = holder.AddComponent<_SBG_fleetShip>();
         flyer._ship = ship.Transform;
@@ -111,8 +111,8 @@ public static class SpaceBattleGuidePage
 
         var sphere = GuideStageArt.Sphere();
         var arrow = GuideStageArt.Arrow();
-        g.npcPlanet = Thing(stage.Transform, "Saturn", sphere, GuideStageArt.Unlit(new Color(0.95f, 0.75f, 0.4f, 1f), 2950), Vector3.Zero, 16);
-        g._planetShield = Thing(stage.Transform, "Shield", sphere, GuideStageArt.Unlit(new Color(0.4f, 0.8f, 1f, 0.3f), 3200), Vector3.Zero, 24);
+        g.npcPlanet = Thing(stage.Transform, "Saturn", sphere, GuideStageArt.Unlit(new Color(0.95f, 0.75f, 0.4f, 1f), 2950), Vector3.Zero, 20);
+        g._planetShield = Thing(stage.Transform, "Shield", sphere, GuideStageArt.Unlit(new Color(0.4f, 0.8f, 1f, 0.3f), 3200), Vector3.Zero, 28);
         g.playerBase = Thing(stage.Transform, "PlayerBase", sphere, GuideStageArt.Unlit(new Color(0.35f, 0.9f, 0.55f, 1f), 2950), new Vector3(-95, 0, -80), 9);
         g.warpClickUI = Thing(stage.Transform, "WarpMark", GuideStageArt.Hexagon(), GuideStageArt.Unlit(new Color(1f, 1f, 1f, 0.8f), 3300), new Vector3(17, 1, -12), 6);
 
@@ -157,34 +157,34 @@ public static class SpaceBattleGuidePage
     {
         var canvas = UiBuild.Canvas("GuideCanvas", 500);
         canvas.Transform.SetParent(root, false);
-        var page = UiBuild.Rect(canvas.Transform, "Page").Fill();
+        var page = UiBuild.Rect(canvas.Transform, "Page").Stretch();
         g._uiPage = page;
         // The page's frame: four panels around the stage window (the window itself stays clear).
         var v = StageViewport;
-        var frame = new Color(0.05f, 0.08f, 0.16f, 0.97f);
-        UiBuild.Image(page, "Top", frame).GetComponent<RectTransform>()!.Place(new Vector2(0, v.Y + v.Height), Vector2.One, Vector2.Zero, Vector2.Zero);
-        UiBuild.Image(page, "Bottom", frame).GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(1, v.Y), Vector2.Zero, Vector2.Zero);
-        UiBuild.Image(page, "Left", frame).GetComponent<RectTransform>()!.Place(new Vector2(0, v.Y), new Vector2(v.X, v.Y + v.Height), Vector2.Zero, Vector2.Zero);
-        UiBuild.Image(page, "Right", frame).GetComponent<RectTransform>()!.Place(new Vector2(v.X + v.Width, v.Y), new Vector2(1, v.Y + v.Height), Vector2.Zero, Vector2.Zero);
+        var frame = new Color(0.05f, 0.08f, 0.16f, 1f);
+        UiBuild.Image(page, "Top", frame).GetComponent<RectTransform>()!.Span(new Vector2(0, v.Y + v.Height), Vector2.One, Vector2.Zero, Vector2.Zero);
+        UiBuild.Image(page, "Bottom", frame).GetComponent<RectTransform>()!.Span(Vector2.Zero, new Vector2(1, v.Y), Vector2.Zero, Vector2.Zero);
+        UiBuild.Image(page, "Left", frame).GetComponent<RectTransform>()!.Span(new Vector2(0, v.Y), new Vector2(v.X, v.Y + v.Height), Vector2.Zero, Vector2.Zero);
+        UiBuild.Image(page, "Right", frame).GetComponent<RectTransform>()!.Span(new Vector2(v.X + v.Width, v.Y), new Vector2(1, v.Y + v.Height), Vector2.Zero, Vector2.Zero);
 
-        g._txtTitle = UiBuild.Label(page, "Title", "", 34, UiBuild.Gold);
-        ((RectTransform)g._txtTitle.Transform).Place(new Vector2(0, 1), Vector2.One, new Vector2(20, -80), new Vector2(-90, -20));
+        g._txtTitle = UiBuild.Label(page, "Title", "", 28, UiBuild.Gold);
+        ((RectTransform)g._txtTitle.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(20, -80), new Vector2(-90, -20));
         g._txtBattleType = UiBuild.Label(page, "BattleType", "", 24, UiBuild.Accent);
-        ((RectTransform)g._txtBattleType.Transform).Place(new Vector2(0, 1), Vector2.One, new Vector2(20, -130), new Vector2(-20, -86));
+        ((RectTransform)g._txtBattleType.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(20, -130), new Vector2(-20, -86));
         var name = UiBuild.Label(page, "PlayerName", "", 22, UiBuild.TextMain);
-        ((RectTransform)name.Transform).Place(new Vector2(0, 1), Vector2.One, new Vector2(20, -170), new Vector2(-20, -134));
+        ((RectTransform)name.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(20, -170), new Vector2(-20, -134));
         g._playerName = new[] { name };
         g._btnClose = UiBuild.Button(page, "CloseButton", "X", new Color(0.75f, 0.24f, 0.3f, 1f), 30);
-        ((RectTransform)g._btnClose.Transform).Place(Vector2.One, Vector2.One, new Vector2(-76, -76), new Vector2(-16, -16));
+        ((RectTransform)g._btnClose.Transform).Span(Vector2.One, Vector2.One, new Vector2(-76, -76), new Vector2(-16, -16));
 
         g._txtBroadcast = UiBuild.Label(page, "BroadcastLine", " ", 20, UiBuild.TextMain, TextAnchor.MiddleLeft);
-        ((RectTransform)g._txtBroadcast.Transform).Place(new Vector2(0, v.Y), new Vector2(1, v.Y), new Vector2(20, -70), new Vector2(-20, -6));
-        g._txtDesc = UiBuild.Label(page, "Rules", "", 19, UiBuild.TextDim, TextAnchor.UpperLeft);
-        ((RectTransform)g._txtDesc.Transform).Place(Vector2.Zero, new Vector2(1, v.Y), new Vector2(20, 16), new Vector2(-20, -80));
+        ((RectTransform)g._txtBroadcast.Transform).Span(new Vector2(0, v.Y), new Vector2(1, v.Y), new Vector2(20, -70), new Vector2(-20, -6));
+        g._txtDesc = UiBuild.Label(page, "Rules", "", 16, UiBuild.TextDim, TextAnchor.UpperLeft);
+        ((RectTransform)g._txtDesc.Transform).Span(Vector2.Zero, new Vector2(1, v.Y), new Vector2(20, 16), new Vector2(-20, -80));
 
         // The banner scrolls across a strip at the top of the stage window.
         var bannerStrip = UiBuild.Image(page, "Banner", new Color(0.1f, 0.05f, 0f, 0.75f));
-        ((RectTransform)bannerStrip.Transform).Place(new Vector2(v.X, v.Y + v.Height), new Vector2(v.X + v.Width, v.Y + v.Height), new Vector2(0, -40), Vector2.Zero);
+        ((RectTransform)bannerStrip.Transform).Span(new Vector2(v.X, v.Y + v.Height), new Vector2(v.X + v.Width, v.Y + v.Height), new Vector2(0, -40), Vector2.Zero);
         bannerStrip.GameObject.AddComponent<RectMask2D>();
         g._broadcast = bannerStrip.GameObject.AddComponent<_SBG_broadcast>();
         g._broadcast._text = UiBuild.Label(bannerStrip.Transform, "Text", "", 20, UiBuild.Gold, TextAnchor.MiddleLeft);
@@ -194,7 +194,7 @@ public static class SpaceBattleGuidePage
         g._obj_joinPane = BuildJoinPanel(page);
 
         g._blackScreen = UiBuild.Image(page, "BlackScreen", new Color(0, 0, 0, 0));
-        ((RectTransform)g._blackScreen.Transform).Fill();
+        ((RectTransform)g._blackScreen.Transform).Stretch();
         g._blackScreen.RaycastTarget = false;
     }
 

@@ -40,7 +40,7 @@ public static class UiBuild
     }
 
     /// <summary>Places a rectangle by anchors with offsets from them (left-bottom and right-top, in units).</summary>
-    public static RectTransform Place(this RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    public static RectTransform Span(this RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
         rt.AnchorMin = anchorMin;
         rt.AnchorMax = anchorMax;
@@ -59,8 +59,8 @@ public static class UiBuild
         return rt;
     }
 
-    public static RectTransform Fill(this RectTransform rt, float inset = 0) =>
-        rt.Place(Vector2.Zero, Vector2.One, new Vector2(inset, inset), new Vector2(-inset, -inset));
+    public static RectTransform Stretch(this RectTransform rt, float inset = 0) =>
+        rt.Span(Vector2.Zero, Vector2.One, new Vector2(inset, inset), new Vector2(-inset, -inset));
 
     public static Image Image(Transform parent, string name, Color color, bool rounded = false)
     {
@@ -93,7 +93,7 @@ public static class UiBuild
         var button = bg.GameObject.AddComponent<Button>();
         button.TargetGraphic = bg;
         var label = Label(bg.Transform, "Label", caption, fontSize, Color.White);
-        ((RectTransform)label.Transform).Fill();
+        ((RectTransform)label.Transform).Stretch();
         return button;
     }
 
