@@ -41,7 +41,7 @@ internal sealed class MapHud
         var bar = UiBuild.Panel(_canvas.Transform, "TopBar");
         ((RectTransform)bar.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(10, -206), new Vector2(-10, -10));
         bar.RaycastTarget = false;
-        var server = UiBuild.Label(bar.Transform, "Server", "", 24, UiBuild.Gold, TextAnchor.MiddleLeft);
+        var server = UiBuild.Label(bar.Transform, "Server", "", 18, UiBuild.Gold, TextAnchor.MiddleLeft);
         // The first row starts right of the frame-rate display in the top-left corner.
         ((RectTransform)server.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(140, -44), new Vector2(-16, -6));
         _texts.Bind(server, () => Lang.Get("{0} · 指挥官 {1}", Lang.Get(_serverName), DemoState.RoleName));
