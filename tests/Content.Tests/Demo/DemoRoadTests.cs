@@ -82,6 +82,15 @@ public sealed class DemoRoadTests : IDisposable
         _w.Shown("PlanetCard");
         string target = Regex.Match(_w.TextOf("Coordinate"), @"\[\d+,\d+\]").Value;
         Assert.NotEmpty(target);
+        // A tap on the coordinate's touch word centres the map on the planet.
+        var link = _w.Shown("Coordinate").GetComponent<ZxText>()!;
+        var box = Assert.Single(link.Hrefs).boxes[0];
+        var onScreen = link.Transform.TransformPoint(new Vector3(box.Center, 0));
+        var was = Camera.Main!.WorldToScreenPoint(planet.Transform.Position);
+        Assert.True(Vector2.Distance(new Vector2(was.X, was.Y), new Vector2(270, 480)) > 60, $"the planet starts away from the middle, at {was}");
+        _w.ClickAt(new Vector2(onScreen.X, onScreen.Y));
+        var seen = Camera.Main!.WorldToScreenPoint(planet.Transform.Position);
+        Assert.True(Vector2.Distance(new Vector2(seen.X, seen.Y), new Vector2(270, 480)) < 30, $"the planet is at {seen} after the tap");
         _w.Click("SendFleetButton");
         _w.StepUntil(() => _w.Hints().Contains("Fleet on its way to " + target), "the fleet's departure");
         Assert.NotNull(_w.Find("Fleet 1") ?? _w.Shown("Fleets").Transform.Cast<Transform>().FirstOrDefault(t => t.GameObject.Name.StartsWith("Fleet "))?.GameObject);
