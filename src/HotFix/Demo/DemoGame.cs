@@ -56,6 +56,7 @@ internal sealed class DemoGame
     public void Tick()
     {
         _frames++;
+        if (!_inGame && Input.GetKeyDown(DeveloperPanel.OpenKey) && GameObject.Find("DeveloperPanel") == null) DeveloperPanel.Open();
         _login.Tick(_frames);
         _hud.Tick();
     }

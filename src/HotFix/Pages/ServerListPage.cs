@@ -66,6 +66,8 @@ internal sealed class ServerListPage
         _texts.Bind(backButton.Caption(), "返回");
         backButton.OnClick.AddListener(() => { Sounds.Click(); back(); });
         _canvas.GameObject.SetActive(false);
+        // The developer panel switched the list (test or live servers): fetch it again.
+        Shell.Events.MainEventCenter.Instance.RefreshServerList.AddListener(() => { if (IsVisible) Show(); });
     }
 
     public bool IsVisible => _canvas.GameObject.ActiveSelf;

@@ -135,6 +135,37 @@ public sealed class DemoRoadTests : IDisposable
     }
 
     [Fact]
+    public void The_developer_panel_needs_its_password_and_switches_to_the_test_server_list()
+    {
+        _w.LogIn();
+        _w.Key(KeyCode.F2);
+        Assert.Equal("local", _w.TextOf("Platform"));
+        _w.Click("NextPlatform");
+        Assert.Equal("googleplay", _w.TextOf("Platform"));
+        _w.Click("Password");
+        _w.Type("wrong");
+        _w.Click("TestListButton");
+        Assert.Contains("Wrong password!", _w.Hints());
+        _w.Shown("DeveloperPanel");
+        int lists = 0;
+        _w.Click("Password");
+        _w.Key(KeyCode.Backspace); _w.Key(KeyCode.Backspace); _w.Key(KeyCode.Backspace); _w.Key(KeyCode.Backspace); _w.Key(KeyCode.Backspace);
+        _w.Type("plumtide");
+        Shell.Events.MainEventCenter.Instance.RefreshServerList.AddListener(() => lists++);
+        _w.Click("TestListButton");
+        Assert.Contains("Switch to the test server list", _w.Hints());
+        Assert.Equal(1, lists);
+        Assert.Equal("googleplay", Shell.Platform.Desktop.PlatformLocal.TestPlatformName);
+        _w.Frames(2);
+        Assert.Null(_w.Find("DeveloperPanel"));
+        _w.StepUntil(() => _w.Find("Server1") is not null, "the server list fetched again");
+        _w.Key(KeyCode.F2);
+        _w.Click("ShowFpsButton");
+        _w.Frames(2);
+        Assert.Null(_w.Find("DeveloperPanel"));
+    }
+
+    [Fact]
     public void The_last_server_is_remembered_after_logging_out()
     {
         _w.LogIn();
