@@ -86,6 +86,18 @@ internal sealed class DemoWindowDriver : IDisposable
         return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
     }
 
+    /// <summary>Screenshots until one shows what <paramref name="drawn"/> looks for (the machine may be slow), at most 20 s; the last one is returned.</summary>
+    public ImageResult ShotWhen(string name, Func<ImageResult, bool> drawn)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var image = Shot(name);
+            if (drawn(image) || clock.Elapsed.TotalSeconds > 20) return image;
+            Thread.Sleep(400);
+        }
+    }
+
     /// <summary>Pixels of a region whose colour lies within <paramref name="tolerance"/> of (r, g, b).</summary>
     public static int Count(ImageResult image, int x0, int y0, int x1, int y1, int r, int g, int b, int tolerance = 40)
     {
