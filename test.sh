@@ -13,6 +13,10 @@ for lib in libGL.so.1 libX11.so.6 libXrandr.so.2 libXinerama.so.1 libXcursor.so.
   ldconfig -p 2>/dev/null | grep "$lib" >/dev/null || { missing+=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6); break; }
 done
 ls /usr/lib/*/dri/*_dri.so >/dev/null 2>&1 || missing+=(libgl1-mesa-dri)
+# The demo's window test drives the window through the X server and takes screenshots of it.
+command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
+command -v xwd >/dev/null 2>&1 || missing+=(x11-apps)
+command -v convert >/dev/null 2>&1 || missing+=(imagemagick)
 if [ ${#missing[@]} -gt 0 ] && [ -z "${DISPLAY:-}" ]; then
   if [ "$(id -u)" -eq 0 ]; then
     { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null; } ||

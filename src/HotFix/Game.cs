@@ -1,5 +1,5 @@
 using Engine;
-using HotFix.Pages;
+using HotFix.Demo;
 
 /// <summary>
 /// The game module's entry type. The shell creates it once, calls <see cref="Awake"/>, then
@@ -8,7 +8,7 @@ using HotFix.Pages;
 /// </summary>
 public sealed class Game
 {
-    private WelcomePage? _page;
+    private DemoGame? _demo;
 
     /// <summary>Frames seen since <see cref="Awake"/>.</summary>
     public int Frames { get; private set; }
@@ -18,13 +18,13 @@ public sealed class Game
     public void Awake()
     {
         EngineLog.Log("HotFix: Game.Awake");
-        _page = WelcomePage.Open();
+        _demo = new DemoGame();
     }
 
     public void Update()
     {
         Frames++;
-        _page?.Tick(Frames);
+        _demo?.Tick();
     }
 
     public void CoroutineUpdate() { }

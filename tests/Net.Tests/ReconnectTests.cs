@@ -58,6 +58,21 @@ public sealed class ReconnectTests : IDisposable
     }
 
     [Fact]
+    public void Giving_up_the_reconnection_drops_the_requests_of_the_lost_connection_with_their_touch_block()
+    {
+        _w.Connect();
+        _w.Server.Faults.RefuseConnections = true;
+        _w.Server.Game.WaitForListenerState();
+        _w.Server.Faults.NextFrame = FaultFrame.Garbage;
+        BaseRpc.Send("echo", null, null, true, true);
+        Assert.True(_w.Blocker.IsBlocking);
+        _w.StepUntil(() => _w.Logouts == 1, "the logout");
+        Assert.False(_w.Blocker.IsBlocking);
+        Assert.False(_w.Loading.IsShown);
+        Assert.Equal(0, BaseRpc.PendingCount);
+    }
+
+    [Fact]
     public void Two_attempts_failing_with_ordinary_errors_end_the_reconnection()
     {
         int resolves = 0;

@@ -14,6 +14,7 @@ internal static class GameFunctions
         JArray args;
         try { args = string.IsNullOrEmpty(parameters) ? new JArray() : JArray.Parse(parameters); }
         catch (JsonException) { return (Array(-6, "parameters are not a JSON array"), true); }
+        if (FleetFunctions.TryCall(connection, func, args) is { } fleet) return fleet;
         switch (func)
         {
             case "getUnixTimeStamp":

@@ -1,6 +1,6 @@
 namespace Shell.Login;
 
-/// <summary>The login scene's background: holds the logo that the boot shows.</summary>
+/// <summary>The login scene's background: kept across scene loads, holds the logo that the boot shows.</summary>
 public sealed class _LoginBg : Behaviour
 {
     public static _LoginBg? Instance { get; private set; }
@@ -8,7 +8,21 @@ public sealed class _LoginBg : Behaviour
     /// <summary>The logo component whose object the boot activates.</summary>
     public Behaviour? LoginLogo;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    /// <summary>Activates or deactivates the background's object.</summary>
+    public void SetVisible(bool visible) => GameObject.SetActive(visible);
+
+    /// <summary>Destroys the background's object; <see cref="Instance"/> is cleared at once.</summary>
+    public void Destroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+        EngineObject.Destroy(GameObject);
+    }
 
     protected override void OnDestroy()
     {

@@ -8,6 +8,9 @@ public sealed class _ZxHttp : Behaviour
 {
     public static _ZxHttp? Instance { get; private set; }
 
+    // Each host starts without one: a manager of a host that was shut down is not this host's.
+    static _ZxHttp() => EngineRuntime.OnReset(() => Instance = null);
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

@@ -16,6 +16,9 @@ public sealed class _ZxSocketManager : Behaviour
 
     public static _ZxSocketManager? Instance { get; private set; }
 
+    // Each host starts without one: a manager of a host that was shut down is not this host's.
+    static _ZxSocketManager() => EngineRuntime.OnReset(() => Instance = null);
+
     private ZxSocket? _reconnectSocket;
     private Action? _logout;
     private Action? _afterReconnected;
@@ -195,6 +198,8 @@ public sealed class _ZxSocketManager : Behaviour
         NetDialogs.Current.DestroyAlertsByName(SocketLoadingAlertName);
         _reconnectCount = 0;
         _reconnectSocket = null;
+        // Requests of the lost connection never get their answers: their touch block and loading indicator go with them.
+        Reset();
         if (_connectedOnce)
         {
             _logout?.Invoke();

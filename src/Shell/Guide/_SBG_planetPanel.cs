@@ -1,0 +1,30 @@
+using Engine.Tweening;
+using Engine.UI;
+using Shell.Localisation;
+
+namespace Shell.Guide;
+
+/// <summary>The planet panel: a production countdown and a flashing attack button.</summary>
+public sealed class _SBG_planetPanel : Behaviour
+{
+    public const string ProducingText = "<color={1}>天体生产中</color> <color={2}>{0}</color>";
+
+    public Text? _txtTime;
+    public Image? _btnAttack;
+    public Color[] _colors = { Color.White, Color.Red };
+    public long countTime;
+
+    protected override void Start()
+    {
+        countTime = TimeManager.ServerTimestamp + 4500;
+        if (_btnAttack is null) return;
+        var flash = Tweens.Sequence().Append(_btnAttack.DOColor(_colors[1], 0.35f));
+        for (int i = 0; i < 8; i++) flash.Append(_btnAttack.DOColor(_colors[i % 2 == 0 ? 0 : 1], 0.7f));
+    }
+
+    protected override void Update()
+    {
+        if (_txtTime is not null)
+            _txtTime.Value = Lang.Get(ProducingText, SpaceBattleTools.getLastTime_HMS(countTime), "#99FFFFFF", "#ffff66ff");
+    }
+}

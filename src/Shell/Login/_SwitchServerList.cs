@@ -1,0 +1,121 @@
+using Engine.UI;
+using Shell.App;
+using Shell.Platform;
+using Shell.Platform.Desktop;
+using Shell.UI;
+
+namespace Shell.Login;
+
+/// <summary>
+/// The password-protected developer panel: test or live server list, test updates, the frame-rate
+/// display. Every successful action and the "no" button close the panel; a wrong password only says so.
+/// </summary>
+public sealed class _SwitchServerList : Behaviour
+{
+    public static readonly string[] Platforms = { "local", "googleplay", "tovika", "googleplaynew" };
+
+    public Dropdown? _ddPlatform;
+    public InputField? _input;
+    public Button? _btnTest;
+    public Button? _btnNormal;
+    public Button? _btnPackageUpdate;
+    public Button? _btnHotUpdate;
+    public Button? _btnShowFps;
+    public Button? _btnNo;
+
+    protected override void Start()
+    {
+        if (_ddPlatform is not null)
+        {
+            if (_ddPlatform.Options.Count == 0) _ddPlatform.AddOptions(Platforms);
+            _ddPlatform.SetValueWithoutNotify(Array.IndexOf(Platforms, PlatformSdk.GetInstance().getPlatformName()));
+        }
+        _btnTest?.OnClick.AddListener(OnTest);
+        _btnNormal?.OnClick.AddListener(OnNormal);
+        _btnPackageUpdate?.OnClick.AddListener(OnPackageUpdate);
+        _btnHotUpdate?.OnClick.AddListener(OnHotUpdate);
+        _btnShowFps?.OnClick.AddListener(OnShowFps);
+        _btnNo?.OnClick.AddListener(Close);
+    }
+
+    private string Input => _input?.Text ?? "";
+
+    /// <summary>The entry of <see cref="Platforms"/> the drop-down shows ("" when it shows none).</summary>
+    private string SelectedPlatform
+    {
+        get
+        {
+            int i = _ddPlatform?.Value ?? -1;
+            return i >= 0 && i < Platforms.Length ? Platforms[i] : "";
+        }
+    }
+
+    private bool PasswordA()
+    {
+        if (Input == SwitchServerListSettings.Passwords) return true;
+        MessageManagerOld.Show(Localisation.Lang.Get("密码错误！"));
+        return false;
+    }
+
+    public void OnTest()
+    {
+        if (!PasswordA()) return;
+        FrameConfig.ForceGetRealServerList = false;
+        MessageManagerOld.Show(Localisation.Lang.Get("切换到测试服列表"));
+        PlatformLocal.TestPlatformName = SelectedPlatform;
+        PlatformSdk.Switch(PlatformType.Local);
+        MainEventCenter.Instance.RefreshServerList.Broadcast();
+        Close();
+    }
+
+    public void OnNormal()
+    {
+        if (PlatformSdk.PlatformType != PlatformType.Local)
+        {
+            if (Input != SwitchServerListSettings.Passwords)
+            {
+                MessageManagerOld.Show(Localisation.Lang.Get("密码错误"));
+                return;
+            }
+            MessageManagerOld.Show(Localisation.Lang.Get("切换到线上服列表"));
+            PlatformSdk.Switch(PlatformSdk.PlatformType);
+        }
+        else
+        {
+            if (Input != SwitchServerListSettings.Passwords2)
+            {
+                MessageManagerOld.Show(Localisation.Lang.Get("内部测试包不允许切换到线上服!"));
+                return;
+            }
+            MessageManagerOld.Show(Localisation.Lang.Get("切换到线上服列表"));
+            FrameConfig.ForceGetRealServerList = true;
+        }
+        MainEventCenter.Instance.RefreshServerList.Broadcast();
+        Close();
+    }
+
+    public void OnPackageUpdate()
+    {
+        if (!PasswordA()) return;
+        FrameConfig.TestPackagetUpdate = true;
+        UpdateCheckHooks.CheckUpdate();
+        Close();
+    }
+
+    public void OnHotUpdate()
+    {
+        if (!PasswordA()) return;
+        FrameConfig.TestHotUpdate = true;
+        UpdateCheckHooks.ResetVersion();
+        UpdateCheckHooks.CheckUpdate();
+        Close();
+    }
+
+    public void OnShowFps()
+    {
+        MainEventCenter.Instance.SwitchFpsShown.Broadcast();
+        Close();
+    }
+
+    public void Close() => Destroy(GameObject);
+}

@@ -1,0 +1,119 @@
+namespace Content.Tests.Demo;
+
+/// <summary>The failures a player meets, made with the development server's fault switches, and how they look.</summary>
+public sealed class DemoFailureTests : IDisposable
+{
+    private readonly DemoWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private void ConfirmDialog()
+    {
+        _w.Click("Button", "AlertOK");
+        _w.Frames(3);
+    }
+
+    private void BackAtLogin() => _w.StepUntil(() => _w.Find("LoginButton") is not null && _w.Find("MapHud") is null, "the login screen");
+
+    [Fact]
+    public void A_server_that_is_down_at_connect_says_so_and_the_server_list_stays()
+    {
+        _w.LogIn();
+        _w.Server.Faults.RefuseConnections = true;
+        _w.Server.Game.WaitForListenerState();
+        _w.Click("EnterButton");
+        _w.StepUntil(() => _w.DialogText() is not null, "the dialog");
+        Assert.Equal("Cannot reach the server. Please try again later.", _w.DialogText());
+        Assert.Null(_w.Find("AlertLoading"));
+        ConfirmDialog();
+        _w.Shown("ServerListPage");
+        Assert.Null(_w.Find("MapHud"));
+
+        // The server is back: the same button enters the game.
+        _w.Server.Faults.RefuseConnections = false;
+        _w.Server.Game.WaitForListenerState();
+        _w.EnterGame();
+    }
+
+    /// <summary>The next answer is a garbage frame: the receive fails mid-game.</summary>
+    private void BreakTheConnection()
+    {
+        _w.Server.Faults.NextFrame = DevServer.FaultFrame.Garbage;
+        _w.ClickWorld(_w.SomePlanet());
+        _w.Click("SendFleetButton");
+    }
+
+    [Fact]
+    public void A_lost_connection_reconnects_and_logs_in_again_and_the_game_goes_on()
+    {
+        _w.LogIn();
+        _w.EnterGame();
+        int logins = _w.Server.Game.Stats.Logins;
+        BreakTheConnection();
+        _w.StepUntil(() => _w.Server.Game.Stats.Logins == logins + 1, "the new login after the reconnection");
+        _w.StepUntil(() => _w.Find("ReconnectLoading") is null, "the reconnection dialog to go");
+        _w.Shown("MapHud");
+        Assert.Null(_w.DialogText());
+        _w.ClickWorld(_w.SomePlanet());
+        _w.Click("SendFleetButton");
+        _w.StepUntil(() => _w.Hints().Any(h => h.StartsWith("Fleet on its way to ")), "a fleet sent after the reconnection");
+    }
+
+    [Fact]
+    public void A_connection_lost_for_good_tries_to_reconnect_then_asks_to_log_in_again()
+    {
+        _w.LogIn();
+        _w.EnterGame();
+        _w.Server.Faults.RefuseConnections = true;
+        _w.Server.Game.WaitForListenerState();
+        BreakTheConnection();
+        _w.StepUntil(() => _w.DialogText() is not null, "the dialog");
+        Assert.Equal("The connection to the server was lost. Please log in again.", _w.DialogText());
+        Assert.Contains(_w.Log, l => l.Contains("connection failed (Receive)"));
+        BackAtLogin();
+        var dialog = _w.Shown("AlertOK");
+        ConfirmDialog();
+        Assert.True(dialog == null, "the dialog takes the tap: the sent request's touch block went with the connection");
+    }
+
+    [Fact]
+    public void A_server_that_closes_the_connection_sends_the_player_back_to_the_login_screen_with_a_dialog()
+    {
+        _w.LogIn();
+        _w.EnterGame();
+        _w.Server.Game.CloseAll();
+        _w.StepUntil(() => _w.DialogText() is not null, "the dialog");
+        Assert.Equal("The connection to the server was lost. Please log in again.", _w.DialogText());
+        BackAtLogin();
+    }
+
+    [Fact]
+    public void An_account_conflict_push_shows_the_servers_text_once_and_returns_to_the_login_screen()
+    {
+        _w.LogIn();
+        _w.EnterGame();
+        _w.Server.Game.PushAccountConflict("该账号已在其他设备登录");
+        _w.StepUntil(() => _w.DialogText() is not null, "the dialog");
+        Assert.Equal("该账号已在其他设备登录", _w.DialogText());
+        ConfirmDialog();
+        BackAtLogin();
+        _w.Frames(5);
+        Assert.Null(_w.DialogText());
+    }
+
+    [Fact]
+    public void Maintenance_answers_a_request_with_the_maintenance_dialog_and_the_login_screen_after_it()
+    {
+        _w.LogIn();
+        _w.EnterGame();
+        _w.Server.Faults.Maintenance = true;
+        _w.ClickWorld(_w.SomePlanet());
+        _w.Click("SendFleetButton");
+        _w.StepUntil(() => _w.DialogText() is not null, "the dialog");
+        Assert.Equal("The server is under maintenance. Tap OK to return to the login screen.", _w.DialogText());
+        ConfirmDialog();
+        BackAtLogin();
+        _w.Frames(5);
+        Assert.Null(_w.DialogText());
+    }
+}

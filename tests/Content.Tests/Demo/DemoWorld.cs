@@ -1,0 +1,265 @@
+using System.Diagnostics;
+using System.Numerics;
+using ContentBuilder;
+using DevServer;
+using Engine.Rendering;
+using Engine.UI;
+using Shell.App;
+using Shell.Net;
+using Shell.Platform;
+using Shell.Platform.Desktop;
+using Shell.UI;
+
+namespace Content.Tests.Demo;
+
+/// <summary>
+/// The default run as a player meets it, headless: the content with the game module built into
+/// bundles, the boot objects, the development servers on free ports. The test plays through the
+/// engine's input (pointer and keys) and reads what is shown: labels and objects of the scene.
+/// </summary>
+public sealed class DemoWorld : IDisposable
+{
+    public const float Dt = 1f / 30f;
+    private static string? _streaming;
+
+    public readonly DevServerHost Server;
+    public readonly HeadlessHost Host;
+    public readonly List<string> Log = new();
+
+    public DemoWorld()
+    {
+        var key = SettingsFile.Read(SettingsFile.Find(AppContext.BaseDirectory)!, "NetCipherKey")!;
+        Server = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = key });
+        var dir = Repo.TempDir("demo-road-");
+        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(dir, "data"), StreamingAssetsDir = Streaming(), EchoLogToConsole = false, WritePlayerLog = false, ScreenWidth = 540, ScreenHeight = 960 });
+        EngineLog.MessageReceived += OnLog;
+        ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, Server.HttpBase);
+        foreach (var platform in new[] { "googleplay", "googleplaynew", "tovika" }) ShellSettings.Set("MainServerUrl." + platform, Server.HttpBase);
+        PlatformSdk.PlatformType = PlatformType.Local;
+        LocalCredentials.Store = new DataProtectionPasswordStore(Path.Combine(dir, "data"));
+        Engine.Resources.Register("demo_fps", () => GameObject.CreateTemplate("demo_fps"));
+        var main = new GameObject("Main");
+        main.SetActive(false);
+        main.AddComponent<SDKCallback>();
+        main.AddComponent<__Game__>().fpsCounter = "demo_fps";
+        main.SetActive(true);
+        main.GetComponent<SDKCallback>()!.SplashViewCompleted("");
+        StepUntil(() => Find("LoginButton") is not null, "the login screen");
+    }
+
+    /// <summary>The content is built once per test run; every host opens it read-only.</summary>
+    private static string Streaming()
+    {
+        if (_streaming is not null) return _streaming;
+        var streaming = Path.Combine(Repo.TempDir("demo-content-"), "streaming");
+        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = streaming, ModulePath = Repo.Module("src/HotFix") }.Run();
+        return _streaming = streaming;
+    }
+
+    private void OnLog(string message, string stack, LogType type)
+    {
+        lock (Log) Log.Add(type + ": " + message);
+    }
+
+    private string[] LastLog(int n)
+    {
+        lock (Log) return Log.Skip(Math.Max(0, Log.Count - n)).ToArray();
+    }
+
+    public string[] Errors()
+    {
+        lock (Log) return Log.Where(l => l.StartsWith("Error") || l.StartsWith("Exception")).ToArray();
+    }
+
+    public void Dispose()
+    {
+        EngineLog.MessageReceived -= OnLog;
+        Host.Dispose();
+        Server.Dispose();
+    }
+
+    // ---- time ----
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Host.Step(Dt);
+    }
+
+    public void StepFor(float seconds)
+    {
+        for (float t = 0; t < seconds; t += Dt)
+        {
+            Host.Step(Dt);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Frames until the condition holds; the servers answer on their own threads, so real time is allowed too (15 s).</summary>
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > 15)
+                throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}. Shown texts: {string.Join(" | ", ShownTexts())}. Log: {string.Join(" / ", LastLog(12))}. Server: accepted {Server.Game.Stats.Accepted}, logins {Server.Game.Stats.Logins}, requests {Server.Game.Stats.Requests}");
+            Host.Step(Dt);
+            Thread.Sleep(2);
+        }
+    }
+
+    // ---- what is shown ----
+
+    private static IEnumerable<Transform> All(Transform t)
+    {
+        yield return t;
+        foreach (Transform c in t)
+        foreach (var d in All(c)) yield return d;
+    }
+
+    private static IEnumerable<GameObject> Roots() =>
+        SceneManager.PersistentScene.GetRootGameObjects().Concat(SceneManager.ActiveScene.GetRootGameObjects());
+
+    /// <summary>An object of that name, or a copy of the template of that name.</summary>
+    private static bool Named(GameObject go, string name) => go.Name == name || go.Name == name + "(Clone)";
+
+    /// <summary>The one shown object of that name under <paramref name="under"/> (any shown object when null); null when none is shown.</summary>
+    public GameObject? Find(string name, string? under = null)
+    {
+        var scope = under is null ? Roots() : Roots().SelectMany(r => All(r.Transform)).Where(t => Named(t.GameObject, under) && t.GameObject.ActiveInHierarchy).Select(t => t.GameObject);
+        var found = scope.SelectMany(r => All(r.Transform)).Where(t => Named(t.GameObject, name) && t.GameObject.ActiveInHierarchy).Select(t => t.GameObject).Distinct().ToList();
+        if (found.Count > 1) throw new Xunit.Sdk.XunitException($"{found.Count} shown objects are named {name}{(under is null ? "" : " under " + under)}.");
+        return found.SingleOrDefault();
+    }
+
+    public GameObject Shown(string name, string? under = null) =>
+        Find(name, under) ?? throw new Xunit.Sdk.XunitException($"Nothing named {name} is shown. Shown texts: {string.Join(" | ", ShownTexts())}");
+
+    /// <summary>The text of the shown label named <paramref name="name"/> (or the label inside that object).</summary>
+    public string TextOf(string name, string? under = null)
+    {
+        var go = Shown(name, under);
+        var text = go.GetComponent<Text>() ?? go.GetComponentInChildren<Text>();
+        return text?.Value ?? throw new Xunit.Sdk.XunitException(name + " has no label.");
+    }
+
+    public IEnumerable<Text> ShownLabels(string? under = null) =>
+        (under is null ? Roots() : new[] { Shown(under) }).SelectMany(r => All(r.Transform))
+            .Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.GameObject.GetComponent<Text>()).OfType<Text>().Where(t => t.Enabled);
+
+    public IEnumerable<string> ShownTexts() => ShownLabels().Select(t => t.Value).Where(v => !string.IsNullOrWhiteSpace(v));
+
+    public IEnumerable<string> Hints() => MessageManagerOld.Showing.Select(h => h.Text!.Value);
+
+    /// <summary>The text of the shown OK dialog (null when none is shown).</summary>
+    public string? DialogText() => Find("AlertOK")?.GetComponent<_AlertOk>()?.AlertText?.Value;
+
+    // ---- input ----
+
+    private static Vector2 ScreenPoint(GameObject go)
+    {
+        var rt = (RectTransform)go.Transform;
+        var p = rt.TransformPoint(new Vector3(rt.Rect.Center, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void ClickAt(Vector2 p)
+    {
+        Input.Feed.PointerPosition(p.X, p.Y);
+        Frames(1);
+        Input.Feed.Button(0, true);
+        Frames(1);
+        Input.Feed.Button(0, false);
+        Frames(2);
+    }
+
+    public void Click(string name, string? under = null) => ClickAt(ScreenPoint(Shown(name, under)));
+
+    public void Click(GameObject uiObject) => ClickAt(ScreenPoint(uiObject));
+
+    /// <summary>Clicks where a scene object appears through the main camera.</summary>
+    public void ClickWorld(GameObject sceneObject)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(sceneObject.Transform.Position);
+        ClickAt(new Vector2(p.X, p.Y));
+    }
+
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        Input.Feed.PointerPosition(from.X, from.Y);
+        Frames(1);
+        Input.Feed.Button(0, true);
+        Frames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            Input.Feed.PointerPosition(p.X, p.Y);
+            Frames(1);
+        }
+        Input.Feed.Button(0, false);
+        Frames(1);
+    }
+
+    public void Type(string text)
+    {
+        Input.Feed.Text(text);
+        Frames(1);
+    }
+
+    public void Key(KeyCode key)
+    {
+        Input.Feed.Key(key, true);
+        Frames(1);
+        Input.Feed.Key(key, false);
+        Frames(1);
+    }
+
+    public void Scroll(float dy)
+    {
+        Input.Feed.Scroll(0, dy);
+        Frames(1);
+        Input.Feed.Scroll(0, 0);
+        Frames(1);
+    }
+
+    // ---- steps of the road ----
+
+    /// <summary>Logs in through the local account window with the keyboard and waits for the server list.</summary>
+    public void LogIn(string account = "tester", string password = "demo-pass")
+    {
+        Click("LoginButton");
+        // A remembered account answers at once; otherwise the account window asks.
+        if (Find("pfb_LocalAccount")?.GetComponent<LocalAccount>() is { } window)
+        {
+            Click(window.AccountField!.GameObject);
+            Type(account);
+            Click(window.PasswordField!.GameObject);
+            Type(password);
+            Click(window._btnLogin!.GameObject);
+        }
+        StepUntil(() => Find("Server1") is not null, "the server list");
+    }
+
+    /// <summary>Enters the game on the chosen server and waits for the map.</summary>
+    public void EnterGame()
+    {
+        Click("EnterButton");
+        StepUntil(() => Find("MapHud") is not null, "the world map");
+    }
+
+    /// <summary>Any planet of the map in view other than the home world.</summary>
+    public GameObject SomePlanet()
+    {
+        StepUntil(() => Shown("Planets").Transform.Cast<Transform>().Any(t => t.GameObject.ActiveSelf), "planets in view");
+        var cam = Camera.Main!;
+        return Shown("Planets").Transform.Cast<Transform>().Select(t => t.GameObject)
+            .Where(g => g.ActiveSelf)
+            .OrderBy(g => Vector2.Distance(Project(cam, g), new Vector2(270, 560)))
+            .First();
+    }
+
+    private static Vector2 Project(Camera cam, GameObject g)
+    {
+        var p = cam.WorldToScreenPoint(g.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+}

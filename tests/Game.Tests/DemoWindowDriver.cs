@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The built game in a real window on the X display of the tests, driven as a player drives it:
+/// pointer and keys through the X server (xdotool), screenshots of the window (xwd).
+/// </summary>
+internal sealed class DemoWindowDriver : IDisposable
+{
+    private readonly Process _game;
+    private readonly string _window;
+    public readonly string Dir = Directory.CreateTempSubdirectory("demo-window-").FullName;
+
+    public static string? MissingTool() =>
+        new[] { "xdotool", "xwd", "convert" }.FirstOrDefault(t => Run("sh", "-c", "command -v " + t).Code != 0);
+
+    public DemoWindowDriver()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
+        foreach (var a in new[] { "--data-dir", Path.Combine(Dir, "data"), "--size", "540x960" }) psi.ArgumentList.Add(a);
+        psi.Environment["SHELL_DIRECTORYURL"] = "http://127.0.0.1:0";
+        psi.Environment["SHELL_DEVSERVERGAMEPORT"] = "0";
+        _game = Process.Start(psi)!;
+        _game.OutputDataReceived += (_, _) => { };
+        _game.ErrorDataReceived += (_, _) => { };
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+        var clock = Stopwatch.StartNew();
+        string id = "";
+        while (id.Length == 0 && clock.Elapsed.TotalSeconds < 60 && !_game.HasExited)
+        {
+            id = Run("xdotool", "search", "--pid", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            if (id.Length == 0) Thread.Sleep(250);
+        }
+        if (id.Length == 0) throw new InvalidOperationException("The game's window did not appear.");
+        _window = id.Trim();
+        Thread.Sleep(2500);
+    }
+
+    private static (int Code, string Output) Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(30_000);
+        return (p.ExitCode, output);
+    }
+
+    private void Xdo(params string[] args) => Run("xdotool", args);
+
+    /// <summary>A press and release at window coordinates (top-left origin), held long enough for a frame to see it.</summary>
+    public void Click(int x, int y)
+    {
+        Xdo("mousemove", "--window", _window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdo("mousedown", "1");
+        Thread.Sleep(120);
+        Xdo("mouseup", "1");
+        Thread.Sleep(250);
+    }
+
+    public void Type(string text)
+    {
+        Xdo("type", "--delay", "60", text);
+        Thread.Sleep(200);
+    }
+
+    public void Wait(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+    /// <summary>A screenshot of the window, kept under <see cref="Dir"/> (and in $DEMO_SHOTS when set).</summary>
+    public ImageResult Shot(string name)
+    {
+        string png = Path.Combine(Dir, name + ".png");
+        var r = Run("sh", "-c", $"xwd -id {_window} -silent | convert xwd:- png:'{png}'");
+        if (r.Code != 0 || !File.Exists(png)) throw new InvalidOperationException("The screenshot " + name + " could not be taken.");
+        var keep = Environment.GetEnvironmentVariable("DEMO_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(png, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+        return ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>Screenshots until one shows what <paramref name="drawn"/> looks for (the machine may be slow), at most 20 s; the last one is returned.</summary>
+    public ImageResult ShotWhen(string name, Func<ImageResult, bool> drawn)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var image = Shot(name);
+            if (drawn(image) || clock.Elapsed.TotalSeconds > 20) return image;
+            Thread.Sleep(400);
+        }
+    }
+
+    /// <summary>Pixels of a region whose colour lies within <paramref name="tolerance"/> of (r, g, b).</summary>
+    public static int Count(ImageResult image, int x0, int y0, int x1, int y1, int r, int g, int b, int tolerance = 40)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+        for (int x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+        {
+            int i = (y * image.Width + x) * 4;
+            if (Math.Abs(image.Data[i] - r) <= tolerance && Math.Abs(image.Data[i + 1] - g) <= tolerance && Math.Abs(image.Data[i + 2] - b) <= tolerance) n++;
+        }
+        return n;
+    }
+
+    /// <summary>How many distinct colours (in steps of 16) a region holds: a drawn scene has many, an empty one few.</summary>
+    public static int Colours(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        var seen = new HashSet<int>();
+        for (int y = y0; y < y1; y += 2)
+        for (int x = x0; x < x1; x += 2)
+        {
+            int i = (y * image.Width + x) * 4;
+            seen.Add((image.Data[i] >> 4) << 8 | (image.Data[i + 1] >> 4) << 4 | image.Data[i + 2] >> 4);
+        }
+        return seen.Count;
+    }
+
+    public void Dispose()
+    {
+        if (!_game.HasExited)
+        {
+            _game.Kill(entireProcessTree: true);
+            _game.WaitForExit(10_000);
+        }
+        _game.Dispose();
+    }
+}
