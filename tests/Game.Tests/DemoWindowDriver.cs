@@ -5,16 +5,20 @@ namespace Game.Tests;
 
 /// <summary>
 /// The built game in a real window on the X display of the tests, driven as a player drives it:
-/// pointer and keys through the X server (xdotool), screenshots of the window (xwd).
+/// pointer and keys through the X server (xdotool), screenshots of the window (xwd). The game
+/// gets a display of its own when one can be started, so windows of other test assemblies on the
+/// shared display never take its clicks and keys.
 /// </summary>
 internal sealed class DemoWindowDriver : IDisposable
 {
+    private readonly Window.Tests.PrivateDisplay _display = new();
+    private string? DisplayName => _display.Name ?? Environment.GetEnvironmentVariable("DISPLAY");
     private readonly Process _game;
     private readonly string _window;
     public readonly string Dir = Directory.CreateTempSubdirectory("demo-window-").FullName;
 
     public static string? MissingTool() =>
-        new[] { "xdotool", "xwd", "convert" }.FirstOrDefault(t => Run("sh", "-c", "command -v " + t).Code != 0);
+        new[] { "xdotool", "xwd", "convert" }.FirstOrDefault(t => RunOn(null, "sh", "-c", "command -v " + t).Code != 0);
 
     public DemoWindowDriver()
     {
@@ -23,6 +27,7 @@ internal sealed class DemoWindowDriver : IDisposable
         foreach (var a in new[] { "--data-dir", Path.Combine(Dir, "data"), "--size", "540x960" }) psi.ArgumentList.Add(a);
         psi.Environment["SHELL_DIRECTORYURL"] = "http://127.0.0.1:0";
         psi.Environment["SHELL_DEVSERVERGAMEPORT"] = "0";
+        psi.Environment["DISPLAY"] = DisplayName;
         _game = Process.Start(psi)!;
         _game.OutputDataReceived += (_, _) => { };
         _game.ErrorDataReceived += (_, _) => { };
@@ -35,15 +40,22 @@ internal sealed class DemoWindowDriver : IDisposable
             id = Run("xdotool", "search", "--pid", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
             if (id.Length == 0) Thread.Sleep(250);
         }
-        if (id.Length == 0) throw new InvalidOperationException("The game's window did not appear.");
+        if (id.Length == 0)
+        {
+            Dispose();
+            throw new InvalidOperationException("The game's window did not appear.");
+        }
         _window = id.Trim();
         Thread.Sleep(2500);
     }
 
-    private static (int Code, string Output) Run(string file, params string[] args)
+    private (int Code, string Output) Run(string file, params string[] args) => RunOn(DisplayName, file, args);
+
+    private static (int Code, string Output) RunOn(string? display, string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit(30_000);
@@ -132,5 +144,6 @@ internal sealed class DemoWindowDriver : IDisposable
             _game.WaitForExit(10_000);
         }
         _game.Dispose();
+        _display.Dispose();
     }
 }
