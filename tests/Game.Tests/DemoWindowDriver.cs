@@ -33,11 +33,13 @@ internal sealed class DemoWindowDriver : IDisposable
         _game.ErrorDataReceived += (_, _) => { };
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
+        // Only a visible window: the game first opens and closes a hidden one to check that a
+        // window can be made at all.
         var clock = Stopwatch.StartNew();
         string id = "";
         while (id.Length == 0 && clock.Elapsed.TotalSeconds < 60 && !_game.HasExited)
         {
-            id = Run("xdotool", "search", "--pid", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+            id = Run("xdotool", "search", "--onlyvisible", "--pid", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
             if (id.Length == 0) Thread.Sleep(250);
         }
         if (id.Length == 0)
@@ -104,7 +106,13 @@ internal sealed class DemoWindowDriver : IDisposable
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            var image = Shot(name);
+            ImageResult image;
+            try { image = Shot(name); }
+            catch (InvalidOperationException) when (clock.Elapsed.TotalSeconds <= 20)
+            {
+                Thread.Sleep(400); // a busy display can miss one capture
+                continue;
+            }
             if (drawn(image) || clock.Elapsed.TotalSeconds > 20) return image;
             Thread.Sleep(400);
         }
