@@ -158,12 +158,16 @@ public sealed class DemoRoadTests : IDisposable
         Assert.Equal("googleplay", Shell.Platform.Desktop.PlatformLocal.TestPlatformName);
         _w.Frames(2);
         Assert.Null(_w.Find("DeveloperPanel"));
-        _w.StepUntil(() => _w.Find("Server1") is not null, "the server list fetched again");
+        _w.StepUntil(() => _w.Find("Server1") is not null && !LoadingShown(), "the server list fetched again");
         _w.Key(KeyCode.F2);
         _w.Click("ShowFpsButton");
         _w.Frames(2);
         Assert.Null(_w.Find("DeveloperPanel"));
     }
+
+    // The fetch's loading dialog takes the touches while it shows.
+    private static bool LoadingShown() =>
+        Shell.UI.Alert.root is { } root && root.Children.Any(c => c.GameObject.ActiveInHierarchy && c.GameObject.GetComponent<Shell.UI._AlertLoading>() is not null);
 
     [Fact]
     public void The_last_server_is_remembered_after_logging_out()
