@@ -1,3 +1,4 @@
+using SampleMap;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -108,7 +109,7 @@ public sealed class WorldMapHeadlessTests : IDisposable
         _host.Step(1f / 30f);
         Input.Feed.Button(0, false);
         _host.Step(1f / 30f);
-        var centre = WorldMapLayout.WorldPoint(WorldMapLayout.ViewCentre(page.Camera.Transform));
+        var centre = MapLayout.WorldPoint(MapLayout.ViewCentre(page.Camera.Transform));
         var expected = WorldPositionCul.PlanetId_to_WorldPosV2(id);
         Assert.True(Vector2.Distance(expected, centre) < 1.5f, $"view centre {centre}, planet at {expected}");
 

@@ -1,3 +1,4 @@
+using SampleMap;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -24,7 +25,7 @@ internal static class WorldMapPage
             var s = page.Camera.WorldToScreenPoint(p);
             if (s.Z <= 0 || s.X < 10 || s.X > width - 10 || s.Y < 10 || s.Y > height - 160) continue;
             var c = data.Colors[first];
-            int owner = Array.FindIndex(WorldMapArt.OwnerColors, o => o.ToColor32().R == c.R && o.ToColor32().G == c.G && o.ToColor32().B == c.B);
+            int owner = Array.FindIndex(MapArt.OwnerColors, o => o.ToColor32().R == c.R && o.ToColor32().G == c.G && o.ToColor32().B == c.B);
             points.Add(((int)s.X, height - 1 - (int)s.Y, owner));
         }
         return points;

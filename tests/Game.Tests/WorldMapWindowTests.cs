@@ -1,3 +1,4 @@
+using SampleMap;
 using Engine;
 using Game.WorldMap;
 using StbImageSharp;
@@ -28,7 +29,7 @@ public sealed class WorldMapWindowTests
     /// <summary>Close in hue to an owner's colour and brighter than the space behind.</summary>
     private static Func<(byte r, byte g, byte b), bool> LikeOwner(int owner)
     {
-        var c = WorldMapArt.OwnerColors[owner];
+        var c = MapArt.OwnerColors[owner];
         return p =>
         {
             float max = Math.Max(p.r, Math.Max(p.g, p.b));

@@ -1,3 +1,4 @@
+using SampleMap;
 using Engine;
 using Shell.WorldMap;
 using System.Numerics;
@@ -91,10 +92,10 @@ internal sealed class WorldMapCard : Behaviour
         var parts = coordinate.Split('|');
         var m = System.Text.RegularExpressions.Regex.Match(parts.Length >= 5 ? parts[3] + "," + parts[4] : coordinate, @"^\[?(\d{1,3})\D+(\d{1,3})\]?$");
         if (!m.Success) return;
-        var target = WorldMapLayout.ScenePoint(new Vector2(int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)));
+        var target = MapLayout.ScenePoint(new Vector2(int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)));
         var camera = Page.Camera.Transform;
         Page.Pan.StopMove();
-        var offset = target - WorldMapLayout.ViewCentre(camera);
+        var offset = target - MapLayout.ViewCentre(camera);
         camera.Position = Page.Pan.GetMoveFinalPos(camera.Position + new Vector3(offset.X, 0f, offset.Z));
     }
 

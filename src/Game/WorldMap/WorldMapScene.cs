@@ -1,3 +1,4 @@
+using SampleMap;
 using Engine;
 using Shell.WorldMap;
 using System.Numerics;
@@ -24,8 +25,8 @@ internal static class WorldMapScene
     {
         public Camera Camera = null!;
         public _CityTouchMove Pan = null!;
-        public WorldMapPlanets Planets = null!;
-        public WorldMapFleets Fleets = null!;
+        public MapPlanets Planets = null!;
+        public MapFleets Fleets = null!;
         public HexTerritoryEdges Territory = null!;
         public _SpaceScroll Space = null!;
         public WorldMapCard Card = null!;
@@ -73,7 +74,7 @@ internal static class WorldMapScene
         var ids = new List<int>();
         while (ids.Count < count && taken.Count < 100 * 100)
         {
-            int x = rng.Next(3, WorldMapLayout.MapCells - 1), y = rng.Next(3, WorldMapLayout.MapCells - 1);
+            int x = rng.Next(3, MapLayout.MapCells - 1), y = rng.Next(3, MapLayout.MapCells - 1);
             if (taken.Add(WorldPositionCul.XY_to_CastleId(x, y))) ids.Add(WorldPositionCul.XY_to_CastleId(x, y));
         }
         return ids;
@@ -81,7 +82,7 @@ internal static class WorldMapScene
 
     private static void BuildCamera(Page page, Vector2 start)
     {
-        var target = WorldMapLayout.ScenePoint(start);
+        var target = MapLayout.ScenePoint(start);
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camGo.SetActive(false);
         var cam = camGo.AddComponent<Camera>();
@@ -115,8 +116,8 @@ internal static class WorldMapScene
 
     private static void BuildSpace(Page page)
     {
-        var texture = WorldMapArt.SpaceTexture();
-        var quad = WorldMapArt.GroundQuad();
+        var texture = MapArt.SpaceTexture();
+        var quad = MapArt.GroundQuad();
         var bgs = new Renderer?[2];
         for (int i = 0; i < 2; i++)
         {
@@ -155,16 +156,16 @@ internal static class WorldMapScene
     {
         var go = new GameObject("Territories");
         var edges = go.AddComponent<HexTerritoryEdges>();
-        var map = edges.Create(WorldMapLayout.MapCells, WorldMapLayout.MapCells, WorldMapArt.OwnerColors);
+        var map = edges.Create(MapLayout.MapCells, MapLayout.MapCells, MapArt.OwnerColors);
         var capitals = new List<(int, int)>();
-        for (int i = 0; i < WorldMapArt.OwnerColors.Length - 1; i++)
+        for (int i = 0; i < MapArt.OwnerColors.Length - 1; i++)
         {
             var p = WorldPositionCul.PlanetId_to_WorldPosV2(ids[i * 7]);
             capitals.Add(((int)p.X - 1, (int)p.Y - 1));
         }
         // The first owner's capital is the home world at the start of the view, so a border is in sight.
         capitals[0] = ((int)Home.X - 1, (int)Home.Y - 1);
-        WorldMapTerritories.Claim(map, capitals, reach: 11);
+        MapTerritories.Claim(map, capitals, reach: 11);
         map.BuildAll();
         go.Transform.Position = new Vector3(0, 0.02f, 0);
         page.Territory = edges;
@@ -177,7 +178,7 @@ internal static class WorldMapScene
         go.SetActive(false);
         go.AddComponent<MeshFilter>();
         go.AddComponent<MeshRenderer>();
-        go.AddComponent<EffectHexGridEdge>().SetInitialSize(WorldMapLayout.MapCells - 1, WorldMapLayout.MapCells - 1);
+        go.AddComponent<EffectHexGridEdge>().SetInitialSize(MapLayout.MapCells - 1, MapLayout.MapCells - 1);
         go.Transform.Position = new Vector3(0, 0.03f, 0);
         go.SetActive(true);
     }
@@ -185,7 +186,7 @@ internal static class WorldMapScene
     private static void BuildHome(Page page)
     {
         var home = new GameObject("Home");
-        home.Transform.Position = WorldMapLayout.ScenePoint(Home) + new Vector3(0, 0.45f, 0);
+        home.Transform.Position = MapLayout.ScenePoint(Home) + new Vector3(0, 0.45f, 0);
         home.Transform.LocalScale = new Vector3(0.62f);
         home.AddComponent<MeshFilter>().SharedMesh = page.Planets.PlanetMesh;
         home.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Color = new Color(1f, 0.85f, 0.45f, 1f) };
@@ -210,11 +211,11 @@ internal static class WorldMapScene
         moon.SetActive(true);
     }
 
-    private static WorldMapPlanets BuildPlanets(Page page, List<int> ids)
+    private static MapPlanets BuildPlanets(Page page, List<int> ids)
     {
         var go = new GameObject("Planets");
         go.SetActive(false);
-        var planets = go.AddComponent<WorldMapPlanets>();
+        var planets = go.AddComponent<MapPlanets>();
         planets.PlanetIds = ids;
         planets.CameraTransform = page.Camera.Transform;
         planets.PlanetMesh = GalleryArt.Planet(2);
@@ -229,14 +230,14 @@ internal static class WorldMapScene
         return planets;
     }
 
-    private static WorldMapFleets BuildRoutes(Page page, List<int> ids, Random rng, int routes, int markersPerRoute)
+    private static MapFleets BuildRoutes(Page page, List<int> ids, Random rng, int routes, int markersPerRoute)
     {
         var go = new GameObject("Fleets");
-        var fleets = go.AddComponent<WorldMapFleets>();
+        var fleets = go.AddComponent<MapFleets>();
         fleets.CameraTransform = page.Camera.Transform;
-        var arrowMesh = WorldMapArt.Arrow();
-        var arrowMaterial = WorldMapArt.Unlit(Color.White);
-        var routeMaterial = new Material(Shader.Find("Unlit/Transparent")) { Color = WorldMapArt.RouteColor, RenderQueue = 3000 };
+        var arrowMesh = MapArt.Arrow();
+        var arrowMaterial = MapArt.Unlit(Color.White);
+        var routeMaterial = new Material(Shader.Find("Unlit/Transparent")) { Color = MapArt.RouteColor, RenderQueue = 3000 };
         var centre = new Vector2(50, 50);
         int made = 0;
         for (int attempt = 0; made < routes && attempt < routes * 50; attempt++)
@@ -246,11 +247,11 @@ internal static class WorldMapScene
             var to = WorldPositionCul.PlanetId_to_WorldPosV2(ids[rng.Next(ids.Count)]);
             float length = Vector2.Distance(from, to);
             if (length < 6f || length > 30f || Vector2.Distance(from, centre) > 14f + made * 4f) continue;
-            var line = AddRoute(fleets, go.Transform, WorldMapLayout.ScenePoint(from), WorldMapLayout.ScenePoint(to), arrowMesh, arrowMaterial, routeMaterial, made++);
+            var line = AddRoute(fleets, go.Transform, MapLayout.ScenePoint(from), MapLayout.ScenePoint(to), arrowMesh, arrowMaterial, routeMaterial, made++);
             if (markersPerRoute > 0)
             {
-                var a = WorldMapLayout.ScenePoint(from);
-                var b = WorldMapLayout.ScenePoint(to);
+                var a = MapLayout.ScenePoint(from);
+                var b = MapLayout.ScenePoint(to);
                 line.dis = Vector3.Distance(a, b) / (markersPerRoute + 0.5f);
                 line.SetPath(b, a, null);
             }
@@ -258,7 +259,7 @@ internal static class WorldMapScene
         return fleets;
     }
 
-    internal static _FleetLine_new AddRoute(WorldMapFleets fleets, Transform parent, Vector3 start, Vector3 end,
+    internal static _FleetLine_new AddRoute(MapFleets fleets, Transform parent, Vector3 start, Vector3 end,
         Mesh arrowMesh, Material arrowMaterial, Material routeMaterial, int index)
     {
         var lift = new Vector3(0, 0.12f, 0);
@@ -272,7 +273,7 @@ internal static class WorldMapScene
         arrow.SetActive(false);
 
         var strip = new GameObject("Track");
-        strip.AddComponent<MeshFilter>().SharedMesh = WorldMapArt.Route(end - start, 0.16f);
+        strip.AddComponent<MeshFilter>().SharedMesh = MapArt.Route(end - start, 0.16f);
         strip.AddComponent<MeshRenderer>().SharedMaterial = routeMaterial;
         strip.Transform.SetParent(root, false);
         strip.Transform.LocalPosition = new Vector3(0, -0.02f, 0);

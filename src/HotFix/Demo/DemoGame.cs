@@ -1,3 +1,4 @@
+using SampleMap;
 using Engine;
 using HotFix.Map;
 using HotFix.Net;

@@ -1,3 +1,4 @@
+using SampleMap;
 using Engine;
 using Engine.Rendering;
 using Shell.Effects;

@@ -1,3 +1,4 @@
+using SampleMap;
 using Engine;
 using System.Numerics;
 

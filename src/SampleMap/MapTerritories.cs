@@ -2,10 +2,10 @@ using Engine;
 using Shell.WorldMap;
 using Shell.Effects;
 
-namespace Game.WorldMap;
+namespace SampleMap;
 
 /// <summary>Owners of the hex cells: each capital claims the cells nearer to it than to any other capital, up to a reach.</summary>
-internal static class WorldMapTerritories
+internal static class MapTerritories
 {
     /// <summary>Hex distance between cells (row, column axes; neighbours differ by (±1, 0), (0, ±1), (±1, ∓1)).</summary>
     public static int Distance(int x1, int y1, int x2, int y2)

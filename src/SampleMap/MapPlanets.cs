@@ -3,7 +3,7 @@ using Shell.WorldMap;
 using System.Numerics;
 using Engine.Rendering;
 
-namespace HotFix.Map;
+namespace SampleMap;
 
 /// <summary>
 /// The planets of the map, kept as position ids; only those in the camera's view have scene

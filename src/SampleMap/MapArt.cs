@@ -3,7 +3,7 @@ using Shell.WorldMap;
 using System.Numerics;
 using Engine.Rendering;
 
-namespace HotFix.Map;
+namespace SampleMap;
 
 /// <summary>Meshes, textures and materials of the world-map page, made in code.</summary>
 internal static class MapArt

@@ -2,7 +2,7 @@ using Engine;
 using Shell.WorldMap;
 using System.Numerics;
 
-namespace HotFix.Map;
+namespace SampleMap;
 
 /// <summary>
 /// Where things of the world-map page lie. One world position is one hex cell: position (x, y)

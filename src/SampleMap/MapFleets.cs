@@ -2,7 +2,7 @@ using Engine;
 using Shell.WorldMap;
 using System.Numerics;
 
-namespace HotFix.Map;
+namespace SampleMap;
 
 /// <summary>
 /// Plays the part of the game module for the fleet lines: owns the <see cref="_FleetLine_new"/>
