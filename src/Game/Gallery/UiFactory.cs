@@ -8,32 +8,20 @@ namespace Game.Gallery;
 /// <summary>Small builders for UI objects in code: rectangles, panels, labels and widgets.</summary>
 internal static class UiFactory
 {
-    public const int UiLayer = 5;
+    public const int UiLayer = Shell.UI.UiBuild.UiLayer;
 
     public static readonly Color Panel = new(0.07f, 0.11f, 0.2f, 0.86f);
     public static readonly Color PanelEdge = new(0.31f, 0.76f, 0.97f, 0.9f);
-    public static readonly Color Accent = new(0.31f, 0.76f, 0.97f, 1f);
-    public static readonly Color Gold = new(1f, 0.84f, 0.31f, 1f);
-    public static readonly Color TextMain = new(0.9f, 0.94f, 1f, 1f);
-    public static readonly Color TextDim = new(0.6f, 0.68f, 0.8f, 1f);
+    public static readonly Color Accent = Shell.UI.UiBuild.Accent;
+    public static readonly Color Gold = Shell.UI.UiBuild.Gold;
+    public static readonly Color TextMain = Shell.UI.UiBuild.TextMain;
+    public static readonly Color TextDim = Shell.UI.UiBuild.TextDim;
 
-    public static RectTransform Rect(Transform parent, string name)
-    {
-        var go = new GameObject(name, typeof(RectTransform)) { Layer = UiLayer };
-        var rt = (RectTransform)go.Transform;
-        rt.SetParent(parent, false);
-        return rt;
-    }
+    public static RectTransform Rect(Transform parent, string name) => Shell.UI.UiBuild.Rect(parent, name);
 
     /// <summary>Places a rectangle by anchors with offsets from them (left, bottom, right, top in pixels).</summary>
-    public static RectTransform Place(this RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.OffsetMin = offsetMin;
-        rt.OffsetMax = offsetMax;
-        return rt;
-    }
+    public static RectTransform Place(this RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        Shell.UI.UiBuild.Span(rt, anchorMin, anchorMax, offsetMin, offsetMax);
 
     /// <summary>A rectangle of fixed size hanging from the top-left corner of its parent.</summary>
     public static RectTransform TopLeft(this RectTransform rt, float x, float y, float w, float h)
