@@ -16,7 +16,8 @@ ls /usr/lib/*/dri/*_dri.so >/dev/null 2>&1 || missing+=(libgl1-mesa-dri)
 # The demo's window test drives the window through the X server and takes screenshots of it.
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 command -v xwd >/dev/null 2>&1 || missing+=(x11-apps)
-command -v convert >/dev/null 2>&1 || missing+=(imagemagick)
+# A stand-in `convert` may be on the PATH; the screenshots need ImageMagick itself.
+convert -version 2>/dev/null | grep -q 'Version: ImageMagick' || missing+=(imagemagick)
 if [ ${#missing[@]} -gt 0 ] && [ -z "${DISPLAY:-}" ]; then
   if [ "$(id -u)" -eq 0 ]; then
     { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null; } ||
