@@ -21,7 +21,9 @@ internal static class Boot
         Showcase.RichTextScene.Register();
         WorldMap.WorldMapScene.Register();
         var name = SceneCatalog.Resolve(scene ?? BootScene);
+#if !SHELL_RELEASE
         EmbeddedDevServer.StartIfLocal();
+#endif
         EngineLog.Log("Scene: " + name);
         SceneManager.LoadScene(name);
         Shell.Platform.Desktop.DesktopSplash.ReportAtStartUp();
