@@ -52,7 +52,7 @@ public sealed class _SwitchServerList : Behaviour
 
     private bool PasswordA()
     {
-        if (Input == SwitchServerListSettings.Passwords) return true;
+        if (SwitchServerListSettings.Matches(Input, SwitchServerListSettings.Passwords)) return true;
         MessageManagerOld.Show(Localisation.Lang.Get("密码错误！"));
         return false;
     }
@@ -72,7 +72,7 @@ public sealed class _SwitchServerList : Behaviour
     {
         if (PlatformSdk.PlatformType != PlatformType.Local)
         {
-            if (Input != SwitchServerListSettings.Passwords)
+            if (!SwitchServerListSettings.Matches(Input, SwitchServerListSettings.Passwords))
             {
                 MessageManagerOld.Show(Localisation.Lang.Get("密码错误"));
                 return;
@@ -82,7 +82,7 @@ public sealed class _SwitchServerList : Behaviour
         }
         else
         {
-            if (Input != SwitchServerListSettings.Passwords2)
+            if (!SwitchServerListSettings.Matches(Input, SwitchServerListSettings.Passwords2))
             {
                 MessageManagerOld.Show(Localisation.Lang.Get("内部测试包不允许切换到线上服!"));
                 return;

@@ -201,7 +201,7 @@ public sealed class SwitchServerListTests : IDisposable
     public void The_test_list_sets_the_chosen_test_platform_and_refreshes_the_server_list()
     {
         FrameConfig.ForceGetRealServerList = true;
-        _panel._input!.Text = SwitchServerListSettings.DefaultPasswords;
+        _panel._input!.Text = "plumtide";
         _panel._ddPlatform!.Value = 3;
         _panel.OnTest();
         Assert.False(FrameConfig.ForceGetRealServerList);
@@ -216,13 +216,30 @@ public sealed class SwitchServerListTests : IDisposable
     public void The_passwords_are_settings()
     {
         ShellSettings.Set(SwitchServerListSettings.PasswordsKey, "another");
-        _panel._input!.Text = SwitchServerListSettings.DefaultPasswords;
+        _panel._input!.Text = "plumtide";
         _panel.OnTest();
         Assert.Equal(0, _refreshes);
         _panel._input.Text = "another";
         _panel.OnTest();
         Assert.Equal(1, _refreshes);
-        ShellSettings.Set(SwitchServerListSettings.PasswordsKey, SwitchServerListSettings.DefaultPasswords);
+        ShellSettings.Set(SwitchServerListSettings.PasswordsKey, "plumtide");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("plumtide")]
+    public void Without_passwords_in_the_settings_nothing_opens_the_panel(string typed)
+    {
+        // A player package carries neither password: an empty setting must not match an empty field.
+        ShellSettings.Set(SwitchServerListSettings.PasswordsKey, "");
+        ShellSettings.Set(SwitchServerListSettings.Passwords2Key, "");
+        _panel._input!.Text = typed;
+        _panel.OnTest();
+        _panel.OnNormal();
+        Assert.Equal(0, _refreshes);
+        Assert.False(FrameConfig.ForceGetRealServerList);
+        ShellSettings.Set(SwitchServerListSettings.PasswordsKey, "plumtide");
+        ShellSettings.Set(SwitchServerListSettings.Passwords2Key, "lanternox");
     }
 
     [Theory]
