@@ -13,6 +13,8 @@ public sealed class DesktopHost : EngineHost
 {
     private readonly DesktopHostSettings _settings;
     private readonly DesktopInput _input = new();
+    private IOrderedInputCapture? _capture;
+    private static bool _sampledInputLogged;
     private RaylibRenderBackend? _backend;
     private RaylibAudioDevice? _audio;
     private int _appliedFrameRate = int.MinValue;
@@ -84,8 +86,7 @@ public sealed class DesktopHost : EngineHost
         _windowOpen = true;
         // Escape is an ordinary key here (the game's back button), not a close request.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        if (!GlfwEventTap.TryInstall())
-            EngineLog.Log("Input: reading the window's state once per frame (very short taps may be missed)");
+        InstallInputCapture();
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         SystemInfo.GraphicsDeviceName = GlInfo.Describe();
         EngineLog.Log($"Window: {Screen.Width}x{Screen.Height}");
@@ -95,6 +96,21 @@ public sealed class DesktopHost : EngineHost
         if (_settings.BuildFrame is { } build) FrameRenderer.RegisterOverlayProducer(int.MaxValue, build);
         Loop.Render = RenderStep;
         OpenAudio();
+    }
+
+    private void InstallInputCapture()
+    {
+        _capture ??= OrderedInputCaptures.ForThisSystem();
+        if (_capture.TryInstall())
+        {
+            _input.Use(_capture);
+            EngineLog.Log("Input: events in order from the " + _capture.Name);
+            return;
+        }
+        _input.Use(null);
+        if (_sampledInputLogged) return;
+        _sampledInputLogged = true;
+        EngineLog.Log("Input: reading the window's state once per frame (very short taps may be missed)");
     }
 
     private void OpenAudio()
@@ -188,7 +204,8 @@ public sealed class DesktopHost : EngineHost
             _audio.Dispose();
             _audio = null;
         }
-        GlfwEventTap.Uninstall();
+        _capture?.Uninstall();
+        _input.Use(null);
         Raylib_cs.Raylib.CloseWindow();
         _windowOpen = false;
     }

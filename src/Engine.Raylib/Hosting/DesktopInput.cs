@@ -6,12 +6,13 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Reports the window's input to <see cref="Input.Feed"/> once per frame: every event the
-/// <see cref="GlfwEventTap"/> recorded since the last frame, in order; without the tap, the state
-/// raylib kept (which loses a press and release that both fall between two frames).
+/// system's <see cref="IOrderedInputCapture"/> recorded since the last frame, in order; without
+/// one, the state raylib kept (which loses a press and release that both fall between two frames).
 /// </summary>
 internal sealed class DesktopInput
 {
-    private readonly List<GlfwEventTap.Raw> _events = new();
+    private readonly List<RawInput> _events = new();
+    private IOrderedInputCapture? _capture;
 
     private readonly bool[] _keyDown = new bool[KeyMap.Distinct.Count];
     private readonly bool[] _keyTapped = new bool[KeyMap.Distinct.Count];
@@ -22,10 +23,13 @@ internal sealed class DesktopInput
     /// <summary>Converts a raylib (top-left based) window position to engine pixels (bottom-left based).</summary>
     public static Vector2 ToEngine(Vector2 topLeft, int screenHeight) => new(topLeft.X, screenHeight - topLeft.Y);
 
+    /// <summary>The capture to read from; null (or one not installed) samples raylib's state.</summary>
+    public void Use(IOrderedInputCapture? capture) => _capture = capture;
+
     public void Poll()
     {
         int height = Raylib_cs.Raylib.GetScreenHeight();
-        if (GlfwEventTap.Installed) FeedEvents(height);
+        if (_capture is { Installed: true }) FeedEvents(height);
         else Sample(height);
         PollTouches(height);
     }
@@ -33,7 +37,7 @@ internal sealed class DesktopInput
     private void FeedEvents(int height)
     {
         _events.Clear();
-        GlfwEventTap.Drain(_events);
+        _capture!.Drain(_events);
         foreach (var e in _events)
         {
             switch (e.Kind)

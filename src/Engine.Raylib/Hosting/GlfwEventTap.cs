@@ -15,10 +15,7 @@ internal static unsafe class GlfwEventTap
 {
     private const int Release = 0, Press = 1, Repeat = 2;
 
-    /// <summary>What the tap recorded, in order, since it was last drained.</summary>
-    internal readonly record struct Raw(InputEventKind Kind, double X, double Y, int Code);
-
-    private static readonly List<Raw> Queue = new();
+    private static readonly List<RawInput> Queue = new();
     private static delegate* unmanaged<IntPtr, int, int, int, int, void> _nextKey;
     private static delegate* unmanaged<IntPtr, int, int, int, void> _nextButton;
     private static delegate* unmanaged<IntPtr, double, double, void> _nextCursor;
@@ -56,45 +53,48 @@ internal static unsafe class GlfwEventTap
     }
 
     /// <summary>Hands the recorded events to <paramref name="sink"/> in order and forgets them.</summary>
-    public static void Drain(List<Raw> sink)
+    public static void Drain(List<RawInput> sink)
     {
         sink.AddRange(Queue);
         Queue.Clear();
     }
 
+    /// <summary>The windowing library's modifier bits (shift 1, control 2, alt 4).</summary>
+    internal static KeyModifiers Modifiers(int mods) => (KeyModifiers)(mods & 7);
+
     [UnmanagedCallersOnly]
     private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
     {
         var kind = action switch { Press => InputEventKind.KeyDown, Repeat => InputEventKind.KeyRepeat, Release => InputEventKind.KeyUp, _ => (InputEventKind?)null };
-        if (kind is { } k) Queue.Add(new Raw(k, 0, 0, key));
+        if (kind is { } k) Queue.Add(new RawInput(k, 0, 0, key, Modifiers(mods)));
         if (_nextKey != null) _nextKey(window, key, scancode, action, mods);
     }
 
     [UnmanagedCallersOnly]
     private static void OnButton(IntPtr window, int button, int action, int mods)
     {
-        Queue.Add(new Raw(action == Release ? InputEventKind.ButtonUp : InputEventKind.ButtonDown, 0, 0, button));
+        Queue.Add(new RawInput(action == Release ? InputEventKind.ButtonUp : InputEventKind.ButtonDown, 0, 0, button, Modifiers(mods)));
         if (_nextButton != null) _nextButton(window, button, action, mods);
     }
 
     [UnmanagedCallersOnly]
     private static void OnCursor(IntPtr window, double x, double y)
     {
-        Queue.Add(new Raw(InputEventKind.PointerMove, x, y, 0));
+        Queue.Add(new RawInput(InputEventKind.PointerMove, x, y, 0));
         if (_nextCursor != null) _nextCursor(window, x, y);
     }
 
     [UnmanagedCallersOnly]
     private static void OnScroll(IntPtr window, double dx, double dy)
     {
-        Queue.Add(new Raw(InputEventKind.Scroll, dx, dy, 0));
+        Queue.Add(new RawInput(InputEventKind.Scroll, dx, dy, 0));
         if (_nextScroll != null) _nextScroll(window, dx, dy);
     }
 
     [UnmanagedCallersOnly]
     private static void OnChar(IntPtr window, uint codepoint)
     {
-        Queue.Add(new Raw(InputEventKind.Text, 0, 0, (int)codepoint));
+        Queue.Add(new RawInput(InputEventKind.Text, 0, 0, (int)codepoint));
         if (_nextChar != null) _nextChar(window, codepoint);
     }
 }
