@@ -36,13 +36,15 @@ rm -rf "$stage"
 mkdir -p "$stage"
 
 # The content step, once: the host's builder and the game module, built for this machine.
-dotnet build "$root/tools/ContentBuilder" -c Release -v quiet -nologo >/dev/null
-dotnet build "$root/src/HotFix" -c Release -v quiet -nologo >/dev/null
-dotnet build "$root/tools/ReleasePackager" -c Release -v quiet -nologo >/dev/null
+# Everything builds with ShellRelease=true, in artifacts/release-build/ (see Directory.Build.props).
+build="$root/artifacts/release-build"
+dotnet build "$root/tools/ContentBuilder" -c Release -v quiet -nologo -p:ShellRelease=true >/dev/null
+dotnet build "$root/src/HotFix" -c Release -v quiet -nologo -p:ShellRelease=true >/dev/null
+dotnet build "$root/tools/ReleasePackager" -c Release -v quiet -nologo -p:ShellRelease=true >/dev/null
 sign=()
 [ -n "${ModuleSigningKey:-}" ] && sign=(--sign-key "$ModuleSigningKey")
-dotnet "$root/tools/ContentBuilder/bin/Release/net10.0/ContentBuilder.dll" --content "$root/content/bundles" \
-  --rules "$root/content/bundle-rules.txt" --module "$root/src/HotFix/bin/Release/net10.0/HotFix.dll" \
+dotnet "$build/ContentBuilder/bin/Release/net10.0/ContentBuilder.dll" --content "$root/content/bundles" \
+  --rules "$root/content/bundle-rules.txt" --module "$build/HotFix/bin/Release/net10.0/HotFix.dll" \
   --out "$stage/StreamingAssets" ${sign[@]+"${sign[@]}"} >/dev/null
 
 for rid in "${runtimes[@]}"; do
@@ -55,7 +57,7 @@ for rid in "${runtimes[@]}"; do
   folder="$published/SpaceShell-$v-$rid"
   mv "$published/bin" "$folder"
   ext=.tar.gz; [[ $rid == win-* ]] && ext=.zip
-  dotnet "$root/tools/ReleasePackager/bin/Release/net10.0/ReleasePackager.dll" --publish "$folder" \
+  dotnet "$build/ReleasePackager/bin/Release/net10.0/ReleasePackager.dll" --publish "$folder" \
     --content "$stage/StreamingAssets" --runtime "$rid" --version "$v" \
     --settings "$root/content/settings/shell.settings.json" --overlay "$root/content/settings/release.settings.json" \
     --directory-url "$directory_url" --archive "$out/SpaceShell-$v-$rid$ext"
