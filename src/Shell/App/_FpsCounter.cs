@@ -5,7 +5,8 @@ using Shell.UI;
 namespace Shell.App;
 
 /// <summary>
-/// The frame-rate display: shown on desktop runs, hidden on devices until toggled. It keeps to the
+/// The frame-rate display: shown on desktop runs, hidden on devices and where the setting
+/// "FpsCounterShown" is "false" (player packages) until toggled. It keeps to the
 /// top-left corner of the visible page, so the black bars of a screen outside the design range
 /// never cover it.
 /// </summary>
@@ -30,8 +31,12 @@ public sealed class _FpsCounter : Behaviour
         _time = 0f;
         _frames = 0;
         MainEventCenter.Instance.SwitchFpsShown.AddListener(Switch);
-        if (PlatformSdk.PlatformType != PlatformType.Local) Switch();
+        if (PlatformSdk.PlatformType != PlatformType.Local || HiddenBySettings) Switch();
     }
+
+    private static bool HiddenBySettings => string.Equals(ShellSettings.TryGet(ShownSetting), "false", StringComparison.OrdinalIgnoreCase);
+
+    public const string ShownSetting = "FpsCounterShown";
 
     private void Switch() => GameObject.SetActive(!GameObject.ActiveSelf);
 

@@ -52,6 +52,18 @@ public sealed class FpsCounterTests : IDisposable
         Assert.True(display.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_player_package_setting_hides_it_on_desktop_until_the_switch_event_shows_it()
+    {
+        PlatformSdk.PlatformType = PlatformType.Local;
+        ShellSettings.Set(_FpsCounter.ShownSetting, "false");
+        var display = CreateDisplay();
+        _host.Step(1 / 30f);
+        Assert.False(display.ActiveSelf);
+        MainEventCenter.Instance.SwitchFpsShown.Broadcast();
+        Assert.True(display.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(540, 960)]   // inside the design range
     [InlineData(800, 600)]   // wider: bars left and right
