@@ -13,7 +13,7 @@ public sealed class PackageContentTests(LinuxPackage package)
         var game = package.UnpackFresh();
         var files = Directory.GetFiles(game, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(game, f)).ToList();
         Assert.Contains("Game", files);
-        Assert.True((File.GetUnixFileMode(Path.Combine(game, "Game")) & UnixFileMode.UserExecute) != 0, "the launcher is not executable");
+        Assert.True(OperatingSystem.IsWindows() || (File.GetUnixFileMode(Path.Combine(game, "Game")) & UnixFileMode.UserExecute) != 0, "the launcher is not executable");
         Assert.Contains("libraylib.so", files);
         Assert.Contains("libcoreclr.so", files);
         Assert.Contains(Path.Combine("StreamingAssets", "AssetBundle", "code", "hotfix.abf"), files);
