@@ -34,24 +34,26 @@ out=$(cd "$out" && pwd)
 stage="$out/.stage"
 rm -rf "$stage"
 mkdir -p "$stage"
+# Runs a build step quietly; when it fails, shows what it said.
+quiet() { "$@" > "$stage/step.log" 2>&1 || { cat "$stage/step.log" >&2; echo "Failed: $*" >&2; exit 1; }; }
 
 # The content step, once: the host's builder and the game module, built for this machine.
 # Everything builds with ShellRelease=true, in artifacts/release-build/ (see Directory.Build.props).
 build="$root/artifacts/release-build"
-dotnet build "$root/tools/ContentBuilder" -c Release -v quiet -nologo -p:ShellRelease=true >/dev/null
-dotnet build "$root/src/HotFix" -c Release -v quiet -nologo -p:ShellRelease=true >/dev/null
-dotnet build "$root/tools/ReleasePackager" -c Release -v quiet -nologo -p:ShellRelease=true >/dev/null
+quiet dotnet build "$root/tools/ContentBuilder" -c Release -v quiet -nologo -p:ShellRelease=true
+quiet dotnet build "$root/src/HotFix" -c Release -v quiet -nologo -p:ShellRelease=true
+quiet dotnet build "$root/tools/ReleasePackager" -c Release -v quiet -nologo -p:ShellRelease=true
 sign=()
 [ -n "${ModuleSigningKey:-}" ] && sign=(--sign-key "$ModuleSigningKey")
-dotnet "$build/ContentBuilder/bin/Release/net10.0/ContentBuilder.dll" --content "$root/content/bundles" \
+quiet dotnet "$build/ContentBuilder/bin/Release/net10.0/ContentBuilder.dll" --content "$root/content/bundles" \
   --rules "$root/content/bundle-rules.txt" --module "$build/HotFix/bin/Release/net10.0/HotFix.dll" \
-  --out "$stage/StreamingAssets" ${sign[@]+"${sign[@]}"} >/dev/null
+  --out "$stage/StreamingAssets" ${sign[@]+"${sign[@]}"}
 
 for rid in "${runtimes[@]}"; do
   published="$stage/$rid"
-  dotnet publish "$root/src/Game" -c Release -r "$rid" --self-contained -nologo -v quiet \
+  quiet dotnet publish "$root/src/Game" -c Release -r "$rid" --self-contained -nologo -v quiet \
     -p:ShellRelease=true -p:SkipShellContent=true -p:PublishReadyToRun=$r2r \
-    ${version:+-p:Version=$version} -o "$published/bin" >/dev/null
+    ${version:+-p:Version=$version} -o "$published/bin"
   v=${version:-$(sed -n 's/.*<Version>\(.*\)<\/Version>.*/\1/p' "$root/Directory.Build.props" | head -1)}
   v=${v:-1.0.0}
   folder="$published/SpaceShell-$v-$rid"
