@@ -14,6 +14,8 @@ public enum Ease
     InElastic, OutElastic, InOutElastic,
     InBack, OutBack, InOutBack,
     InBounce, OutBounce, InOutBounce,
+    /// <summary>Overshoots the end and settles on it like a spring.</summary>
+    Spring,
 }
 
 /// <summary>How a looping tween starts each new loop.</summary>

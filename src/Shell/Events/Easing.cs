@@ -3,7 +3,8 @@ namespace Shell.Events;
 /// <summary>
 /// Interpolation curves from a start to an end value, each with a derivative companion (name + "D").
 /// Only <see cref="Linear"/> and <see cref="Spring"/> clamp the value to [0, 1]; the other curves
-/// extrapolate. All arithmetic is single precision.
+/// extrapolate. All arithmetic is single precision. The curves are the engine's
+/// (<see cref="Engine.Tweening.EaseCurves"/>), read beyond 0..1 and scaled from start to end.
 /// </summary>
 /// <remarks>
 /// Derivatives of the InOut curves are taken with respect to w = 2·value (half the derivative
