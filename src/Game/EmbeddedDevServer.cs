@@ -5,6 +5,7 @@ using DevServer;
 using Engine;
 using Shell.App;
 using Shell.Net;
+using Shell.Base;
 
 namespace Game;
 

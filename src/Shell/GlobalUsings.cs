@@ -1,7 +1,3 @@
 global using Engine;
 global using System.Numerics;
-global using Shell.Events;
-global using Shell.Resources;
-global using Shell.App;
-global using Shell.WorldMap;
-global using Shell.DevTools;
+global using Shell.Base;

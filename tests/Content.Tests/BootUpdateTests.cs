@@ -2,6 +2,7 @@ using DevServer.Update;
 using Shell.App;
 using Shell.Resources;
 using Shell.Update;
+using Shell.Base;
 
 namespace Content.Tests;
 

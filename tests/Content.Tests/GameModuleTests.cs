@@ -6,6 +6,7 @@ using Shell.Localisation;
 using Shell.Platform;
 using Shell.Resources;
 using Shell.Update;
+using Shell.Base;
 
 namespace Content.Tests;
 

@@ -4,6 +4,7 @@ using DevServer.Update;
 using Shell.App;
 using Shell.Platform;
 using Shell.UI;
+using Shell.Base;
 
 namespace Content.Tests;
 

@@ -16,7 +16,7 @@ public sealed class CodecTests : IDisposable
     [Fact]
     public void The_key_comes_from_the_settings()
     {
-        Shell.App.ShellSettings.Set(NetworkConfig.CipherKeySetting, "abcdefg");
+        Shell.Base.ShellSettings.Set(NetworkConfig.CipherKeySetting, "abcdefg");
         Assert.Equal("abcdefg".ToCharArray(), Codec.GetVornKey());
         Assert.Same(Codec.GetVornKey(), Codec.GetKey("1.0", "uid"));
     }
@@ -24,7 +24,7 @@ public sealed class CodecTests : IDisposable
     [Fact]
     public void A_missing_key_setting_is_a_clear_error()
     {
-        Shell.App.ShellSettings.Set(NetworkConfig.CipherKeySetting, "");
+        Shell.Base.ShellSettings.Set(NetworkConfig.CipherKeySetting, "");
         var e = Assert.Throws<InvalidOperationException>(() => Codec.Encrypt(new byte[4], 0, 4));
         Assert.Contains(NetworkConfig.CipherKeySetting, e.Message);
     }

@@ -1,5 +1,6 @@
 using System.Web;
 using Shell.App;
+using Shell.Base;
 
 namespace Net.Tests;
 

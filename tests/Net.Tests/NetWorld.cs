@@ -26,7 +26,7 @@ public sealed class NetWorld : IDisposable
         server.Game.CloseAll();
         server.Game.WaitForListenerState();
         NetDialogs.Current = Dialogs;
-        Shell.App.ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, server.HttpBase);
+        Shell.Base.ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, server.HttpBase);
         var main = new GameObject("Main");
         Manager = main.AddComponent<_ZxSocketManager>();
         Http = main.AddComponent<_ZxHttp>();

@@ -99,7 +99,7 @@ public sealed class SocketTests : IDisposable
     [Fact]
     public void A_client_with_another_cipher_key_is_dropped_by_the_server_and_logs_out()
     {
-        Shell.App.ShellSettings.Set(NetworkConfig.CipherKeySetting, "Wrong12");
+        Shell.Base.ShellSettings.Set(NetworkConfig.CipherKeySetting, "Wrong12");
         _w.Connect();
         bool answered = false;
         BaseRpc.Send("echo", Json.ToJsonString("x"), (_, _) => answered = true, false, false);

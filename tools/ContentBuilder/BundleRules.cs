@@ -30,8 +30,8 @@ public sealed class BundleRules
                 throw new ContentException(source, $"line {i + 1}: a rule is \"<folder> -> <bundle name>\", not \"{lines[i].Trim()}\".");
             string folder = parts[0].Trim().Replace('\\', '/').Trim('/');
             string bundle = parts[1].Trim();
-            if (!bundle.EndsWith(Shell.App.FileStrategy.AssetBundleExtName, StringComparison.Ordinal))
-                throw new ContentException(source, $"line {i + 1}: the bundle name \"{bundle}\" must end in {Shell.App.FileStrategy.AssetBundleExtName}.");
+            if (!bundle.EndsWith(Shell.Base.FileStrategy.AssetBundleExtName, StringComparison.Ordinal))
+                throw new ContentException(source, $"line {i + 1}: the bundle name \"{bundle}\" must end in {Shell.Base.FileStrategy.AssetBundleExtName}.");
             rules._rules.Add((folder, bundle, i + 1));
         }
         return rules;

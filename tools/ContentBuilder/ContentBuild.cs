@@ -88,7 +88,7 @@ public sealed class ContentBuild
         }
         var deleted = DeleteStale(bundleDir, files.Keys);
         string list = ManifestWriter.FileList(files);
-        string listPath = Path.Combine(OutputDir, Shell.App.FileStrategy.HotFixListFile);
+        string listPath = Path.Combine(OutputDir, Shell.Base.FileStrategy.HotFixListFile);
         if (!File.Exists(listPath) || File.ReadAllText(listPath) != list) File.WriteAllText(listPath, list);
         return new BuildReport(files.Keys.ToList(), written, deleted);
     }
@@ -97,7 +97,7 @@ public sealed class ContentBuild
     private List<string> DeleteStale(string bundleDir, IEnumerable<string> current)
     {
         var deleted = new List<string>();
-        string listPath = Path.Combine(OutputDir, Shell.App.FileStrategy.HotFixListFile);
+        string listPath = Path.Combine(OutputDir, Shell.Base.FileStrategy.HotFixListFile);
         if (!File.Exists(listPath)) return deleted;
         var keep = new HashSet<string>(current, StringComparer.Ordinal);
         foreach (var line in File.ReadAllLines(listPath))

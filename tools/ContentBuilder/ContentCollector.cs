@@ -33,7 +33,7 @@ public static class ContentCollector
     public static IEnumerable<ContentAsset> Module(string dllPath)
     {
         if (!File.Exists(dllPath)) throw new ContentException(dllPath, "the game module's file does not exist (build src/HotFix first).");
-        string name = Shell.App.FileStrategy.HotFixDll;
+        string name = Shell.Base.FileStrategy.HotFixDll;
         yield return new ContentAsset(dllPath, name.ToLowerInvariant(), name, BundleAssetKind.Binary, ModuleBundle, File.ReadAllBytes(dllPath));
         string pdb = Path.ChangeExtension(dllPath, ".pdb");
         if (File.Exists(pdb))

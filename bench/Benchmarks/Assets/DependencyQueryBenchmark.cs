@@ -3,6 +3,7 @@ using Shell.App;
 using Shell.Resources;
 
 using Engine;
+using Shell.Base;
 
 namespace Benchmarks.Assets;
 

@@ -14,7 +14,7 @@ public class CipherBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Shell.App.ShellSettings.Set(NetworkConfig.CipherKeySetting, "Vx7q2Lm");
+        Shell.Base.ShellSettings.Set(NetworkConfig.CipherKeySetting, "Vx7q2Lm");
         _data = new byte[Size];
         _target = new byte[Size];
         new Random(1).NextBytes(_data);

@@ -27,7 +27,7 @@ public class FrameDecodeBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Shell.App.ShellSettings.Set(NetworkConfig.CipherKeySetting, "Vx7q2Lm");
+        Shell.Base.ShellSettings.Set(NetworkConfig.CipherKeySetting, "Vx7q2Lm");
         var all = new List<byte>();
         for (int i = 0; i < Frames; i++)
         {

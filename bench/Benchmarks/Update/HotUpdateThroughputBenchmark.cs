@@ -6,6 +6,7 @@ using DevServer.Update;
 using Engine;
 using Shell.App;
 using Shell.Update;
+using Shell.Base;
 
 namespace Benchmarks.Update;
 

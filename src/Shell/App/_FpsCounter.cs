@@ -1,6 +1,7 @@
 using Engine.UI;
 using Shell.Platform;
 using Shell.UI;
+using Shell.Events;
 
 namespace Shell.App;
 

@@ -1,6 +1,7 @@
 using Shell.Localisation;
 using Shell.UI;
 using Shell.Update;
+using Shell.Resources;
 
 namespace Shell.App;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Shell.UI;
 using Shell.Update;
+using Shell.Events;
 
 namespace Shell.App;
 

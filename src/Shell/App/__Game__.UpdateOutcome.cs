@@ -1,6 +1,8 @@
 using Shell.Localisation;
 using Shell.UI;
 using Shell.Update;
+using Shell.Platform;
+using Shell.Resources;
 
 namespace Shell.App;
 

@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>A developer switch in UI templates: its button flips a set of objects on and off.</summary>
 public sealed class FeatureSwitch : Behaviour

@@ -1,4 +1,4 @@
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>Where the shell keeps its files: the writable and the read-only root and the paths under them.</summary>
 public static class FileStrategy

@@ -1,4 +1,4 @@
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>Build switches for the update and server-list queries, the HTTP script path and the local database.</summary>
 public static class FrameConfig

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 public static partial class GLobal
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 public static partial class GLobal
 {

@@ -1,4 +1,4 @@
-namespace Shell.App;
+namespace Shell.Base;
 
 public static partial class GLobal
 {

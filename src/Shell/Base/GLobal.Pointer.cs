@@ -1,6 +1,6 @@
 using Engine.UI;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 public static partial class GLobal
 {

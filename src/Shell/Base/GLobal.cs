@@ -1,4 +1,4 @@
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>
 /// Small, widely used helpers: number and duration formats, curves, pointer-over-UI tests,

@@ -2,7 +2,7 @@ using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>A record member carrying this is left out when the record is written as JSON.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

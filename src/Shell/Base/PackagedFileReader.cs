@@ -1,6 +1,6 @@
 using Engine.Networking;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>Reads a packaged file through the engine's web loader, waiting in place until the read is done.</summary>
 internal static class PackagedFileReader

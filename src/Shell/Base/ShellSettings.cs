@@ -1,6 +1,6 @@
 using Newtonsoft.Json.Linq;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>
 /// Build settings of the shell (server hosts, keys, passwords) read from "shell.settings.json"

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>MD5 digests, clearing a scene object's children and the network reachability flags.</summary>
 public static class Util

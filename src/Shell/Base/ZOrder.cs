@@ -1,4 +1,4 @@
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>Sorting orders of the UI layers, back to front.</summary>
 public static class ZOrder

@@ -1,4 +1,4 @@
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>Lets code that is not a component of an object hear when that object is destroyed.</summary>
 public sealed class ZxBehaviourBridge : Behaviour

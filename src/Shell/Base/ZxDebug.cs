@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>Developer diagnostics: a readable dump of an object's public fields, stopwatches, and formatted failures.</summary>
 public static class ZxDebug

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.UI;
 
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>An optional on-screen panel with how long the login steps took, in milliseconds.</summary>
 public sealed class _LoadingProfiler : Behaviour

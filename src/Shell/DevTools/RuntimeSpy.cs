@@ -1,5 +1,6 @@
 using System.Collections;
 using Shell.DevTools;
+using Shell.Events;
 
 // The probe keeps the namespace the game module's developer tools know it by.
 namespace EditorOnly;

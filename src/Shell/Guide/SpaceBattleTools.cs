@@ -1,5 +1,6 @@
 using System.Globalization;
 using Shell.Localisation;
+using Shell.Events;
 
 namespace Shell.Guide;
 

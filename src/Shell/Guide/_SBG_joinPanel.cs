@@ -1,6 +1,7 @@
 using Engine.Tweening;
 using Engine.UI;
 using Shell.UI.Widgets;
+using Shell.Events;
 
 namespace Shell.Guide;
 

@@ -1,6 +1,7 @@
 using Engine.Tweening;
 using Engine.UI;
 using Shell.Localisation;
+using Shell.Events;
 
 namespace Shell.Guide;
 

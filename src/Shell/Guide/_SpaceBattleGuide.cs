@@ -3,6 +3,7 @@ using Engine.Tweening;
 using Engine.UI;
 using Shell.Effects;
 using Shell.Localisation;
+using Shell.Resources;
 
 namespace Shell.Guide;
 

@@ -1,3 +1,5 @@
+using Shell.Resources;
+
 namespace Shell.Localisation;
 
 /// <summary>Lets the localisation package load its term tables from asset bundles, through <see cref="ZxResources.Load{T}"/>.</summary>

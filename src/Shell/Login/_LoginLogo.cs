@@ -1,7 +1,6 @@
 using Engine.Rendering;
 using Engine.UI;
 using System.Collections;
-using Shell.App;
 using Shell.Localisation;
 using Shell.Platform;
 

@@ -1,8 +1,8 @@
 using Engine.UI;
-using Shell.App;
 using Shell.Platform;
 using Shell.Platform.Desktop;
 using Shell.UI;
+using Shell.Events;
 
 namespace Shell.Login;
 

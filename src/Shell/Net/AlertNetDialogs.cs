@@ -1,4 +1,3 @@
-using Shell.App;
 using Shell.UI;
 
 namespace Shell.Net;
@@ -20,5 +19,8 @@ public sealed class AlertNetDialogs : INetDialogs
 
     public void DestroyAlertsByName(string name) => Alert.DestroyAlertsByName(n => n == name);
 
-    public void ShowException(Exception e) => ZxDefaultExceptionHandle.ShowExceptionAlert(e, null);
+    /// <summary>Shows a failure in the shell's error dialog: the entry's wiring (<c>Shell.App.ShellWiring</c>) hands it over.</summary>
+    public static Action<Exception>? ShowFailure { get; set; }
+
+    public void ShowException(Exception e) => ShowFailure?.Invoke(e);
 }

@@ -1,4 +1,3 @@
-using Shell.App;
 
 namespace Shell.Net;
 

@@ -1,4 +1,3 @@
-using Shell.App;
 using Shell.Localisation;
 
 namespace Shell.Net;
@@ -24,11 +23,18 @@ public interface IServerQuerySource
 
 /// <summary>
 /// The desktop answers: platform and channel "local", OS type "android", the directory host from
-/// the setting "DirectoryUrl", versions from the version records (<see cref="Update.VersionManager"/>, which also runs the install detection).
+/// the setting "DirectoryUrl", versions from the version records (<c>Shell.Update.VersionManager</c>, which also runs the install
+/// detection), handed over by the entry's wiring (<c>Shell.App.ShellWiring</c>) as <see cref="InstalledVersion"/> and <see cref="OriginVersion"/>.
 /// </summary>
 public sealed class LocalServerQuerySource : IServerQuerySource
 {
     public const string DirectoryUrlSetting = "DirectoryUrl";
+
+    /// <summary>The version now installed (base plus hot updates).</summary>
+    public static Func<string>? InstalledVersion { get; set; }
+
+    /// <summary>The version the package was installed with.</summary>
+    public static Func<string>? OriginVersion { get; set; }
 
     public string GetPlatformName() => "local";
     public string GetChannel() => "local";
@@ -42,7 +48,7 @@ public sealed class LocalServerQuerySource : IServerQuerySource
     }
 
     public string GetPackageName() => Application.Identifier;
-    public string GetVersion() => Update.VersionManager.GetVersion();
-    public string GetOriginVersion() => Update.VersionManager.GetOriginVersion();
+    public string GetVersion() => InstalledVersion?.Invoke() ?? "";
+    public string GetOriginVersion() => OriginVersion?.Invoke() ?? "";
     public string GetLangAndArea() => LangManager.GetLangAndArea();
 }

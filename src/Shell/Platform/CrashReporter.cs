@@ -1,6 +1,6 @@
-using Shell.Platform;
+using Shell.Base;
 
-namespace Shell.App;
+namespace Shell.Platform;
 
 /// <summary>
 /// The shell's front of the crash-reporting SDK. It is configured from the build setting

@@ -1,6 +1,7 @@
 using Shell.Localisation;
 using Shell.Net;
 using Shell.UI;
+using Shell.Events;
 
 namespace Shell.Platform;
 

@@ -1,5 +1,6 @@
 using Shell.Localisation;
 using Engine.UI;
+using Shell.Resources;
 
 namespace Shell.UI;
 

@@ -1,4 +1,5 @@
 using Engine.UI;
+using Shell.Resources;
 
 namespace Shell.UI;
 

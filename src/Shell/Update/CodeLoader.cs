@@ -137,5 +137,5 @@ public sealed class NoneCodeLoader : AssemblyCodeLoader
     public NoneCodeLoader() : base(FindLoaded() ?? throw new InvalidOperationException("Can't find assembly: HotFix")) { }
 
     private static Assembly? FindLoaded() =>
-        AppDomain.CurrentDomain.GetAssemblies().FirstOrDefault(a => a.GetName().Name == App.FileStrategy.HotFixDll);
+        AppDomain.CurrentDomain.GetAssemblies().FirstOrDefault(a => a.GetName().Name == Base.FileStrategy.HotFixDll);
 }

@@ -1,3 +1,5 @@
+using Shell.Resources;
+
 namespace Shell.Update;
 
 /// <summary>Reads the game module's bytes (and its symbols when present) from the bundles, through <see cref="ZxResources"/>.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Shell.Localisation;
 using Shell.UI;
+using Shell.Platform;
 
 namespace Shell.Update;
 

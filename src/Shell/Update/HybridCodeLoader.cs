@@ -1,3 +1,5 @@
+using Shell.Resources;
+
 namespace Shell.Update;
 
 /// <summary>

@@ -9,6 +9,7 @@ using Shell.Net;
 using Shell.Platform;
 using Shell.Platform.Desktop;
 using Shell.UI;
+using Shell.Base;
 
 namespace Content.Tests.Demo;
 

@@ -222,10 +222,10 @@ public sealed class ZxDebugTests : IDisposable
     {
         var lines = new List<string>();
         EngineLog.MessageReceived += (m, _, _) => lines.Add(m);
-        Shell.App.Diagnostics.Debug.Log("a");
-        Shell.App.Diagnostics.Debug.LogError("b");
-        Shell.App.Diagnostics.Debug.LogException(new Exception("c"));
-        Shell.App.Diagnostics.Debug.Assert(false, "d");
+        Shell.Base.Diagnostics.Debug.Log("a");
+        Shell.Base.Diagnostics.Debug.LogError("b");
+        Shell.Base.Diagnostics.Debug.LogException(new Exception("c"));
+        Shell.Base.Diagnostics.Debug.Assert(false, "d");
         Assert.Empty(lines);
     }
 

@@ -1,4 +1,4 @@
-namespace Shell.App.Diagnostics;
+namespace Shell.Base.Diagnostics;
 
 /// <summary>
 /// A logger with the engine logger's operation names whose operations do nothing: code that logs

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.UI;
 using Shell.Effects.CameraShake;
+using Shell.Events;
 
 namespace Shell.Effects;
 

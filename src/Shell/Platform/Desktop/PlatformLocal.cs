@@ -3,6 +3,7 @@ using Engine.UI;
 using Shell.Localisation;
 using Shell.Platform.Android;
 using Shell.UI;
+using Shell.Resources;
 
 namespace Shell.Platform.Desktop;
 

@@ -1,5 +1,5 @@
 using Engine.UI;
-using Shell.Events;
+using Engine.Tweening;
 
 namespace Shell.UI.Widgets;
 
@@ -87,7 +87,7 @@ public class ContinuousSlider : Slider
         }
         _easedTime += Time.DeltaTime;
         float t = _duration > 0 ? Math.Min(1f, _easedTime / _duration) : 1f;
-        float e = m_Easing ? Easing.EaseOutCubic(0f, 1f, t) : t;
+        float e = m_Easing ? EaseCurves.Extrapolate(Ease.OutCubic, t) : t;
         float candidate = m_DestValue - (1f - e) * _deltaValue;
         // Never past the destination.
         candidate = _deltaValue >= 0 ? MathF.Min(candidate, m_DestValue) : MathF.Max(candidate, m_DestValue);
