@@ -50,7 +50,7 @@ public sealed class SocketTests : IDisposable
         _w.Server.Game.PushAll(2500, "[1]");
         _w.Server.Game.PushAll(3000, "[1]");
         _w.StepUntil(() => pushes.Count == 2 && _w.OpenDialogs("ok").Length == 1, "two pushes and a dialog");
-        Assert.Equal(new[] { (2100, "[1,\"Shields at 80%\"]", mainThread), (2500, "[1]", mainThread) }, pushes);
+        Assert.Equal(new (int, string?, int)[] { (2100, "[1,\"Shields at 80%\"]", mainThread), (2500, "[1]", mainThread) }, pushes);
         Assert.Equal("[socket_0] undefined opcode.recv: 3000", _w.OpenDialogs("ok")[0].Text);
         Assert.Equal(ZxSocket.Status.Connected, _w.Socket.CurStatus);
     }

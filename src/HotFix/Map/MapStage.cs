@@ -84,7 +84,7 @@ internal sealed class MapStage
 
     /// <summary>A fleet route between two world positions, with its flowing arrows.</summary>
     public GameObject AddRoute(Vector2 from, Vector2 to, string name) =>
-        MapBuild.Route(Fleets, Fleets.Transform, MapLayout.ScenePoint(from), MapLayout.ScenePoint(to), _routeArt, name)._Root.GameObject;
+        MapBuild.Route(Fleets, Fleets.Transform, MapLayout.ScenePoint(from), MapLayout.ScenePoint(to), _routeArt, name).GetGameObject()!; // Route calls Init
 
     /// <summary>Takes a route off the map.</summary>
     public void RemoveRoute(GameObject route)

@@ -14,7 +14,8 @@ public sealed class ZxTimeLineArg : IComparable<ZxTimeLineArg>
     /// <summary>Seconds after the timeline's start.</summary>
     public float Time { get; set; }
 
-    public Action Callback { get; set; }
+    /// <summary>What fires; an entry made without one does nothing.</summary>
+    public Action Callback { get; set; } = static () => { };
 
     /// <summary>Equal times compare equal, a greater time is greater, anything else (NaN included) smaller.</summary>
     public int CompareTo(ZxTimeLineArg? other)

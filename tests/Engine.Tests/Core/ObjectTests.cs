@@ -57,7 +57,7 @@ public sealed class ObjectTests : IDisposable
         Assert.True(go == null);
         Assert.True(c == null);
         Assert.False(EngineObject.IsAlive(go));
-        Assert.True(go.Equals(null));
+        Assert.True(go!.Equals(null));
     }
 
     [Fact]
