@@ -5,6 +5,7 @@ using Shell.App;
 using Shell.Platform;
 using Shell.UI;
 using Shell.Base;
+using TestKit;
 
 namespace Content.Tests;
 
@@ -103,14 +104,8 @@ internal sealed class UpdateWorld : IDisposable
     /// <summary>Runs frames in real time until <paramref name="done"/> holds; false after the time limit.</summary>
     public bool StepUntil(Func<bool> done, double seconds = 30)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            Host.Step(1 / 30f);
-            if (done()) return true;
-            Thread.Sleep(5);
-        }
-        return false;
+        Host.Step(1 / 30f); // at least one frame, as callers expect
+        return Host.TryStepUntil(done, TimeSpan.FromSeconds(seconds), pause: 5);
     }
 
     public bool Logged(string text) => Log.Any(l => l.Contains(text, StringComparison.Ordinal));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using DevServer;
 using Shell.Net.Widgets;
+using TestKit;
 
 namespace Net.Tests;
 
@@ -41,16 +42,8 @@ public sealed class NetWorld : IDisposable
     public _TouchBlockLayer Blocker => _TouchBlockLayer.Instance!;
 
     /// <summary>Runs frames of <paramref name="dt"/> simulated seconds until the condition holds; fails after 10 s of real time.</summary>
-    public void StepUntil(Func<bool> condition, string what, float dt = 0.01f)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 10) throw new Xunit.Sdk.XunitException("Timed out waiting for: " + what);
-            Host.Step(dt);
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what, float dt = 0.01f) =>
+        Host.StepUntil(condition, what, TimeSpan.FromSeconds(10), dt, pause: 1);
 
     /// <summary>Runs frames covering <paramref name="seconds"/> of simulated time.</summary>
     public void StepFor(float seconds, float dt = 0.1f)

@@ -10,6 +10,7 @@ using Shell.Platform;
 using Shell.Platform.Desktop;
 using Shell.UI;
 using Shell.Base;
+using TestKit;
 
 namespace Content.Tests.Demo;
 
@@ -96,17 +97,9 @@ public sealed class DemoWorld : IDisposable
     }
 
     /// <summary>Frames until the condition holds; the servers answer on their own threads, so real time is allowed too (15 s).</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 15)
-                throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}. Shown texts: {string.Join(" | ", ShownTexts())}. Log: {string.Join(" / ", LastLog(12))}. Server: accepted {Server.Game.Stats.Accepted}, logins {Server.Game.Stats.Logins}, requests {Server.Game.Stats.Requests}");
-            Host.Step(Dt);
-            Thread.Sleep(2);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what) =>
+        Host.StepUntil(condition, what, TimeSpan.FromSeconds(15), Dt, state: () =>
+            $"Shown texts: {string.Join(" | ", ShownTexts())}. Log: {string.Join(" / ", LastLog(12))}. Server: accepted {Server.Game.Stats.Accepted}, logins {Server.Game.Stats.Logins}, requests {Server.Game.Stats.Requests}");
 
     // ---- what is shown ----
 

@@ -20,16 +20,8 @@ public sealed class WebLoaderLimitsTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private void StepUntilDone(WebRequest request)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!request.IsDone && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            _host.Step(1 / 30f);
-            if (!request.IsDone) Thread.Sleep(5);
-        }
-        Assert.True(request.IsDone, "the request did not end");
-    }
+    private void StepUntilDone(WebRequest request) =>
+        _host.StepUntil(() => request.IsDone, "the request to end", TimeSpan.FromSeconds(20), pause: 5);
 
     private static async Task Head(Stream s, string head)
     {

@@ -18,15 +18,8 @@ public sealed class WebRequestTests : IDisposable
     }
 
     /// <summary>Runs frames until the request is done (bounded: about 10 s of wall time).</summary>
-    private void StepUntilDone(WebRequest request)
-    {
-        for (int i = 0; i < 2000 && !request.IsDone; i++)
-        {
-            _host.Step(1 / 30f);
-            if (!request.IsDone) Thread.Sleep(5);
-        }
-        Assert.True(request.IsDone, "the request did not finish in time");
-    }
+    private void StepUntilDone(WebRequest request) =>
+        _host.StepUntil(() => request.IsDone, "the request to finish", TimeSpan.FromSeconds(10), pause: 5);
 
     private static LoopbackHttpServer Serve(Func<SeenRequest, Stream, CancellationToken, Task> handler) => new(handler);
 

@@ -89,15 +89,7 @@ internal sealed class BundleSet : IDisposable
     }
 
     /// <summary>Steps frames (with short waits for background reads) until the condition holds.</summary>
-    public void StepUntil(Func<bool> done)
-    {
-        for (int i = 0; i < 400 && !done(); i++)
-        {
-            Thread.Sleep(2);
-            Step();
-        }
-        Assert.True(done(), "the asynchronous work did not finish");
-    }
+    public void StepUntil(Func<bool> done) => Stepping.StepUntil(() => Step(), done, "the asynchronous work to finish");
 
     public void Dispose() => Host.Dispose();
 }

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI.Widgets;
 
-public sealed class ButtonTests : WidgetScene
+public sealed class ButtonTests : UiScene
 {
     private const string Template = """
     {

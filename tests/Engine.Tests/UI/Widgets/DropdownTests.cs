@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI.Widgets;
 
-public sealed class DropdownTests : WidgetScene
+public sealed class DropdownTests : UiScene
 {
     private const float ItemHeight = 28f;
     private readonly Dropdown _dropdown;

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI.Widgets;
 
-public sealed class InputFieldTests : WidgetScene
+public sealed class InputFieldTests : UiScene
 {
     private readonly InputField _field;
     private readonly Engine.UI.Text _label;

@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Engine.Tests.UI.Widgets;
 
 /// <summary>The event system's selected object, Tab and Shift+Tab, Enter on a button, and how selection and hover show.</summary>
-public sealed class KeyboardNavigationTests : WidgetScene
+public sealed class KeyboardNavigationTests : UiScene
 {
     private readonly Button _top, _left, _right;
     private readonly InputField _field;

@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Engine.Tests.UI.Widgets;
 
 /// <summary>Input that arrives faster than frames: several presses, releases and keys between two frames.</summary>
-public sealed class QueuedInputTests : WidgetScene
+public sealed class QueuedInputTests : UiScene
 {
     private readonly List<string> _clicks = new();
     private readonly InputField _field;

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI.Widgets;
 
-public sealed class ScrollRectTests : WidgetScene
+public sealed class ScrollRectTests : UiScene
 {
     private readonly ScrollRect _scroll;
     private readonly RectTransform _viewport;

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI.Widgets;
 
-public sealed class SliderTests : WidgetScene
+public sealed class SliderTests : UiScene
 {
     private readonly Slider _slider;
     private readonly RectTransform _fill;

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI.Widgets;
 
-public sealed class ToggleTests : WidgetScene
+public sealed class ToggleTests : UiScene
 {
     private Toggle CreateToggle(string name, float y, ToggleGroup? group = null, bool on = false)
     {

@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI.Widgets;
 
-public sealed class UIEventTests : WidgetScene
+public sealed class UIEventTests : UiScene
 {
     private readonly WidgetCallProbe _probe;
 

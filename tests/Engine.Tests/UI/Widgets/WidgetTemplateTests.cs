@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Engine.Tests.UI.Widgets;
 
 /// <summary>Widgets built from object templates, wired by template data alone.</summary>
-public sealed class WidgetTemplateTests : WidgetScene
+public sealed class WidgetTemplateTests : UiScene
 {
     private const string PasswordFieldTemplate = """
     {

@@ -24,7 +24,8 @@ public sealed class InputFieldLimitTests : UiScene
         Assert.True(_field.IsFocused);
     }
 
-    private void Type(string s)
+    /// <summary>Types one character per frame.</summary>
+    private void TypeCharByChar(string s)
     {
         foreach (char c in s)
         {
@@ -36,21 +37,21 @@ public sealed class InputFieldLimitTests : UiScene
     [Fact]
     public void Chinese_characters_count_double()
     {
-        Type(new string('汉', 21));
+        TypeCharByChar(new string('汉', 21));
         Assert.Equal(new string('汉', 20), _field.Text);
     }
 
     [Fact]
     public void Latin_characters_count_once_up_to_the_limit()
     {
-        Type(new string('a', 45));
+        TypeCharByChar(new string('a', 45));
         Assert.Equal(40, _field.Text.Length);
     }
 
     [Fact]
     public void A_mixed_text_stops_where_its_weight_would_pass_the_limit()
     {
-        Type(new string('a', 39) + "汉b");
+        TypeCharByChar(new string('a', 39) + "汉b");
         Assert.Equal(new string('a', 39) + "b", _field.Text);
     }
 

@@ -1,14 +1,15 @@
 using System.Numerics;
+using Engine;
 using Engine.UI;
 
-namespace Engine.Tests.UI.Widgets;
+namespace TestKit;
 
 /// <summary>
 /// A headless host with a 540x960 screen canvas (one canvas unit per pixel, its centre at
-/// (270, 480)) and an event system, plus pointer and keyboard steps that feed the input and run
-/// one frame each.
+/// (270, 480)) and an event system, plus pointer and keyboard steps that feed the engine's input
+/// like a player's and run one frame each. Errors and exceptions logged meanwhile are in <see cref="Errors"/>.
 /// </summary>
-public abstract class WidgetScene : IDisposable
+public abstract class UiScene : IDisposable
 {
     public const float CentreX = 270f, CentreY = 480f;
 
@@ -16,9 +17,11 @@ public abstract class WidgetScene : IDisposable
     protected readonly Canvas Canvas;
     protected readonly List<string> Errors = new();
 
-    protected WidgetScene()
+    protected UiScene()
     {
-        Canvas = UITestScene.CreateCanvas();
+        var go = new GameObject("Canvas", typeof(RectTransform));
+        Canvas = go.AddComponent<Canvas>();
+        go.AddComponent<GraphicRaycaster>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         EngineLog.MessageReceived += OnLog;
     }
@@ -37,8 +40,14 @@ public abstract class WidgetScene : IDisposable
     /// <summary>Screen point of a canvas position (relative to the canvas centre).</summary>
     protected static Vector2 Screen(float x, float y) => new(CentreX + x, CentreY + y);
 
-    protected void Frame() => Host.Step(1f / 30f);
+    protected void Frame(float dt = 1f / 30f) => Host.Step(dt);
 
+    protected void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    protected void StepUntil(Func<bool> condition, string what, TimeSpan? timeout = null) => Host.StepUntil(condition, what, timeout);
     protected void PointerDown(Vector2 p)
     {
         Input.Feed.PointerPosition(p.X, p.Y);
@@ -88,11 +97,18 @@ public abstract class WidgetScene : IDisposable
         Frame();
     }
 
-    protected RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size) =>
-        UITestScene.CreateRect(name, parent, position, size);
+    protected RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.Transform;
+        rt.SetParent(parent, false);
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
 
     protected Image Image(string name, Transform parent, Vector2 position, Vector2 size) =>
-        UITestScene.CreateImage(name, parent, position, size);
+        Rect(name, parent, position, size).GameObject.AddComponent<Image>();
 
     /// <summary>A child stretched over its parent.</summary>
     protected static RectTransform Stretch(RectTransform rt, float inset = 0f)
@@ -104,23 +120,11 @@ public abstract class WidgetScene : IDisposable
         return rt;
     }
 
-    protected T AddWidget<T>(string name, Vector2 position, Vector2 size) where T : Component
-    {
-        var img = Image(name, Canvas.Transform, position, size);
-        return img.GameObject.AddComponent<T>();
-    }
-}
+    /// <summary>A component on an image of the canvas.</summary>
+    protected T AddWidget<T>(string name, Vector2 position, Vector2 size) where T : Component =>
+        Image(name, Canvas.Transform, position, size).GameObject.AddComponent<T>();
 
-/// <summary>A component with methods that persistent calls target; it records what was called.</summary>
-public sealed class WidgetCallProbe : Behaviour
-{
-    public static readonly List<string> Calls = new();
-    public string Label = "probe";
-
-    public void Ping() => Calls.Add(Label + ":ping");
-    public void Take(float value) => Calls.Add(Label + ":float " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    public void Take(bool value) => Calls.Add(Label + ":bool " + value);
-    public void Say(string text) => Calls.Add(Label + ":say " + text);
-    public void Count(int n) => Calls.Add(Label + ":int " + n);
-    public void Fail() => throw new InvalidOperationException("probe failed");
+    /// <summary>A component on a bare rectangle (of the canvas unless <paramref name="parent"/> is given).</summary>
+    protected T Add<T>(string name, Vector2 position, Vector2 size, Transform? parent = null) where T : Component =>
+        Rect(name, parent ?? Canvas.Transform, position, size).GameObject.AddComponent<T>();
 }
