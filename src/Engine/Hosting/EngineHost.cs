@@ -18,9 +18,17 @@ public sealed class HostOptions
     public bool WritePlayerLog { get; set; } = true;
 }
 
-/// <summary>Resets process-wide engine state; layers above register their own reset steps here.</summary>
+/// <summary>
+/// Resets process-wide engine state. Subsystems keep their state in a <see cref="HostState{T}"/>
+/// object, made fresh for each host; a few older ones still register reset steps here.
+/// </summary>
 public static class EngineRuntime
 {
+    private static int _generation;
+
+    /// <summary>Counts the hosts started in this process; <see cref="HostState{T}"/> renews its objects when it changes.</summary>
+    public static int Generation => Volatile.Read(ref _generation);
+
     private static readonly List<Action> ResetSteps = new();
 
     /// <summary>Registers a step that runs every time a host starts (once per step instance).</summary>
@@ -46,6 +54,7 @@ public static class EngineRuntime
 
     internal static void ResetAll()
     {
+        Interlocked.Increment(ref _generation);
         Time.Reset();
         QualitySettings.Reset();
         Input.Feed.Reset();

@@ -19,12 +19,19 @@ public sealed partial class AudioManager : Behaviour
     private float m_soundVolumeScale = 1f;
 
     /// <summary>The live manager, or null.</summary>
-    public static AudioManager? Instace { get; private set; }
+    public static AudioManager? Instace { get => S.Instace; private set => S.Instace = value; }
 
     /// <summary>Loads a clip by asset name; the built-in resources until bundles serve sounds.</summary>
-    public static Func<string, AudioClip?> ClipLoader = DefaultClipLoader;
+    public static Func<string, AudioClip?> ClipLoader { get => S.ClipLoader; set => S.ClipLoader = value; }
 
-    static AudioManager() => EngineRuntime.OnReset(() => { Instace = null; ClipLoader = DefaultClipLoader; });
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal AudioManager? Instace;
+        internal Func<string, AudioClip?> ClipLoader = DefaultClipLoader;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     private static AudioClip? DefaultClipLoader(string name) => Engine.Resources.Load<AudioClip>(name);
 

@@ -16,20 +16,25 @@ public sealed class RuntimeSpy : Behaviour
     private static readonly string[] WhiteList = { "_D_Talk", "_D_Language", "_D_ServerList", "_D_AntiAddiction", "_D_ChildCare", "_D_AlertForChild" };
 
     /// <summary>Off unless a developer build switches it on.</summary>
-    public static bool SWITCH;
-
-    private static GameObject? root;
+    public static bool SWITCH { get => S.SWITCH; set => S.SWITCH = value; }
 
     public readonly List<Engine.UI.Text> issueTexts = new();
 
-    static RuntimeSpy() => EngineRuntime.OnReset(() => { SWITCH = false; root = null; });
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal bool SWITCH;
+        internal GameObject? root;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     public static void Init()
     {
-        if (root != null || !SWITCH) return;
-        root = new GameObject("RuntimeSpy");
-        DontDestroyOnLoad(root);
-        root.AddComponent<RuntimeSpy>();
+        if (S.root != null || !SWITCH) return;
+        S.root = new GameObject("RuntimeSpy");
+        DontDestroyOnLoad(S.root);
+        S.root.AddComponent<RuntimeSpy>();
     }
 
     protected override void Awake()
@@ -73,7 +78,7 @@ public sealed class RuntimeSpy : Behaviour
         if (findRoot() is { } scanRoot) Scan(scanRoot);
     }
 
-    /// <summary>Marks every active label under the root's children (less the white list) that still shows source-language text.</summary>
+    /// <summary>Marks every active label under the S.root's children (less the white list) that still shows source-language text.</summary>
     public void Scan(GameObject scanRoot)
     {
         issueTexts.Clear();

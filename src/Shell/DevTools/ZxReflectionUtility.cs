@@ -12,9 +12,13 @@ public static class ZxReflectionUtility
     private const BindingFlags AnyMember = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
     private const BindingFlags DeclaredStatic = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    private static Assembly? asm;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Assembly? asm;
+    }
 
-    static ZxReflectionUtility() => EngineRuntime.OnReset(Forget);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The code modules loaded into the process, in load order; tests substitute their own.</summary>
     internal static Func<IEnumerable<Assembly>> LoadedAssemblies { get; set; } = DefaultLoadedAssemblies;
@@ -22,23 +26,23 @@ public static class ZxReflectionUtility
     internal static IEnumerable<Assembly> DefaultLoadedAssemblies() => AppDomain.CurrentDomain.GetAssemblies();
 
     /// <summary>Forgets the module found so far (a reloaded module lives in a new load context).</summary>
-    internal static void Forget() => asm = null;
+    internal static void Forget() => S.asm = null;
 
     /// <summary>The game module, or null while it is not loaded; once found it is kept.</summary>
     public static Assembly? GameModule
     {
         get
         {
-            if (asm is not null) return asm;
+            if (S.asm is not null) return S.asm;
             foreach (var a in LoadedAssemblies())
             {
                 if (a.GetName().Name == FileStrategy.HotFixDll)
                 {
-                    asm = a;
+                    S.asm = a;
                     break;
                 }
             }
-            return asm;
+            return S.asm;
         }
     }
 

@@ -3,10 +3,13 @@ namespace Shell.Events;
 /// <summary>The process-wide holder of the shell's named global events.</summary>
 public sealed class MainEventCenter
 {
-    private static MainEventCenter? _instance;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal MainEventCenter? _instance;
+    }
 
-    // A new engine host starts a new run; it gets a fresh event center like a fresh process would.
-    static MainEventCenter() => EngineRuntime.OnReset(Destroy);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>A dialog of the game module opened.</summary>
     public readonly ZxEvent DialogShow = new("");
@@ -24,8 +27,8 @@ public sealed class MainEventCenter
     public readonly ZxEvent SwitchFpsShown = new("");
 
     /// <summary>The instance, created with all eight events on first use.</summary>
-    public static MainEventCenter Instance => _instance ??= new MainEventCenter();
+    public static MainEventCenter Instance => S._instance ??= new MainEventCenter();
 
     /// <summary>Forgets the instance; the next <see cref="Instance"/> creates a fresh one.</summary>
-    public static void Destroy() => _instance = null;
+    public static void Destroy() => S._instance = null;
 }

@@ -10,30 +10,35 @@ namespace Shell.Events;
 /// </summary>
 public sealed class TimeManager : Behaviour
 {
-    public static TimeManager? Instance { get; private set; }
+    public static TimeManager? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Server time zone offset in whole hours.</summary>
-    public static int svcTimeZone;
+    public static int svcTimeZone { get => S.svcTimeZone; set => S.svcTimeZone = value; }
     /// <summary>Real time since start-up in whole seconds when the server time was received.</summary>
-    public static long lastRealTime;
+    public static long lastRealTime { get => S.lastRealTime; set => S.lastRealTime = value; }
     /// <summary>The server's Unix time at that moment; 0 = never synchronised.</summary>
-    public static long lastTimeStamp;
+    public static long lastTimeStamp { get => S.lastTimeStamp; set => S.lastTimeStamp = value; }
     /// <summary>The last server second announced to <see cref="TimePassSecond"/>.</summary>
-    public static long recordTs;
+    public static long recordTs { get => S.recordTs; set => S.recordTs = value; }
 
     /// <summary>Called once per new server second with the server timestamp.</summary>
-    public static readonly ZxEvent<long> TimePassSecond = new("TimePassSecond");
+    public static ZxEvent<long> TimePassSecond { get => S.TimePassSecond; }
     /// <summary>Called every tenth frame with the server timestamp.</summary>
-    public static readonly ZxEvent<long> TimePass = new("TimePass");
+    public static ZxEvent<long> TimePass { get => S.TimePass; }
 
-    static TimeManager() => EngineRuntime.OnReset(() =>
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
     {
-        Instance = null;
-        svcTimeZone = 0;
-        lastRealTime = lastTimeStamp = recordTs = 0;
-        TimePassSecond.Clear();
-        TimePass.Clear();
-    });
+        internal TimeManager? Instance;
+        internal int svcTimeZone;
+        internal long lastRealTime;
+        internal long lastTimeStamp;
+        internal long recordTs;
+        internal ZxEvent<long> TimePassSecond = new("TimePassSecond");
+        internal ZxEvent<long> TimePass = new("TimePass");
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Server Unix time in seconds; the device's UTC time until synchronised.</summary>
     public static long ServerTimestamp => lastTimeStamp != 0

@@ -5,17 +5,21 @@ namespace Shell.Events;
 /// <summary>Runs a callback in the next frame or after a delay of scaled game time.</summary>
 public sealed class _Scheduler : Behaviour
 {
-    private static _Scheduler? _instance;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal _Scheduler? _instance;
+    }
 
-    static _Scheduler() => EngineRuntime.OnReset(() => _instance = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
-    public static _Scheduler Instance => _instance ?? throw new InvalidOperationException("The _Scheduler hasn't inited");
+    public static _Scheduler Instance => S._instance ?? throw new InvalidOperationException("The _Scheduler hasn't inited");
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => S._instance = this;
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (S._instance == this) S._instance = null;
     }
 
     public Coroutine PerformInNextFrame(Action? callback) => StartCoroutine(NextFrame(callback));

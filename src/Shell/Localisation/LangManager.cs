@@ -11,14 +11,15 @@ public static class LangManager
         "ar", "de", "en", "es", "fr", "id", "it", "ja", "ko", "ms", "pl", "pt-BR", "ru", "th", "tr", "vi", "zh", "zh-HK", "zh-TW",
     };
 
-    private static bool _hasInited;
-
-    static LangManager() => EngineRuntime.OnReset(() =>
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
     {
-        _hasInited = false;
-        DefaultLang = "";
-        LangMode = LangSwitchMode.MultiLanguage;
-    });
+        internal bool _hasInited;
+        internal string DefaultLang = "";
+        internal LangSwitchMode LangMode = LangSwitchMode.MultiLanguage;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>
     /// Reads the platform SDK's configuration: its default language (may be empty) and its
@@ -29,9 +30,9 @@ public static class LangManager
     /// <summary>The platform's app country (two letters); the platform layer puts its own reader here.</summary>
     public static Func<string> AppCountryReader { get; set; } = CountryFromEnvironment;
 
-    public static string DefaultLang { get; set; } = "";
+    public static string DefaultLang { get => S.DefaultLang; set => S.DefaultLang = value; }
 
-    public static LangSwitchMode LangMode { get; set; }
+    public static LangSwitchMode LangMode { get => S.LangMode; set => S.LangMode = value; }
 
     /// <summary>The supported codes, in their fixed order.</summary>
     public static IReadOnlyList<string> SupportedCodes => _langCodes;
@@ -39,7 +40,7 @@ public static class LangManager
     /// <summary>Chooses and applies the start language once.</summary>
     public static void Init()
     {
-        if (_hasInited) return;
+        if (S._hasInited) return;
         LoadSDKConfig();
         _ = LocalisationPackage.CurrentLanguageCode;
         string stored = PlayerPrefs.GetString(LocalSave.Lang, "");
@@ -49,7 +50,7 @@ public static class LangManager
             PlayerPrefs.SetString(LocalSave.Lang, DefaultLang);
         }
         else LocalisationPackage.CurrentLanguageCode = stored;
-        _hasInited = true;
+        S._hasInited = true;
     }
 
     /// <summary>Fills <see cref="DefaultLang"/> and <see cref="LangMode"/> from the SDK configuration.</summary>

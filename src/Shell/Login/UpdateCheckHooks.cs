@@ -8,13 +8,16 @@ namespace Shell.Login;
 /// </summary>
 public static class UpdateCheckHooks
 {
-    public static Action CheckUpdate = VersionManager.CheckUpdate;
+    public static Action CheckUpdate { get => S.CheckUpdate; set => S.CheckUpdate = value; }
 
-    public static Action ResetVersion = VersionManager.ResetVersion;
+    public static Action ResetVersion { get => S.ResetVersion; set => S.ResetVersion = value; }
 
-    static UpdateCheckHooks() => EngineRuntime.OnReset(() =>
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
     {
-        CheckUpdate = VersionManager.CheckUpdate;
-        ResetVersion = VersionManager.ResetVersion;
-    });
+        internal Action CheckUpdate = VersionManager.CheckUpdate;
+        internal Action ResetVersion = VersionManager.ResetVersion;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 }

@@ -20,15 +20,19 @@ public interface INativeBridge
 /// <summary>The bridge in use.</summary>
 public static class NativeBridge
 {
-    private static INativeBridge? _current;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal INativeBridge? _current;
+    }
 
-    static NativeBridge() => EngineRuntime.OnReset(() => _current = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The installed bridge; a fresh recording stand-in until one is installed.</summary>
     public static INativeBridge Current
     {
-        get => _current ??= new RecordingNativeBridge();
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => S._current ??= new RecordingNativeBridge();
+        set => S._current = value ?? throw new ArgumentNullException(nameof(value));
     }
 }
 

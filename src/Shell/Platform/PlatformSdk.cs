@@ -18,23 +18,27 @@ public static class PlatformSdk
     /// <summary>The build's platform; read when the platform implementation is first created.</summary>
     public static PlatformType PlatformType = PlatformType.Android;
 
-    private static IPlatform? mInstance;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal IPlatform? mInstance;
+    }
 
-    static PlatformSdk() => EngineRuntime.OnReset(() => mInstance = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The current implementation, made for <see cref="PlatformType"/> on first use.</summary>
-    public static IPlatform GetInstance() => mInstance ??= Switch(PlatformType);
+    public static IPlatform GetInstance() => S.mInstance ??= Switch(PlatformType);
 
     /// <summary>Makes a fresh implementation for <paramref name="type"/> and keeps it as the current one.</summary>
     public static IPlatform Switch(PlatformType type)
     {
-        mInstance = type switch
+        S.mInstance = type switch
         {
             PlatformType.Ios => new PlatformIos(),
             PlatformType.Android => new PlatformAndroid(),
             PlatformType.Local => new PlatformLocal(),
             _ => throw new InvalidOperationException("Undefined platform type: " + (int)type),
         };
-        return mInstance;
+        return S.mInstance;
     }
 }

@@ -16,24 +16,31 @@ public sealed class SDKCallback : Behaviour
     /// <summary>Name of the scene object the native side sends its messages to.</summary>
     public const string ReceiverName = "Main";
 
-    public static SDKCallback? Instance { get; private set; }
+    public static SDKCallback? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>One-shot: called by the next successful channel-account change, then emptied.</summary>
-    public static Action? OnChannelAccountChange;
-    public static Action? OnSdkAccountChange;
-    public static Action? OnExitGame;
-    public static Action<P_LoginData>? OnLoginCallback;
-    public static Action? OnShareScreenshots;
-    public static Action<string, string>? OnCommonCallback;
-    public static Action? OnSplashViewCompleted;
+    public static Action? OnChannelAccountChange { get => S.OnChannelAccountChange; set => S.OnChannelAccountChange = value; }
+    public static Action? OnSdkAccountChange { get => S.OnSdkAccountChange; set => S.OnSdkAccountChange = value; }
+    public static Action? OnExitGame { get => S.OnExitGame; set => S.OnExitGame = value; }
+    public static Action<P_LoginData>? OnLoginCallback { get => S.OnLoginCallback; set => S.OnLoginCallback = value; }
+    public static Action? OnShareScreenshots { get => S.OnShareScreenshots; set => S.OnShareScreenshots = value; }
+    public static Action<string, string>? OnCommonCallback { get => S.OnCommonCallback; set => S.OnCommonCallback = value; }
+    public static Action? OnSplashViewCompleted { get => S.OnSplashViewCompleted; set => S.OnSplashViewCompleted = value; }
 
-    static SDKCallback() => EngineRuntime.OnReset(() =>
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
     {
-        Instance = null;
-        OnChannelAccountChange = OnSdkAccountChange = OnExitGame = OnShareScreenshots = OnSplashViewCompleted = null;
-        OnLoginCallback = null;
-        OnCommonCallback = null;
-    });
+        internal SDKCallback? Instance;
+        internal Action? OnChannelAccountChange;
+        internal Action? OnSdkAccountChange;
+        internal Action? OnExitGame;
+        internal Action<P_LoginData>? OnLoginCallback;
+        internal Action? OnShareScreenshots;
+        internal Action<string, string>? OnCommonCallback;
+        internal Action? OnSplashViewCompleted;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Empties the account-change and exit slots; the others stay.</summary>
     public static void Clear()

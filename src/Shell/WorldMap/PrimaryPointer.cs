@@ -3,10 +3,14 @@ namespace Shell.WorldMap;
 /// <summary>The primary pointer of the camera and touch components: the first touch when there is one, else mouse button 0.</summary>
 public static class PrimaryPointer
 {
-    private static int _hitFrame = -1;
-    private static Collider? _hit;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal int _hitFrame = -1;
+        internal Collider? _hit;
+    }
 
-    static PrimaryPointer() => EngineRuntime.OnReset(() => { _hitFrame = -1; _hit = null; });
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     public static bool Pressed => Input.TouchCount > 0 ? Input.GetTouch(0).Phase == TouchPhase.Began : Input.GetMouseButtonDown(0);
 
@@ -24,12 +28,12 @@ public static class PrimaryPointer
     /// <summary>The collider under the pointer this frame (one ray cast per frame, shared by all asking).</summary>
     public static Collider? ColliderUnder()
     {
-        if (_hitFrame != Time.FrameCount)
+        if (S._hitFrame != Time.FrameCount)
         {
-            _hitFrame = Time.FrameCount;
-            _hit = ColliderMouseEvents.FindUnderPointer(Position);
+            S._hitFrame = Time.FrameCount;
+            S._hit = ColliderMouseEvents.FindUnderPointer(Position);
         }
-        return _hit;
+        return S._hit;
     }
 
     /// <summary>Whether the collider under the pointer belongs to the given object.</summary>

@@ -32,15 +32,19 @@ public class _CityTouchMove : Behaviour
     private Matrix4x4 _matInverse = Matrix4x4.Identity;
     private Vector3 _velocity;
 
-    private static _CityTouchMove? _instance;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal _CityTouchMove? _instance;
+    }
 
-    static _CityTouchMove() => EngineRuntime.OnReset(() => _instance = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The live instance (set at creation and on every enable, cleared when it is destroyed).</summary>
     public static _CityTouchMove? Instance
     {
-        get => IsAlive(_instance) ? _instance : null;
-        private set => _instance = value;
+        get => IsAlive(S._instance) ? S._instance : null;
+        private set => S._instance = value;
     }
 
     public bool IsTouchDown => _isTouchDown;
@@ -77,7 +81,7 @@ public class _CityTouchMove : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(S._instance, this)) S._instance = null;
     }
 
     protected override void LateUpdate()

@@ -17,44 +17,43 @@ public static class LocalisationPackage
     /// <summary>Names of the term-table assets, in lookup order (the first table with a text wins).</summary>
     public static readonly string[] SourceNames = { "lang/shell_terms", "lang/game_terms" };
 
-    private static readonly List<TermTable> Sources = new();
-    private static readonly List<ILangBundleSource> BundleSources = new();
-    private static string? _current;
-
-    static LocalisationPackage() => EngineRuntime.OnReset(() =>
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
     {
-        Sources.Clear();
-        BundleSources.Clear();
-        _current = null;
-        LanguageChanged = null;
-        RightToLeftFixer = s => s;
-    });
+        internal List<TermTable> Sources = new();
+        internal List<ILangBundleSource> BundleSources = new();
+        internal string? _current;
+        internal Action? LanguageChanged;
+        internal Func<string, string> RightToLeftFixer = s => s;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Raised after the current language changed.</summary>
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged { add => S.LanguageChanged += value; remove => S.LanguageChanged -= value; }
 
     /// <summary>Turns a right-to-left text into display order; the rich-text shaping installs itself here.</summary>
-    public static Func<string, string> RightToLeftFixer { get; set; } = s => s;
+    public static Func<string, string> RightToLeftFixer { get => S.RightToLeftFixer; set => S.RightToLeftFixer = value; }
 
     /// <summary>The registered bundle sources (the package's bundle managers).</summary>
-    public static IList<ILangBundleSource> BundleManagers => BundleSources;
+    public static IList<ILangBundleSource> BundleManagers => S.BundleSources;
 
-    public static IReadOnlyList<TermTable> Tables => Sources;
+    public static IReadOnlyList<TermTable> Tables => S.Sources;
 
     /// <summary>The current language code; the first read sets the package up ("en", built-in tables loaded).</summary>
     public static string CurrentLanguageCode
     {
         get
         {
-            if (_current is null) SetUp();
-            return _current!;
+            if (S._current is null) SetUp();
+            return S._current!;
         }
         set
         {
-            if (_current is null) SetUp();
-            if (_current == value) return;
-            _current = value;
-            LanguageChanged?.Invoke();
+            if (S._current is null) SetUp();
+            if (S._current == value) return;
+            S._current = value;
+            S.LanguageChanged?.Invoke();
         }
     }
 
@@ -67,7 +66,7 @@ public static class LocalisationPackage
     public static string GetTranslation(string term, bool fixForRightToLeft)
     {
         string code = CurrentLanguageCode;
-        foreach (var table in Sources)
+        foreach (var table in S.Sources)
             if (table.TryGet(term, code, out var text))
                 return fixForRightToLeft ? RightToLeftFixer(text) : text;
         return "";
@@ -76,27 +75,27 @@ public static class LocalisationPackage
     /// <summary>Adds a table, replacing one of the same name.</summary>
     public static void AddSource(TermTable table)
     {
-        int i = Sources.FindIndex(t => t.Name == table.Name);
-        if (i >= 0) Sources[i] = table;
-        else Sources.Add(table);
-        Sources.Sort((a, b) => Order(a.Name).CompareTo(Order(b.Name)));
+        int i = S.Sources.FindIndex(t => t.Name == table.Name);
+        if (i >= 0) S.Sources[i] = table;
+        else S.Sources.Add(table);
+        S.Sources.Sort((a, b) => Order(a.Name).CompareTo(Order(b.Name)));
     }
 
     /// <summary>Loads the tables named in <see cref="SourceNames"/> through every bundle source; a missing one is skipped.</summary>
     public static void UpdateSources()
     {
-        if (_current is null) SetUp();
-        foreach (var source in BundleSources)
+        if (S._current is null) SetUp();
+        foreach (var source in S.BundleSources)
             foreach (var name in SourceNames)
                 if (source.LoadFromBundle<TextAsset>(name) is { } asset) AddSource(Parsed(asset, name));
     }
 
     private static void SetUp()
     {
-        _current = "en";
+        S._current = "en";
         // A table added before the set-up is newer than the built-in one of its name.
         foreach (var name in SourceNames)
-            if (!Sources.Exists(t => t.Name == name) && Engine.Resources.Load<TextAsset>(name) is { } asset) AddSource(Parsed(asset, name));
+            if (!S.Sources.Exists(t => t.Name == name) && Engine.Resources.Load<TextAsset>(name) is { } asset) AddSource(Parsed(asset, name));
     }
 
     private static TermTable Parsed(TextAsset asset, string name) => TermTable.Parse(asset.Text, name);

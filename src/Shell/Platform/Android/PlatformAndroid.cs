@@ -12,15 +12,20 @@ public sealed class PlatformAndroid : IPlatform
     public const string NativeClassName = "com.vornsoft.MyPlatform";
 
     /// <summary>The native class handle, shared by all instances (the newest one's).</summary>
-    private static string? jc;
 
-    static PlatformAndroid() => EngineRuntime.OnReset(() => jc = null);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal string? jc;
+    }
 
-    public PlatformAndroid() => jc = NativeClassName;
+    private static HostStatics S => HostState<HostStatics>.Current;
 
-    private static string Text(string entry, string argument = "") => NativeBridge.Current.CallStaticText(jc ?? NativeClassName, entry, argument) ?? "";
+    public PlatformAndroid() => S.jc = NativeClassName;
 
-    private static void Void(string entry, string argument = "") => NativeBridge.Current.CallStatic(jc ?? NativeClassName, entry, argument);
+    private static string Text(string entry, string argument = "") => NativeBridge.Current.CallStaticText(S.jc ?? NativeClassName, entry, argument) ?? "";
+
+    private static void Void(string entry, string argument = "") => NativeBridge.Current.CallStatic(S.jc ?? NativeClassName, entry, argument);
 
     private static string WithCallback(string callback, string otherParams = "") =>
         ShellJson.ToJson(new P_SdkParamWithFunc { callback = callback, otherParams = otherParams });

@@ -6,16 +6,21 @@ namespace Shell.Platform.Desktop;
 /// </summary>
 public static class DesktopSplash
 {
-    private static bool _pending;
     private static readonly Action Step = TryReport;
 
-    static DesktopSplash() => EngineRuntime.OnReset(() => _pending = false);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal bool _pending;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Reports the splash as done at the first frame that has an <see cref="SDKCallback"/>.</summary>
     public static void ReportAtStartUp()
     {
-        if (_pending) return;
-        _pending = true;
+        if (S._pending) return;
+        S._pending = true;
         PlayerLoop.Current.AddPreUpdate(Step);
     }
 
@@ -23,10 +28,10 @@ public static class DesktopSplash
     {
         // The step stays registered once done (removing it while the loop runs its steps would
         // make the loop skip the next one for a frame); it is a flag test from then on.
-        if (!_pending) return;
+        if (!S._pending) return;
         var receiver = SDKCallback.Instance;
         if (receiver == null) return;
-        _pending = false;
+        S._pending = false;
         receiver!.SplashViewCompleted("");
     }
 }

@@ -18,10 +18,17 @@ public sealed class LocalAccount : Behaviour
     public Action<string, string>? OnClose;
 
     /// <summary>The texts being edited.</summary>
-    public static string Account = "";
-    public static string Passwords = "";
+    public static string Account { get => S.Account; set => S.Account = value; }
+    public static string Passwords { get => S.Passwords; set => S.Passwords = value; }
 
-    static LocalAccount() => EngineRuntime.OnReset(() => { Account = ""; Passwords = ""; });
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal string Account = "";
+        internal string Passwords = "";
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     protected override void Awake()
     {

@@ -7,21 +7,25 @@ namespace Shell.Platform.Desktop;
 /// </summary>
 public static class LocalCredentials
 {
-    private static IPasswordStore? _store;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal IPasswordStore? _store;
+    }
 
-    static LocalCredentials() => EngineRuntime.OnReset(() => _store = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The password store; opened under the writable directory on first use.</summary>
     public static IPasswordStore Store
     {
         get
         {
-            if (_store is not null) return _store;
-            _store = PasswordStores.Open(Application.PersistentDataPath);
-            EngineLog.Log("Local account passwords are kept in the " + _store.Name + " store.");
-            return _store;
+            if (S._store is not null) return S._store;
+            S._store = PasswordStores.Open(Application.PersistentDataPath);
+            EngineLog.Log("Local account passwords are kept in the " + S._store.Name + " store.");
+            return S._store;
         }
-        set => _store = value;
+        set => S._store = value;
     }
 
     public static string Name => PlayerPrefs.GetString(LocalSave.LoginName, "");

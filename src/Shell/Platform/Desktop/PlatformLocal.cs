@@ -18,7 +18,7 @@ public sealed class PlatformLocal : IPlatform
     public const string AccountTemplate = "pfb_LocalAccount";
 
     /// <summary>Which store platform the run imitates; selects the directory host and the country source.</summary>
-    public static string TestPlatformName = "";
+    public static string TestPlatformName { get => S.TestPlatformName; set => S.TestPlatformName = value; }
 
     /// <summary>Game money per product id, for the payment simulation.</summary>
     public static readonly IReadOnlyDictionary<int, int> RechargeMap = new Dictionary<int, int>
@@ -40,7 +40,14 @@ public sealed class PlatformLocal : IPlatform
     private LocalAccount? _localAccount;
     private PlatformAndroid? _readPlatform;
 
-    static PlatformLocal() => EngineRuntime.OnReset(() => { TestPlatformName = ""; UrlOpener = DefaultUrlOpener; });
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal string TestPlatformName = "";
+        internal Action<string> UrlOpener = DefaultUrlOpener;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     public PlatformLocal()
     {
@@ -126,7 +133,7 @@ public sealed class PlatformLocal : IPlatform
     }
 
     /// <summary>Hands a checked web address to the system (replaceable for tests).</summary>
-    public static Action<string> UrlOpener = DefaultUrlOpener;
+    public static Action<string> UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value; }
 
     private static void DefaultUrlOpener(string url)
     {
