@@ -3,14 +3,18 @@ namespace Engine;
 /// <summary>The ears of the scene; its class-level volume scales every source.</summary>
 public sealed class AudioListener : Behaviour
 {
-    private static float _volume = 1f;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal float _volume = 1f;
+    }
 
-    static AudioListener() => EngineRuntime.OnReset(() => _volume = 1f);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Master volume from 0 to 1.</summary>
     public static float Volume
     {
-        get => _volume;
-        set { _volume = Mathf.Clamp01(value); AudioOutput.ApplyAll(); }
+        get => S._volume;
+        set { S._volume = Mathf.Clamp01(value); AudioOutput.ApplyAll(); }
     }
 }

@@ -38,8 +38,14 @@ public abstract class Collider : Behaviour
 
 internal static class ColliderRegistry
 {
-    internal static readonly List<Collider> All = new();
-    static ColliderRegistry() => EngineRuntime.OnReset(() => All.Clear());
+    internal static List<Collider> All { get => S.All; }
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal List<Collider> All = new();
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
     public static void Add(Collider c) { if (!All.Contains(c)) All.Add(c); }
     public static void Remove(Collider c) => All.Remove(c);
 }

@@ -13,12 +13,19 @@ public static class Physics
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
     /// <summary>Acceleration used by simulations (particles); reset with each host.</summary>
-    public static Vector3 Gravity { get; set; } = DefaultGravity;
+    public static Vector3 Gravity { get => S.Gravity; set => S.Gravity = value; }
 
     /// <summary>Whether queries hit trigger colliders.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get => S.QueriesHitTriggers; set => S.QueriesHitTriggers = value; }
 
-    static Physics() => EngineRuntime.OnReset(() => { Gravity = DefaultGravity; QueriesHitTriggers = true; });
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Vector3 Gravity = DefaultGravity;
+        internal bool QueriesHitTriggers = true;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The closest hit along the ray within maxDistance on the given layers.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)

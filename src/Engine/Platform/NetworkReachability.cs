@@ -15,15 +15,19 @@ public enum NetworkReachability
 /// <summary>The device's network reachability, read from the operating system's interfaces.</summary>
 public static class Reachability
 {
-    private static NetworkReachability? _override;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal NetworkReachability? _override;
+    }
 
-    static Reachability() => EngineRuntime.OnReset(() => _override = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The reachability now: an override set by a host or test, else what the interfaces report.</summary>
-    public static NetworkReachability Current => _override ?? Probe();
+    public static NetworkReachability Current => S._override ?? Probe();
 
     /// <summary>Replaces the probed value (hosts and tests); null goes back to probing.</summary>
-    public static void Override(NetworkReachability? value) => _override = value;
+    public static void Override(NetworkReachability? value) => S._override = value;
 
     private static NetworkReachability Probe()
     {

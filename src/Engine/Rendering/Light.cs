@@ -41,8 +41,14 @@ public sealed class Light : Behaviour
 
 internal static class LightRegistry
 {
-    internal static readonly List<Light> All = new();
-    static LightRegistry() => EngineRuntime.OnReset(() => All.Clear());
+    internal static List<Light> All { get => S.All; }
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal List<Light> All = new();
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
     public static void Add(Light l) { if (!All.Contains(l)) All.Add(l); }
     public static void Remove(Light l) => All.Remove(l);
 }

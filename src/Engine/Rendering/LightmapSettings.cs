@@ -13,7 +13,13 @@ public sealed class LightmapData
 /// </summary>
 public static class LightmapSettings
 {
-    static LightmapSettings() => EngineRuntime.OnReset(() => Lightmaps = Array.Empty<LightmapData>());
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal LightmapData[] Lightmaps = Array.Empty<LightmapData>();
+    }
 
-    public static LightmapData[] Lightmaps { get; set; } = Array.Empty<LightmapData>();
+    private static HostStatics S => HostState<HostStatics>.Current;
+
+    public static LightmapData[] Lightmaps { get => S.Lightmaps; set => S.Lightmaps = value; }
 }

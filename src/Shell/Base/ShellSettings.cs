@@ -11,10 +11,14 @@ public static class ShellSettings
 {
     public const string FileName = "shell.settings.json";
 
-    private static Dictionary<string, string>? _values;
-    private static readonly Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Dictionary<string, string>? _values;
+        internal Dictionary<string, string> Overrides = new(StringComparer.Ordinal);
+    }
 
-    static ShellSettings() => EngineRuntime.OnReset(() => { _values = null; Overrides.Clear(); });
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The setting's value; a missing setting is an error naming it.</summary>
     public static string Get(string key)
@@ -25,18 +29,18 @@ public static class ShellSettings
 
     public static string? TryGet(string key)
     {
-        if (Overrides.TryGetValue(key, out var o)) return o;
+        if (S.Overrides.TryGetValue(key, out var o)) return o;
         var env = Environment.GetEnvironmentVariable("SHELL_" + key.ToUpperInvariant());
         if (!string.IsNullOrEmpty(env)) return env;
         return Load().TryGetValue(key, out var v) ? v : null;
     }
 
     /// <summary>Replaces a value for this run (tools and tests).</summary>
-    public static void Set(string key, string value) => Overrides[key] = value;
+    public static void Set(string key, string value) => S.Overrides[key] = value;
 
     private static Dictionary<string, string> Load()
     {
-        if (_values is not null) return _values;
+        if (S._values is not null) return S._values;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var dir in new[] { Application.DataPath, AppContext.BaseDirectory })
         {
@@ -46,6 +50,6 @@ public static class ShellSettings
                 if (token is not null) values[k] = token.Type == JTokenType.String ? (string)token! : token.ToString();
             break;
         }
-        return _values = values;
+        return S._values = values;
     }
 }

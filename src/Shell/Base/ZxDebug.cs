@@ -9,13 +9,18 @@ namespace Shell.Base;
 public static class ZxDebug
 {
     private static readonly StringBuilder _builder = new(1024);
-    private static float[] _times = new float[16];
     private static readonly HashSet<object> _dumping = new(ReferenceEqualityComparer.Instance);
 
-    static ZxDebug() => EngineRuntime.OnReset(() => _times = new float[16]);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal float[] _times = new float[16];
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Entries of the stopwatch table (it doubles when an index does not fit).</summary>
-    public static int TimeTableLength => _times.Length;
+    public static int TimeTableLength => S._times.Length;
 
     /// <summary>"Dump: hint", then the object's public fields, nested values indented by two blanks a level.</summary>
     public static string DumpAsString(object? obj, string hint)
@@ -33,14 +38,14 @@ public static class ZxDebug
 
     public static void TimeStart(int index)
     {
-        while (index >= _times.Length) Array.Resize(ref _times, _times.Length * 2);
-        _times[index] = Time.RealtimeSinceStartup;
+        while (index >= S._times.Length) Array.Resize(ref S._times, S._times.Length * 2);
+        S._times[index] = Time.RealtimeSinceStartup;
     }
 
     /// <summary>Logs and returns the seconds since <see cref="TimeStart"/> of that index (since start-up when it never started).</summary>
     public static float TimeEnd(int index, string msg)
     {
-        float elapsed = Time.RealtimeSinceStartup - _times[index];
+        float elapsed = Time.RealtimeSinceStartup - S._times[index];
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "debugTime[{0}]: {1}ms - {2}", index, elapsed * 1000f, msg));
         return elapsed;
     }

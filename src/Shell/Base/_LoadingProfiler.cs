@@ -14,9 +14,15 @@ public sealed class _LoadingProfiler : Behaviour
     /// <summary>Shown on the panel; nothing writes it.</summary>
     public Text? TimeDelay;
 
-    public static _LoadingProfiler? Instance { get; private set; }
+    public static _LoadingProfiler? Instance { get => S.Instance; private set => S.Instance = value; }
 
-    static _LoadingProfiler() => EngineRuntime.OnReset(() => Instance = null);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal _LoadingProfiler? Instance;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     protected override void Awake() => Instance = this;
 

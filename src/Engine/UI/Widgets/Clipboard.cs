@@ -14,14 +14,18 @@ public interface IClipboard
 /// </summary>
 public static class Clipboard
 {
-    private static IClipboard _current = new MemoryClipboard();
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal IClipboard _current = new MemoryClipboard();
+    }
 
-    static Clipboard() => EngineRuntime.OnReset(() => _current = new MemoryClipboard());
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     public static IClipboard Current
     {
-        get => _current;
-        set => _current = value ?? new MemoryClipboard();
+        get => S._current;
+        set => S._current = value ?? new MemoryClipboard();
     }
 }
 
