@@ -1,4 +1,4 @@
-namespace Shell.App;
+namespace Shell.Base;
 
 /// <summary>Logs each step of the start-up as it begins, so a run that stops tells where.</summary>
 internal static class StartupSteps
