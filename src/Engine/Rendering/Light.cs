@@ -59,7 +59,13 @@ public static class RenderSettings
     public static readonly Color DefaultAmbientLight = new(0.212f, 0.227f, 0.259f, 1f);
 
     /// <summary>Light added to every lit surface.</summary>
-    public static Color AmbientLight { get; set; } = DefaultAmbientLight;
+    public static Color AmbientLight { get => S.AmbientLight; set => S.AmbientLight = value; }
 
-    static RenderSettings() => EngineRuntime.OnReset(() => AmbientLight = DefaultAmbientLight);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Color AmbientLight = DefaultAmbientLight;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 }

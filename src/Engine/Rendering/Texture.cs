@@ -190,13 +190,17 @@ public sealed class RenderTexture : Texture
     /// <summary>Where <see cref="Texture2D.ReadPixels"/> reads from; null is the screen. Reset with each host.</summary>
     public static RenderTexture? Active
     {
-        get => EngineObject.IsAlive(_active) ? _active : null;
-        set => _active = value;
+        get => EngineObject.IsAlive(S._active) ? S._active : null;
+        set => S._active = value;
     }
 
-    private static RenderTexture? _active;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal RenderTexture? _active;
+    }
 
-    static RenderTexture() => EngineRuntime.OnReset(() => _active = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>True for textures handed out by <see cref="GetTemporary"/>.</summary>
     public bool IsTemporary { get; internal set; }

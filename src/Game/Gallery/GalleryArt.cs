@@ -7,16 +7,20 @@ namespace Game.Gallery;
 /// <summary>Procedural art of the gallery page: rounded panels, a soft glow and a planet mesh.</summary>
 internal static class GalleryArt
 {
-    private static Sprite? _rounded;
-    private static Sprite? _circle;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Sprite? _rounded;
+        internal Sprite? _circle;
+    }
 
-    static GalleryArt() => EngineRuntime.OnReset(() => { _rounded = null; _circle = null; });
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>A white rounded rectangle with 16-pixel corners, for sliced images.</summary>
-    public static Sprite RoundedRect => _rounded ??= MakeRounded(64, 16);
+    public static Sprite RoundedRect => S._rounded ??= MakeRounded(64, 16);
 
     /// <summary>A white anti-aliased disc.</summary>
-    public static Sprite Circle => _circle ??= MakeRounded(64, 32);
+    public static Sprite Circle => S._circle ??= MakeRounded(64, 32);
 
     private static Sprite MakeRounded(int size, int radius)
     {

@@ -12,16 +12,20 @@ namespace Shell.Net;
 /// </summary>
 public static class Codec
 {
-    private static char[]? _defaultKey;
-    private static KeyStream? _defaultStream;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal char[]? _defaultKey;
+        internal KeyStream? _defaultStream;
+    }
 
-    static Codec() => EngineRuntime.OnReset(() => { _defaultKey = null; _defaultStream = null; });
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The key from the setting <see cref="NetworkConfig.CipherKeySetting"/>, loaded once.</summary>
-    internal static char[] DefaultKey => _defaultKey ??= LoadKey();
+    internal static char[] DefaultKey => S._defaultKey ??= LoadKey();
 
     /// <summary>The default key prepared for the vectorised XOR; the frame reader also takes its head masks from it.</summary>
-    internal static KeyStream DefaultStream => _defaultStream ??= new KeyStream(DefaultKey);
+    internal static KeyStream DefaultStream => S._defaultStream ??= new KeyStream(DefaultKey);
 
     /// <summary>Enciphers <paramref name="len"/> bytes of <paramref name="buf"/> in place from <paramref name="offset"/>.</summary>
     public static void Encrypt(byte[] buf, int offset, int len)

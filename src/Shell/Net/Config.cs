@@ -7,15 +7,19 @@ public static class Config
     public const string ServerListScript = "server_list3.php";
     public const string UpdateScript = "update2.php";
 
-    private static IServerQuerySource? _source;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal IServerQuerySource? _source;
+    }
 
-    static Config() => EngineRuntime.OnReset(() => _source = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Where the query values come from.</summary>
     public static IServerQuerySource Source
     {
-        get => _source ??= new LocalServerQuerySource();
-        set => _source = value;
+        get => S._source ??= new LocalServerQuerySource();
+        set => S._source = value;
     }
 
     public static string CreateFullUrl(string php) => Source.GetMainServerUrl() + FrameConfig.UrlPart + php;

@@ -29,14 +29,18 @@ public interface INetDialogs
 /// <summary>Where the network's dialogs go.</summary>
 public static class NetDialogs
 {
-    private static INetDialogs? _current;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal INetDialogs? _current;
+    }
 
-    static NetDialogs() => EngineRuntime.OnReset(() => _current = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     public static INetDialogs Current
     {
-        get => _current ??= new RecordingNetDialogs();
-        set => _current = value;
+        get => S._current ??= new RecordingNetDialogs();
+        set => S._current = value;
     }
 }
 

@@ -4,7 +4,7 @@ namespace Shell.Net;
 public static class NetworkConfig
 {
     /// <summary>Encipher every frame sent.</summary>
-    public static bool EnableEncrypt = true;
+    public static bool EnableEncrypt { get => S.EnableEncrypt; set => S.EnableEncrypt = value; }
 
     /// <summary>Initial capacity of a socket's received-message list.</summary>
     public const int MAX_MESSAGE_IN_QUEUE = 2048;
@@ -18,5 +18,11 @@ public static class NetworkConfig
     /// <summary>Setting that holds the cipher key shared with the game server (7 characters).</summary>
     public const string CipherKeySetting = "NetCipherKey";
 
-    static NetworkConfig() => EngineRuntime.OnReset(() => EnableEncrypt = true);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal bool EnableEncrypt = true;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 }

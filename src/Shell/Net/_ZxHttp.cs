@@ -6,10 +6,16 @@ namespace Shell.Net;
 /// <summary>HTTP GET against the server directory, with an optional loading dialog. Failures come back as an error text.</summary>
 public sealed class _ZxHttp : Behaviour
 {
-    public static _ZxHttp? Instance { get; private set; }
+    public static _ZxHttp? Instance { get => S.Instance; private set => S.Instance = value; }
 
     // Each host starts without one: a manager of a host that was shut down is not this host's.
-    static _ZxHttp() => EngineRuntime.OnReset(() => Instance = null);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal _ZxHttp? Instance;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     protected override void Awake() => Instance = this;
 

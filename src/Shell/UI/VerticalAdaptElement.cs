@@ -9,25 +9,30 @@ public sealed class VerticalAdaptElement : Behaviour
     public float m_MaxHeight;
     private RectTransform? m_Rect;
     private int _lastScreenAdaptVer;
-    private static float _ratio = -1f;
 
-    static VerticalAdaptElement() => EngineRuntime.OnReset(() => _ratio = -1f);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal float _ratio = -1f;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>0 at the widest design aspect, 1 at the tallest; computed again after each screen change.</summary>
     public static float ratio
     {
         get
         {
-            if (_ratio >= 0f) return _ratio;
-            _ratio = ScreenAdapt.Resolution == AdaptResolution.Default
+            if (S._ratio >= 0f) return S._ratio;
+            S._ratio = ScreenAdapt.Resolution == AdaptResolution.Default
                 ? 0f
                 : (1f / ScreenAdapt.DesignAspect - 1.7723619f) / 0.23030484f;
-            return _ratio;
+            return S._ratio;
         }
     }
 
     /// <summary>The screen changed shape: the ratio is measured again on next use.</summary>
-    internal static void ForgetRatio() => _ratio = -1f;
+    internal static void ForgetRatio() => S._ratio = -1f;
 
     private RectTransform? Rect => m_Rect ??= Transform as RectTransform;
 

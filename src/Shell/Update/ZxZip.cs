@@ -15,54 +15,59 @@ namespace Shell.Update;
 public static class ZxZip
 {
     /// <summary>Compressed bytes an asynchronous extraction handles before it waits for the next frame.</summary>
-    public static long Threshold = 512000;
+    public static long Threshold { get => S.Threshold; set => S.Threshold = value; }
 
     private const int CopyBuffer = 2048;
     private const int DecompressBlock = 1048576;
     private const string PackFilter = @"^(((?!\.meta)(?!\.manifest)).)*$";
 
-    private static Action<float>? _onProgress;
-    private static string _error = "";
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal long Threshold = 512000;
+        internal Action<float>? _onProgress;
+        internal string _error = "";
+    }
 
-    static ZxZip() => EngineRuntime.OnReset(() => { _onProgress = null; _error = ""; Threshold = 512000; });
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The library's whole-archive extraction; the error text, empty on success.</summary>
     public static string Unzip(string zipPath, string outputDir, Action<float>? progress = null)
     {
-        _onProgress = progress;
-        _error = "";
+        S._onProgress = progress;
+        S._error = "";
         try
         {
             new FastZip(Events()) { CreateEmptyDirectories = true }.ExtractZip(zipPath, outputDir, null);
         }
-        catch (Exception e) { _error = e.ToString(); }
-        _onProgress = null;
-        return _error;
+        catch (Exception e) { S._error = e.ToString(); }
+        S._onProgress = null;
+        return S._error;
     }
 
     /// <summary>Packs <paramref name="sourceDir"/> into outPutDir/(last part of sourceDir).zip, leaving out ".meta" and ".manifest" names.</summary>
     public static string Zip(string outPutDir, string sourceDir, Action<float>? progress = null)
     {
-        _onProgress = progress;
-        _error = "";
+        S._onProgress = progress;
+        S._error = "";
         try
         {
             string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(sourceDir)) + ".zip";
             Directory.CreateDirectory(outPutDir);
             new FastZip(Events()) { CreateEmptyDirectories = true }.CreateZip(Path.Combine(outPutDir, name), sourceDir, true, PackFilter);
         }
-        catch (Exception e) { _error = e.ToString(); }
-        _onProgress = null;
-        return _error;
+        catch (Exception e) { S._error = e.ToString(); }
+        S._onProgress = null;
+        return S._error;
     }
 
     private static FastZipEvents Events()
     {
         var events = new FastZipEvents
         {
-            Progress = (_, e) => _onProgress?.Invoke(e.PercentComplete),
-            FileFailure = (_, e) => { _error = string.Format("file error, file ={0}, err={1} ", e.Name, e.Exception); e.ContinueRunning = false; },
-            DirectoryFailure = (_, e) => { _error = string.Format("dir error, file ={0}, err={1} ", e.Name, e.Exception); e.ContinueRunning = false; },
+            Progress = (_, e) => S._onProgress?.Invoke(e.PercentComplete),
+            FileFailure = (_, e) => { S._error = string.Format("file error, file ={0}, err={1} ", e.Name, e.Exception); e.ContinueRunning = false; },
+            DirectoryFailure = (_, e) => { S._error = string.Format("dir error, file ={0}, err={1} ", e.Name, e.Exception); e.ContinueRunning = false; },
         };
         return events;
     }

@@ -22,15 +22,19 @@ public sealed class _AssetsManager : Behaviour
     public Slider? _slider;
     public Action? _onFinish;
 
-    private static UnZipStatus _assetStatus = UnZipStatus.Beginning;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal UnZipStatus _assetStatus = UnZipStatus.Beginning;
+    }
 
-    static _AssetsManager() => EngineRuntime.OnReset(() => _assetStatus = UnZipStatus.Beginning);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     public void SetCallback(Action? callback) => _onFinish = callback;
 
     protected override void Start()
     {
-        _assetStatus = NeedsUnpacking() ? UnZipStatus.Beginning : UnZipStatus.Endding;
+        S._assetStatus = NeedsUnpacking() ? UnZipStatus.Beginning : UnZipStatus.Endding;
         // Entry names in the system's default encoding instead of the zip format's legacy code page
         // 437; the library's per-archive codec replaces this switch, which archives we open still read.
 #pragma warning disable CS0618
@@ -49,11 +53,11 @@ public sealed class _AssetsManager : Behaviour
 
     protected override void Update()
     {
-        switch (_assetStatus)
+        switch (S._assetStatus)
         {
             case UnZipStatus.Beginning:
                 PlayerPrefs.SetString(KeyNeedUncompressAssets, "false");
-                _assetStatus = UnZipStatus.Endding;
+                S._assetStatus = UnZipStatus.Endding;
                 if (File.Exists(FileStrategy.PersistentAssetBundleZipPath)) File.Delete(FileStrategy.PersistentAssetBundleZipPath);
                 break;
             case UnZipStatus.Running:

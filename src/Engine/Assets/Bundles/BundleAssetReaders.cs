@@ -11,22 +11,26 @@ namespace Engine;
 /// </summary>
 public static class BundleAssetReaders
 {
-    private static readonly Dictionary<BundleAssetKind, Func<byte[], string, EngineObject>> Custom = new();
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Dictionary<BundleAssetKind, Func<byte[], string, EngineObject>> Custom = new();
+    }
 
-    static BundleAssetReaders() => EngineRuntime.OnReset(() => { lock (Custom) Custom.Clear(); });
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Replaces how assets of a kind are made (for example audio clips by the audio layer).</summary>
     public static void Register(BundleAssetKind kind, Func<byte[], string, EngineObject> create)
     {
         ArgumentNullException.ThrowIfNull(create);
-        lock (Custom) Custom[kind] = create;
+        lock (S.Custom) S.Custom[kind] = create;
     }
 
     /// <summary>Whether an asset of that kind can answer a load of the wanted type (false only when it surely cannot).</summary>
     public static bool MayGive(BundleAssetKind kind, Type wanted)
     {
         if (wanted == typeof(EngineObject)) return true;
-        lock (Custom) if (Custom.ContainsKey(kind)) return true;
+        lock (S.Custom) if (S.Custom.ContainsKey(kind)) return true;
         return kind switch
         {
             BundleAssetKind.Template or BundleAssetKind.Scene => wanted.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(wanted),
@@ -51,7 +55,7 @@ public static class BundleAssetReaders
     internal static EngineObject Create(BundleAssetKind kind, object prepared, string name, Func<string, Type, EngineObject?> resolver)
     {
         Func<byte[], string, EngineObject>? custom;
-        lock (Custom) Custom.TryGetValue(kind, out custom);
+        lock (S.Custom) S.Custom.TryGetValue(kind, out custom);
         if (custom is not null) return custom((byte[])prepared, name);
         switch (kind)
         {
@@ -83,7 +87,7 @@ public static class BundleAssetReaders
 
     private static bool HasCustom(BundleAssetKind kind)
     {
-        lock (Custom) return Custom.ContainsKey(kind);
+        lock (S.Custom) return S.Custom.ContainsKey(kind);
     }
 
     private static string Text(object prepared) => new TextAsset((byte[])prepared).Text;

@@ -28,13 +28,19 @@ public static class ObjectTemplates
 
     private static readonly Func<string, Type, EngineObject?> DefaultResolver = (name, type) => Resources.Load(name, type);
 
-    static ObjectTemplates() => EngineRuntime.OnReset(() => AssetResolver = DefaultResolver);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Func<string, Type, EngineObject?> AssetResolver = DefaultResolver;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>
     /// Answers a template's references to assets by name and type; null means "not found".
     /// By default the built-in resources; the bundle loader replaces it once bundles are ready.
     /// </summary>
-    public static Func<string, Type, EngineObject?> AssetResolver { get; set; } = DefaultResolver;
+    public static Func<string, Type, EngineObject?> AssetResolver { get => S.AssetResolver; set => S.AssetResolver = value; }
 
     /// <summary>Builds a template from JSON text; templateName names it in error messages and is the root's default name.</summary>
     public static GameObject FromJson(string json, string templateName) => FromJson(json, templateName, templateName);

@@ -11,11 +11,16 @@ namespace Engine.UI;
 /// </summary>
 public partial class EventSystem : Behaviour
 {
-    private static readonly List<EventSystem> Systems = new();
-    private static PlayerLoop? _registeredWith;
     private static readonly Action StepAction = Step;
 
-    static EventSystem() => EngineRuntime.OnReset(() => { Systems.Clear(); _registeredWith = null; });
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal List<EventSystem> Systems = new();
+        internal PlayerLoop? _registeredWith;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Pointer movement in pixels before a press becomes a drag.</summary>
     public int PixelDragThreshold = 10;
@@ -27,26 +32,26 @@ public partial class EventSystem : Behaviour
     private static readonly Comparison<RaycastResult> TopmostFirst = CompareResults;
 
     /// <summary>The event system in use (the most recently enabled one).</summary>
-    public static EventSystem? Current => Systems.Count > 0 ? Systems[^1] : null;
+    public static EventSystem? Current => S.Systems.Count > 0 ? S.Systems[^1] : null;
 
     /// <summary>The pointer that was processed last, if any.</summary>
     public PointerEventData? LastPointer { get; private set; }
 
     protected override void OnEnable()
     {
-        Systems.Remove(this);
-        Systems.Add(this);
+        S.Systems.Remove(this);
+        S.Systems.Add(this);
         var loop = PlayerLoop.Current;
-        if (!ReferenceEquals(loop, _registeredWith))
+        if (!ReferenceEquals(loop, S._registeredWith))
         {
-            _registeredWith = loop;
+            S._registeredWith = loop;
             loop.AddPreUpdate(StepAction);
         }
     }
 
     protected override void OnDisable()
     {
-        Systems.Remove(this);
+        S.Systems.Remove(this);
         foreach (var p in _pointers.Values) ReleaseAll(p);
     }
 

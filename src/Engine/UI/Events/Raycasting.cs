@@ -41,15 +41,20 @@ public struct RaycastResult
 /// <summary>Keeps the ray cast modules that are enabled.</summary>
 public static class RaycasterManager
 {
-    private static readonly List<IRaycastModule> Modules = new();
-    static RaycasterManager() => EngineRuntime.OnReset(Modules.Clear);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal List<IRaycastModule> Modules = new();
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     public static void Register(IRaycastModule module)
     {
-        if (!Modules.Contains(module)) Modules.Add(module);
+        if (!S.Modules.Contains(module)) S.Modules.Add(module);
     }
 
-    public static void Unregister(IRaycastModule module) => Modules.Remove(module);
+    public static void Unregister(IRaycastModule module) => S.Modules.Remove(module);
 
-    public static IReadOnlyList<IRaycastModule> All => Modules;
+    public static IReadOnlyList<IRaycastModule> All => S.Modules;
 }

@@ -12,8 +12,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     [SerializeField] private RectOffset _padding = new();
     [SerializeField] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
-    private static readonly List<LayoutGroup> Active = new();
-    static LayoutGroup() => EngineRuntime.OnReset(Active.Clear);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal List<LayoutGroup> Active = new();
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The children this group places (active, not ignoring layout), gathered before each layout.</summary>
     protected readonly List<RectTransform> RectChildren = new();
@@ -100,23 +105,23 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     protected override void OnEnable()
     {
-        Active.Add(this);
+        S.Active.Add(this);
         _signature = 0;
         SetDirty();
     }
 
     protected override void OnDisable()
     {
-        Active.Remove(this);
+        S.Active.Remove(this);
         SetDirty();
     }
 
     /// <summary>Queues a rebuild for every group whose children or size changed since its last check.</summary>
     internal static void PollAll()
     {
-        for (int i = 0; i < Active.Count; i++)
+        for (int i = 0; i < S.Active.Count; i++)
         {
-            var g = Active[i];
+            var g = S.Active[i];
             if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
             int s = g.ComputeSignature();
             if (s == g._signature) continue;

@@ -7,11 +7,15 @@ namespace Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
-    private static readonly List<RectTransform> Pending = new();
-    private static readonly List<RectTransform> Work = new();
-    private static bool _rebuilding;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal List<RectTransform> Pending = new();
+        internal List<RectTransform> Work = new();
+        internal bool _rebuilding;
+    }
 
-    static LayoutRebuilder() => EngineRuntime.OnReset(() => { Pending.Clear(); Work.Clear(); _rebuilding = false; });
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Queues the layout that the rectangle is part of for the next canvas step.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
@@ -19,15 +23,15 @@ public static class LayoutRebuilder
         if (rect is null || rect.IsDestroyed) return;
         var root = FindLayoutRoot(rect);
         if (root is null) return;
-        for (int i = 0; i < Pending.Count; i++)
+        for (int i = 0; i < S.Pending.Count; i++)
         {
-            var p = Pending[i];
+            var p = S.Pending[i];
             if (ReferenceEquals(p, root) || root.IsChildOf(p)) return;
         }
         // A new root above already queued ones replaces them.
-        for (int i = Pending.Count - 1; i >= 0; i--)
-            if (Pending[i].IsChildOf(root)) Pending.RemoveAt(i);
-        Pending.Add(root);
+        for (int i = S.Pending.Count - 1; i >= 0; i--)
+            if (S.Pending[i].IsChildOf(root)) S.Pending.RemoveAt(i);
+        S.Pending.Add(root);
         CanvasUpdateSystem.EnsureRegistered();
     }
 
@@ -38,7 +42,7 @@ public static class LayoutRebuilder
         Rebuild(root);
     }
 
-    public static bool IsPending(RectTransform rect) => Pending.Contains(rect);
+    public static bool IsPending(RectTransform rect) => S.Pending.Contains(rect);
 
     /// <summary>The highest rectangle above (or at) rect whose layout controls it; null when nothing lays it out.</summary>
     private static RectTransform? FindLayoutRoot(RectTransform rect)
@@ -64,21 +68,21 @@ public static class LayoutRebuilder
 
     internal static void RebuildPending()
     {
-        if (_rebuilding) return;
+        if (S._rebuilding) return;
         LayoutGroup.PollAll();
-        if (Pending.Count == 0) return;
-        _rebuilding = true;
+        if (S.Pending.Count == 0) return;
+        S._rebuilding = true;
         try
         {
-            Work.AddRange(Pending);
-            Pending.Clear();
-            for (int i = 0; i < Work.Count; i++)
-                if (!Work[i].IsDestroyed && Work[i].GameObject.ActiveInHierarchy) Rebuild(Work[i]);
+            S.Work.AddRange(S.Pending);
+            S.Pending.Clear();
+            for (int i = 0; i < S.Work.Count; i++)
+                if (!S.Work[i].IsDestroyed && S.Work[i].GameObject.ActiveInHierarchy) Rebuild(S.Work[i]);
         }
         finally
         {
-            Work.Clear();
-            _rebuilding = false;
+            S.Work.Clear();
+            S._rebuilding = false;
         }
     }
 

@@ -42,8 +42,13 @@ public partial class InputField : Selectable, IPointerClickHandler, IKeyboardOwn
     [SerializeField] private OnChangeEvent _onValueChanged = new();
     [SerializeField] private SubmitEvent _onEndEdit = new();
 
-    private static InputField? _focused;
-    static InputField() => EngineRuntime.OnReset(() => _focused = null);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal InputField? _focused;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     private int _caretPos;
     private int _anchorPos;
@@ -124,7 +129,7 @@ public partial class InputField : Selectable, IPointerClickHandler, IKeyboardOwn
     public Color CaretColor { get => _caretColor; set { _caretColor = value; _caret?.SetVerticesDirty(); } }
     public Color SelectionColor { get => _selectionColor; set { _selectionColor = value; _caret?.SetVerticesDirty(); } }
 
-    public bool IsFocused => ReferenceEquals(_focused, this) && !IsDestroyed;
+    public bool IsFocused => ReferenceEquals(S._focused, this) && !IsDestroyed;
 
     /// <summary>While focused the field takes the keys itself (the event system then only moves on with Tab).</summary>
     public bool OwnsKeyboard => IsFocused;
@@ -198,8 +203,8 @@ public partial class InputField : Selectable, IPointerClickHandler, IKeyboardOwn
     public void ActivateInputField()
     {
         if (IsFocused || !IsInteractable()) return;
-        if (_focused is not null && !_focused.IsDestroyed) _focused.DeactivateInputField();
-        _focused = this;
+        if (S._focused is not null && !S._focused.IsDestroyed) S._focused.DeactivateInputField();
+        S._focused = this;
         ShowSelected(true);
         _textAtFocus = _text;
         _caretPos = _anchorPos = _text.Length;
@@ -211,7 +216,7 @@ public partial class InputField : Selectable, IPointerClickHandler, IKeyboardOwn
     public void DeactivateInputField()
     {
         if (!IsFocused) return;
-        _focused = null;
+        S._focused = null;
         ShowSelected(false);
         _anchorPos = _caretPos;
         _caretShown = false;

@@ -13,11 +13,16 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public enum TransitionType { None, ColorTint }
     public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
-    private static readonly List<Selectable> Active = new();
-    static Selectable() => EngineRuntime.OnReset(Active.Clear);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal List<Selectable> Active = new();
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Every active and enabled selectable.</summary>
-    public static IReadOnlyList<Selectable> AllActive => Active;
+    public static IReadOnlyList<Selectable> AllActive => S.Active;
 
     /// <summary>Whether Tab stops at this widget (list items of an open drop-down do not).</summary>
     public bool Navigable { get; set; } = true;
@@ -101,13 +106,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected override void OnEnable()
     {
-        if (!Active.Contains(this)) Active.Add(this);
+        if (!S.Active.Contains(this)) S.Active.Add(this);
         EvaluateAndTransition(instant: true);
     }
 
     protected override void OnDisable()
     {
-        Active.Remove(this);
+        S.Active.Remove(this);
         _pointerInside = false;
         _pointerDown = false;
         _selected = false;
