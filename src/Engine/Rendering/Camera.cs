@@ -193,11 +193,15 @@ public sealed class Camera : Behaviour
 
 internal static class CameraRegistry
 {
-    internal static readonly List<Camera> All = new();
+    internal static List<Camera> All { get => S.All; }
 
-    static CameraRegistry() => EngineRuntime.OnReset(Reset);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal List<Camera> All = new();
+    }
 
-    private static void Reset() => All.Clear();
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     public static void Add(Camera c) { if (!All.Contains(c)) All.Add(c); }
     public static void Remove(Camera c) => All.Remove(c);

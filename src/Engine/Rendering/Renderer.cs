@@ -153,11 +153,15 @@ public abstract class Renderer : Behaviour
 /// <summary>The renderers that are enabled in active objects, in the order they were enabled.</summary>
 internal static class RendererRegistry
 {
-    internal static readonly List<Renderer> All = new();
+    internal static List<Renderer> All { get => S.All; }
 
-    static RendererRegistry() => EngineRuntime.OnReset(Reset);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal List<Renderer> All = new();
+    }
 
-    private static void Reset() => All.Clear();
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     public static void Add(Renderer r) { if (!All.Contains(r)) All.Add(r); }
     public static void Remove(Renderer r) => All.Remove(r);

@@ -10,20 +10,20 @@ public static partial class ScreenAdapt
     /// <summary>Adds the black bars that suit the screen's class (once, until the next reset).</summary>
     public static void HandleBlackBar()
     {
-        if (_inited) return;
-        if (_blackBar != null) EngineObject.Destroy(_blackBar);
-        _blackBar = null;
+        if (S._inited) return;
+        if (S._blackBar != null) EngineObject.Destroy(S._blackBar);
+        S._blackBar = null;
         switch (Resolution)
         {
             case AdaptResolution.Vertical:
-                _blackBar = CreateBars(VerticalBarTemplate);
-                PlaceVerticalBars(_blackBar);
+                S._blackBar = CreateBars(VerticalBarTemplate);
+                PlaceVerticalBars(S._blackBar);
                 break;
             case AdaptResolution.Horizontal:
-                _blackBar = CreateBars(HorizontalBarTemplate);
+                S._blackBar = CreateBars(HorizontalBarTemplate);
                 break;
         }
-        _inited = true;
+        S._inited = true;
     }
 
     private static GameObject CreateBars(string template)

@@ -22,29 +22,27 @@ public static partial class ScreenAdapt
     public const float MaxAspect = 0.5642189f;
     public const float MinAspect = 0.4993342f;
 
-    private static float _screenAspect = -1f;
-    private static AdaptResolution _resolution = AdaptResolution.Default;
-    private static bool _inited;
-    private static GameObject? _blackBar;
-
-    static ScreenAdapt() => EngineRuntime.OnReset(() =>
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
     {
-        _screenAspect = -1f;
-        _resolution = AdaptResolution.Default;
-        _inited = false;
-        _blackBar = null;
-        DesignAspect = 0f;
-    });
+        internal float _screenAspect = -1f;
+        internal AdaptResolution _resolution = AdaptResolution.Default;
+        internal bool _inited;
+        internal GameObject? _blackBar;
+        internal float DesignAspect;
+    }
 
-    public static float DesignAspect { get; set; }
+    private static HostStatics S => HostState<HostStatics>.Current;
+
+    public static float DesignAspect { get => S.DesignAspect; set => S.DesignAspect = value; }
 
     /// <summary>Screen width / height, measured on first use after start or reset.</summary>
     public static float ScreenAspect
     {
         get
         {
-            if (_screenAspect < 0f) _screenAspect = (float)Screen.Width / Screen.Height;
-            return _screenAspect;
+            if (S._screenAspect < 0f) S._screenAspect = (float)Screen.Width / Screen.Height;
+            return S._screenAspect;
         }
     }
 
@@ -53,36 +51,36 @@ public static partial class ScreenAdapt
     {
         get
         {
-            if (_resolution != AdaptResolution.Default) return _resolution;
+            if (S._resolution != AdaptResolution.Default) return S._resolution;
             float a = ScreenAspect;
             if (a >= MaxAspect)
             {
-                _resolution = AdaptResolution.Horizontal;
+                S._resolution = AdaptResolution.Horizontal;
                 DesignAspect = MaxAspect;
             }
             else if (a > MinAspect)
             {
-                _resolution = AdaptResolution.Expected;
+                S._resolution = AdaptResolution.Expected;
                 DesignAspect = a;
             }
             else
             {
-                _resolution = AdaptResolution.Vertical;
+                S._resolution = AdaptResolution.Vertical;
                 DesignAspect = MinAspect;
             }
-            return _resolution;
+            return S._resolution;
         }
     }
 
     /// <summary>The black-bar object currently shown, if any.</summary>
-    public static GameObject? BlackBar => _blackBar;
+    public static GameObject? BlackBar => S._blackBar;
 
     /// <summary>Forgets the classification and the bars, then classifies again and redraws the bars.</summary>
     public static void ResetAdapt()
     {
-        _screenAspect = -1f;
-        _resolution = AdaptResolution.Default;
-        _inited = false;
+        S._screenAspect = -1f;
+        S._resolution = AdaptResolution.Default;
+        S._inited = false;
         VerticalAdaptElement.ForgetRatio();
         HandleBlackBar();
     }
