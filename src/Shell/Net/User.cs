@@ -1,38 +1,59 @@
 namespace Shell.Net;
 
-/// <summary>The logged-in account and the chosen game server, one per process.</summary>
+/// <summary>The logged-in account and the chosen game server, one per host.</summary>
 public static class User
 {
     /// <summary>User id on the game server, set by the game module; -1 when nobody is logged in.</summary>
-    public static int Uid { get; set; } = -1;
+    public static int Uid { get => S.Uid; set => S.Uid = value; }
 
     /// <summary>A per-user key set by the game module; the shell only keeps and clears it.</summary>
-    public static string Uidkey { get; set; } = "";
+    public static string Uidkey { get => S.Uidkey; set => S.Uidkey = value; }
 
-    public static string login_id { get; set; } = "";
-    public static string login_session { get; set; } = "";
-    public static string login_channel { get; set; } = "";
-    public static string login_account { get; set; } = "";
+    public static string login_id { get => S.login_id; set => S.login_id = value; }
+    public static string login_session { get => S.login_session; set => S.login_session = value; }
+    public static string login_channel { get => S.login_channel; set => S.login_channel = value; }
+    public static string login_account { get => S.login_account; set => S.login_account = value; }
 
     /// <summary>A pending login of another channel account, not yet confirmed.</summary>
-    public static string login_id_temp { get; set; } = "";
-    public static string login_session_temp { get; set; } = "";
-    public static string login_channel_temp { get; set; } = "";
+    public static string login_id_temp { get => S.login_id_temp; set => S.login_id_temp = value; }
+    public static string login_session_temp { get => S.login_session_temp; set => S.login_session_temp = value; }
+    public static string login_channel_temp { get => S.login_channel_temp; set => S.login_channel_temp = value; }
 
-    public static string role_create_ts { get; set; } = "";
+    public static string role_create_ts { get => S.role_create_ts; set => S.role_create_ts = value; }
 
-    public static P_BattleServerInfo? Server { get; set; }
+    public static P_BattleServerInfo? Server { get => S.Server; set => S.Server = value; }
 
-    public static bool AutoLogin;
-    public static bool AutoEntryGame;
+    public static bool AutoLogin { get => S.AutoLogin; set => S.AutoLogin = value; }
+    public static bool AutoEntryGame { get => S.AutoEntryGame; set => S.AutoEntryGame = value; }
 
-    public static P_BattleServerInfo? ReloginServer { get; set; }
+    public static P_BattleServerInfo? ReloginServer { get => S.ReloginServer; set => S.ReloginServer = value; }
 
-    public static RecomendInfo? Recomend { get; set; }
+    public static RecomendInfo? Recomend { get => S.Recomend; set => S.Recomend = value; }
 
-    public static bool IsNewAccount { get; set; }
+    public static bool IsNewAccount { get => S.IsNewAccount; set => S.IsNewAccount = value; }
 
-    static User() => EngineRuntime.OnReset(ResetAll);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal int Uid = -1;
+        internal string Uidkey = "";
+        internal string login_id = "";
+        internal string login_session = "";
+        internal string login_channel = "";
+        internal string login_account = "";
+        internal string login_id_temp = "";
+        internal string login_session_temp = "";
+        internal string login_channel_temp = "";
+        internal string role_create_ts = "";
+        internal P_BattleServerInfo? Server;
+        internal bool AutoLogin;
+        internal bool AutoEntryGame;
+        internal P_BattleServerInfo? ReloginServer;
+        internal RecomendInfo? Recomend;
+        internal bool IsNewAccount;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Forgets the game-server side of the account; the platform login fields stay.</summary>
     public static void Destroy()
@@ -42,16 +63,6 @@ public static class User
         Server = null;
         Recomend = null;
         IsNewAccount = false;
-    }
-
-    private static void ResetAll()
-    {
-        Destroy();
-        login_id = login_session = login_channel = login_account = "";
-        login_id_temp = login_session_temp = login_channel_temp = "";
-        role_create_ts = "";
-        AutoLogin = AutoEntryGame = false;
-        ReloginServer = null;
     }
 }
 
