@@ -7,44 +7,44 @@ namespace Engine;
 /// </summary>
 internal static class MainThreadPump
 {
-    private static readonly Queue<Action> Queue = new();
-    private static PlayerLoop? _registeredWith;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Queue<Action> Queue = new();
+        internal PlayerLoop? _registeredWith;
+    }
 
-    static MainThreadPump() => EngineRuntime.OnReset(Reset);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Makes sure the current frame loop runs the pump; call on the main thread.</summary>
     public static void EnsureRegistered()
     {
         var loop = PlayerLoop.Current;
-        if (ReferenceEquals(loop, _registeredWith)) return;
-        _registeredWith = loop;
+        if (ReferenceEquals(loop, S._registeredWith)) return;
+        S._registeredWith = loop;
         loop.AddPreUpdate(Run);
     }
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
     public static void Post(Action work)
     {
-        lock (Queue) Queue.Enqueue(work);
+        var queue = S.Queue;
+        lock (queue) queue.Enqueue(work);
     }
 
     private static void Run()
     {
+        var queue = S.Queue;
         while (true)
         {
             Action work;
-            lock (Queue)
+            lock (queue)
             {
-                if (Queue.Count == 0) return;
-                work = Queue.Dequeue();
+                if (queue.Count == 0) return;
+                work = queue.Dequeue();
             }
             try { work(); }
             catch (Exception e) { EngineLog.LogException(e); }
         }
-    }
-
-    private static void Reset()
-    {
-        lock (Queue) Queue.Clear();
-        _registeredWith = null;
     }
 }

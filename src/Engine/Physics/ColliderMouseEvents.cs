@@ -14,49 +14,53 @@ namespace Engine;
 /// </summary>
 public static class ColliderMouseEvents
 {
-    private static readonly List<Camera> Cameras = new();
     private static readonly Action StepAction = Step;
-    private static PlayerLoop? _installedInto;
-    private static Collider? _hover;
-    private static Collider? _pressed;
 
-    static ColliderMouseEvents()
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
     {
-        EngineRuntime.OnReset(Reset);
-        EngineRuntime.OnLoopStarted(EnsureInstalled);
+        internal List<Camera> Cameras = new();
+        internal PlayerLoop? _installedInto;
+        internal Collider? _hover;
+        internal Collider? _pressed;
+        internal bool Enabled = true;
     }
 
+    private static HostStatics S => HostState<HostStatics>.Current;
+
+    static ColliderMouseEvents() => EngineRuntime.OnLoopStarted(EnsureInstalled);
+
     /// <summary>Off stops all messages (hover state is forgotten).</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
 
     /// <summary>The collider under the pointer as of this frame's step, or null.</summary>
-    public static Collider? Hovered => _hover;
+    public static Collider? Hovered => S._hover;
 
     /// <summary>The collider the held button was pressed on, or null.</summary>
-    public static Collider? Pressed => _pressed;
+    public static Collider? Pressed => S._pressed;
 
     /// <summary>Adds the per-frame step to the current loop (done when the first collider is enabled).</summary>
     public static void EnsureInstalled()
     {
         var loop = PlayerLoop.Current;
-        if (ReferenceEquals(_installedInto, loop)) return;
-        _installedInto = loop;
+        if (ReferenceEquals(S._installedInto, loop)) return;
+        S._installedInto = loop;
         loop.AddPreUpdate(StepAction);
     }
 
     /// <summary>The collider under a screen point (pixels, origin bottom-left), or null.</summary>
     public static Collider? FindUnderPointer(System.Numerics.Vector3 screenPoint)
     {
-        Cameras.Clear();
+        S.Cameras.Clear();
         foreach (var c in CameraRegistry.All)
         {
             if (!c.IsActiveAndEnabled || c.TargetTexture is not null || !c.PixelRect.Contains(new System.Numerics.Vector2(screenPoint.X, screenPoint.Y))) continue;
             // Highest depth first; equal depths keep the later-enabled camera on top.
             int at = 0;
-            while (at < Cameras.Count && Cameras[at].Depth > c.Depth) at++;
-            Cameras.Insert(at, c);
+            while (at < S.Cameras.Count && S.Cameras[at].Depth > c.Depth) at++;
+            S.Cameras.Insert(at, c);
         }
-        foreach (var cam in Cameras)
+        foreach (var cam in S.Cameras)
         {
             var ray = cam.ScreenPointToRay(screenPoint);
             float range = cam.FarClipPlane - cam.NearClipPlane;
@@ -67,39 +71,39 @@ public static class ColliderMouseEvents
 
     private static void Step()
     {
-        if (!Enabled) { _hover = null; _pressed = null; return; }
-        if (ColliderRegistry.All.Count == 0 && _hover is null && _pressed is null) return;
+        if (!Enabled) { S._hover = null; S._pressed = null; return; }
+        if (ColliderRegistry.All.Count == 0 && S._hover is null && S._pressed is null) return;
 
         var over = FindUnderPointer(Input.MousePosition);
-        if (!ReferenceEquals(over, _hover))
+        if (!ReferenceEquals(over, S._hover))
         {
-            if (_hover != null) Send(_hover, "OnMouseExit");
-            _hover = over;
+            if (S._hover != null) Send(S._hover, "OnMouseExit");
+            S._hover = over;
             if (over is not null) Send(over, "OnMouseEnter");
         }
-        if (_hover != null) Send(_hover, "OnMouseOver");
+        if (S._hover != null) Send(S._hover, "OnMouseOver");
 
-        if (Input.GetMouseButtonDown(0) && _hover != null)
+        if (Input.GetMouseButtonDown(0) && S._hover != null)
         {
-            _pressed = _hover;
-            Send(_pressed, "OnMouseDown");
+            S._pressed = S._hover;
+            Send(S._pressed, "OnMouseDown");
         }
-        else if (Input.GetMouseButton(0) && _pressed != null)
+        else if (Input.GetMouseButton(0) && S._pressed != null)
         {
-            Send(_pressed, "OnMouseDrag");
+            Send(S._pressed, "OnMouseDrag");
         }
 
-        if (Input.GetMouseButtonUp(0) && _pressed is not null)
+        if (Input.GetMouseButtonUp(0) && S._pressed is not null)
         {
-            var pressed = _pressed;
-            _pressed = null;
+            var pressed = S._pressed;
+            S._pressed = null;
             if (pressed != null)
             {
                 Send(pressed, "OnMouseUp");
-                if (ReferenceEquals(pressed, _hover)) Send(pressed, "OnMouseUpAsButton");
+                if (ReferenceEquals(pressed, S._hover)) Send(pressed, "OnMouseUpAsButton");
             }
         }
-        if (_hover is not null && _hover == null) _hover = null; // destroyed while hovered
+        if (S._hover is not null && S._hover == null) S._hover = null; // destroyed while hovered
     }
 
     private static void Send(Collider c, string message)
@@ -107,14 +111,5 @@ public static class ColliderMouseEvents
         var go = c.GameObject;
         if (go is null || go.IsDestroyed || !go.ActiveInHierarchy) return;
         go.SendMessage(message);
-    }
-
-    private static void Reset()
-    {
-        _installedInto = null;
-        _hover = null;
-        _pressed = null;
-        Enabled = true;
-        Cameras.Clear();
     }
 }

@@ -14,34 +14,41 @@ namespace Engine.Rendering;
 /// </remarks>
 public static class FrameRenderer
 {
-    private static readonly RenderFrame FrameData = new();
     private static readonly DrawCollector Collector = new();
     private static readonly List<Camera> CameraOrder = new();
     private static readonly List<ImageEffect> Effects = new();
     private static readonly List<Action<Camera, RenderPass>> CameraProducers = new();
     private static readonly List<(int Order, long Sequence, Action<RenderFrame> Producer)> OverlayProducers = new();
-    private static readonly List<RenderTexture> FrameTemporaries = new();
-    private static readonly List<(Texture Source, RenderTexture? Dest, Material? Material, int Pass)> PendingBlits = new();
     private static readonly Action RenderCallback = Render;
-    private static PlayerLoop? _installedInto;
     private static long _overlaySequence;
     // While an image effect runs: blits into its destination cover this viewport.
     private static bool _inEffect;
     private static RenderTexture? _effectDestination;
     private static Rect _effectViewport;
 
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal RenderFrame FrameData = new();
+        internal List<RenderTexture> FrameTemporaries = new();
+        internal List<(Texture Source, RenderTexture? Dest, Material? Material, int Pass)> PendingBlits = new();
+        internal PlayerLoop? _installedInto;
+        internal IRenderBackend Backend = new HeadlessRecorderBackend();
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
+
     static FrameRenderer()
     {
-        EngineRuntime.OnReset(Reset);
         EngineRuntime.OnLoopStarted(EnsureInstalled);
         EnsureInstalled();
     }
 
     /// <summary>Executes the frames; a host with a window sets its own.</summary>
-    public static IRenderBackend Backend { get; set; } = new HeadlessRecorderBackend();
+    public static IRenderBackend Backend { get => S.Backend; set => S.Backend = value; }
 
     /// <summary>The reused frame: after the render phase it holds the last frame built.</summary>
-    public static RenderFrame Frame => FrameData;
+    public static RenderFrame Frame => S.FrameData;
 
     /// <summary>True while a frame is being built and executed.</summary>
     public static bool IsRendering { get; private set; }
@@ -50,8 +57,8 @@ public static class FrameRenderer
     public static void EnsureInstalled()
     {
         var loop = PlayerLoop.Current;
-        if (ReferenceEquals(_installedInto, loop)) return;
-        _installedInto = loop;
+        if (ReferenceEquals(S._installedInto, loop)) return;
+        S._installedInto = loop;
         loop.Render ??= RenderCallback;
     }
 
@@ -86,29 +93,29 @@ public static class FrameRenderer
         try
         {
             Build();
-            Backend?.Execute(FrameData);
+            Backend?.Execute(S.FrameData);
         }
         finally
         {
             IsRendering = false;
-            foreach (var rt in FrameTemporaries) RenderTexture.ReleaseTemporary(rt);
-            FrameTemporaries.Clear();
+            foreach (var rt in S.FrameTemporaries) RenderTexture.ReleaseTemporary(rt);
+            S.FrameTemporaries.Clear();
             RenderTexturePool.Trim();
         }
     }
 
     private static void Build()
     {
-        FrameData.Clear();
+        S.FrameData.Clear();
         var renderers = RendererRegistry.All;
         for (int i = 0; i < renderers.Count; i++) renderers[i].IsVisible = false;
 
-        for (int i = 0; i < PendingBlits.Count; i++)
+        for (int i = 0; i < S.PendingBlits.Count; i++)
         {
-            var b = PendingBlits[i];
+            var b = S.PendingBlits[i];
             AddBlitPass(b.Source, b.Dest, b.Material, b.Pass);
         }
-        PendingBlits.Clear();
+        S.PendingBlits.Clear();
 
         CameraOrder.Clear();
         foreach (var c in CameraRegistry.All)
@@ -129,7 +136,7 @@ public static class FrameRenderer
 
         for (int i = 0; i < OverlayProducers.Count; i++)
         {
-            try { OverlayProducers[i].Producer(FrameData); }
+            try { OverlayProducers[i].Producer(S.FrameData); }
             catch (Exception e) { EngineLog.LogException(e); }
         }
     }
@@ -145,7 +152,7 @@ public static class FrameRenderer
         var finalViewport = camera.PixelRect;
         if (finalViewport.Width < 1f || finalViewport.Height < 1f) return;
 
-        var pass = FrameData.AddPass();
+        var pass = S.FrameData.AddPass();
         pass.Name = camera.Name;
         pass.Camera = camera;
         pass.Target = finalTarget;
@@ -194,11 +201,11 @@ public static class FrameRenderer
             _inEffect = true;
             _effectDestination = dest;
             _effectViewport = last ? finalViewport : new Rect(0, 0, w, h);
-            int firstPass = FrameData.PassCount;
+            int firstPass = S.FrameData.PassCount;
             try { Effects[i].OnRenderImage(source, dest); }
             catch (Exception e) { EngineLog.LogException(e); }
             finally { _inEffect = false; _effectDestination = null; }
-            for (int p = firstPass; p < FrameData.PassCount; p++) FrameData.GetPass(p).Camera ??= camera;
+            for (int p = firstPass; p < S.FrameData.PassCount; p++) S.FrameData.GetPass(p).Camera ??= camera;
             if (dest is not null) source = dest;
         }
     }
@@ -229,14 +236,14 @@ public static class FrameRenderer
         if (IsRendering) AddBlitPass(source, dest, material, materialPass);
         else
         {
-            PendingBlits.Add((source, dest, material, materialPass));
+            S.PendingBlits.Add((source, dest, material, materialPass));
             EnsureInstalled();
         }
     }
 
     private static RenderPass AddBlitPass(Texture source, RenderTexture? dest, Material? material, int materialPass = -1)
     {
-        var pass = FrameData.AddPass();
+        var pass = S.FrameData.AddPass();
         pass.Name = "Blit";
         pass.Target = dest;
         pass.Viewport = _inEffect && ReferenceEquals(dest, _effectDestination) ? _effectViewport
@@ -257,16 +264,7 @@ public static class FrameRenderer
     private static RenderTexture Temporary(int w, int h, int depth)
     {
         var rt = RenderTexture.GetTemporary(w, h, depth);
-        FrameTemporaries.Add(rt);
+        S.FrameTemporaries.Add(rt);
         return rt;
-    }
-
-    private static void Reset()
-    {
-        _installedInto = null;
-        Backend = new HeadlessRecorderBackend();
-        PendingBlits.Clear();
-        FrameTemporaries.Clear();
-        FrameData.Clear();
     }
 }

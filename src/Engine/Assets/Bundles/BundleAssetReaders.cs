@@ -23,14 +23,16 @@ public static class BundleAssetReaders
     public static void Register(BundleAssetKind kind, Func<byte[], string, EngineObject> create)
     {
         ArgumentNullException.ThrowIfNull(create);
-        lock (S.Custom) S.Custom[kind] = create;
+        var map = S.Custom;
+        lock (map) map[kind] = create;
     }
 
     /// <summary>Whether an asset of that kind can answer a load of the wanted type (false only when it surely cannot).</summary>
     public static bool MayGive(BundleAssetKind kind, Type wanted)
     {
         if (wanted == typeof(EngineObject)) return true;
-        lock (S.Custom) if (S.Custom.ContainsKey(kind)) return true;
+        var map = S.Custom;
+        lock (map) if (map.ContainsKey(kind)) return true;
         return kind switch
         {
             BundleAssetKind.Template or BundleAssetKind.Scene => wanted.IsAssignableFrom(typeof(GameObject)) || typeof(Component).IsAssignableFrom(wanted),
@@ -55,7 +57,8 @@ public static class BundleAssetReaders
     internal static EngineObject Create(BundleAssetKind kind, object prepared, string name, Func<string, Type, EngineObject?> resolver)
     {
         Func<byte[], string, EngineObject>? custom;
-        lock (S.Custom) S.Custom.TryGetValue(kind, out custom);
+        var map = S.Custom;
+        lock (map) map.TryGetValue(kind, out custom);
         if (custom is not null) return custom((byte[])prepared, name);
         switch (kind)
         {
@@ -87,7 +90,8 @@ public static class BundleAssetReaders
 
     private static bool HasCustom(BundleAssetKind kind)
     {
-        lock (S.Custom) return S.Custom.ContainsKey(kind);
+        var map = S.Custom;
+        lock (map) return map.ContainsKey(kind);
     }
 
     private static string Text(object prepared) => new TextAsset((byte[])prepared).Text;
