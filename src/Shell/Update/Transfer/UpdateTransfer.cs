@@ -217,11 +217,12 @@ internal sealed class UpdateTransfer
             {
                 string? problem = Problem(r, size, md5);
                 if (problem is null) return TransferOutcome.Success;
+                problem = relative + ": " + problem;
                 Delete(partPath);
                 allowResume = false;
                 if (r.Resumed && !restarted)
                 {
-                    Warn($"{relative}: the continued download failed its check ({problem}); fetching it again from the start.");
+                    Warn($"The continued download failed its check ({problem}); fetching it again from the start.");
                     restarted = true;
                     continue;
                 }
