@@ -128,6 +128,33 @@ public sealed class HotUpdateTransferTests : IDisposable
     }
 
     [Fact]
+    public void A_file_the_first_host_lacks_comes_from_the_next_one()
+    {
+        string mirror = "";
+        _world = new UpdateWorld(world =>
+        {
+            string published = world.Publish("1.11.0.25", build => UpdateWorld.AddFile(build, "AssetBundle/extra/only-on-mirror.abf", 50_000));
+            mirror = Path.Combine(world.Dir, "mirror");
+            foreach (var file in Directory.GetFiles(world.Files, "*", SearchOption.AllDirectories))
+            {
+                string to = Path.Combine(mirror, Path.GetRelativePath(world.Files, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            File.Delete(Path.Combine(published, "AssetBundle", "extra", "only-on-mirror.abf"));
+        });
+        var w = _world;
+        _second = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = ShellSettings.Get("NetCipherKey"), FilesRoot = mirror });
+        w.Server.Updates.ExtraFileHosts.Add(_second.HttpBase + DevServerHost.FilesPath);
+        w.Boot();
+        Assert.True(w.StepUntil(Completed), string.Join("\n", w.Log));
+        AssertInstalled(w, "1.11.0.25");
+        // A 404 is not the host's failure: the other files still came from the first host.
+        Assert.Equal(1, _second.FileThrottle.FileAnswers);
+        Assert.False(w.Logged("failed ("));
+    }
+
+    [Fact]
     public void A_module_signed_by_another_key_is_refused_before_it_replaces_the_installed_one()
     {
         using var other = RSA.Create(2048);

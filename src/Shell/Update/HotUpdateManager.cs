@@ -91,7 +91,7 @@ public sealed class HotUpdateManager
         var fetched = items.Select(i => i.Entry).ToHashSet();
         // Files fetched in this run were checked as they arrived; those left by an earlier attempt are checked again at the move.
         TransferOutcome Install() => InstallAll(root, updates, fetched, merged);
-        Action<TransferOutcome> finished = outcome => AllFinished(outcome, data, merged, isForce, onUpdateFinish);
+        Action<TransferOutcome> finished = outcome => AllFinished(outcome, data, isForce, onUpdateFinish);
         if (items.Count == 0)
         {
             finished(Install());
@@ -195,7 +195,7 @@ public sealed class HotUpdateManager
         try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private void AllFinished(TransferOutcome outcome, P_UpdateData data, string merged, bool isForce, Action<string, bool> onUpdateFinish)
+    private void AllFinished(TransferOutcome outcome, P_UpdateData data, bool isForce, Action<string, bool> onUpdateFinish)
     {
         if (outcome.Succeeded)
         {
@@ -208,7 +208,11 @@ public sealed class HotUpdateManager
         }
         if (outcome.NoSpace)
         {
-            NoSpaceDialog.Show(outcome.Error, retry: () => HotUpdate(data, onUpdateFinish), cancel: error => onUpdateFinish(error, isForce));
+            NoSpaceDialog.Show(outcome.Error, retry: () =>
+            {
+                try { HotUpdate(data, onUpdateFinish); }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { onUpdateFinish(e.Message, isForce); }
+            }, cancel: error => onUpdateFinish(error, isForce));
             return;
         }
         if (outcome.Status == 200)
