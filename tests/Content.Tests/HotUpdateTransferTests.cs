@@ -14,7 +14,7 @@ namespace Content.Tests;
 public sealed class HotUpdateTransferTests : IDisposable
 {
     private const string Pack = "AssetBundle/extra/pack.abf";
-    private const int PackBytes = 2_000_000;
+    private const int PackBytes = 3_000_000;
     private UpdateWorld? _world;
     private DevServerHost? _second;
     private string? _mounted;
@@ -26,7 +26,7 @@ public sealed class HotUpdateTransferTests : IDisposable
         if (_mounted is not null) Run("umount", _mounted);
     }
 
-    /// <summary>A bundle of many 20 KB assets; <paramref name="changed"/> replaces one of them.</summary>
+    /// <summary>A bundle of 150 assets of 20 KB; <paramref name="changed"/> replaces one of them.</summary>
     private static void WritePack(string build, int? changed)
     {
         var bytes = new byte[PackBytes];
@@ -65,13 +65,14 @@ public sealed class HotUpdateTransferTests : IDisposable
 
     private static bool Completed() => UpdateWorld.OkText() == "Update complete";
 
-    private void UpdateTo21(UpdateWorld w)
+    private void UpdateTo21(UpdateWorld w, Action? beforeSecondStart = null)
     {
         w.Boot();
         Assert.True(w.StepUntil(Completed), string.Join("\n", w.Log));
         AssertInstalled(w, "1.11.0.20");
         new PublishedVersions(w.Files).SetLatest("1.11.0.21");
         w.Restart();
+        beforeSecondStart?.Invoke();
         w.Boot();
         Assert.True(w.StepUntil(Completed), string.Join("\n", w.Log));
         AssertInstalled(w, "1.11.0.21");
@@ -87,7 +88,8 @@ public sealed class HotUpdateTransferTests : IDisposable
         Assert.True(patch.Size <= PackBytes / 10, $"patch of {patch.Size} bytes for a bundle of {PackBytes}");
         Assert.True(File.Exists(Path.Combine(w.Files, "1.11.0.21", "_patches.txt.sig")));
 
-        UpdateTo21(w);
+        // On mobile data the consent threshold counts the patch, not the 3 MB file: no question is asked.
+        UpdateTo21(w, () => Reachability.Override(NetworkReachability.ReachableViaCarrierDataNetwork));
         Assert.True(w.Logged("Hot update: 1 of 1 files come as patches"), string.Join("\n", w.Log));
         Assert.False(w.Logged("the patch could not be used"));
     }
@@ -165,6 +167,29 @@ public sealed class HotUpdateTransferTests : IDisposable
         Assert.False(File.Exists(Path.Combine(w.Data, "AssetBundle", "code", "hotfix.abf")));
         Assert.False(File.Exists(Path.Combine(w.Data, "_files.txt")));
         Assert.Equal(VersionManager.VERSION, PlayerPrefs.GetString(VersionManager.KeyVersion));
+    }
+
+    [Fact]
+    public void A_full_disk_at_the_install_moves_nothing_into_place_and_retry_finishes()
+    {
+        _world = new UpdateWorld(world =>
+        {
+            world.Publish("1.11.0.26", build => UpdateWorld.AddFile(build, "AssetBundle/extra/blob.abf", 40_000));
+            // The new list's temporary file is the first thing the install writes: there the disk is full.
+            File.CreateSymbolicLink(Path.Combine(world.Data, "_files.txt.tmp"), "/dev/full");
+        });
+        var w = _world;
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.YesNoText()?.StartsWith("There is not enough space on the device") == true), string.Join("\n", w.Log));
+        Assert.Contains("No space left on device", UpdateWorld.YesNoText());
+        Assert.False(File.Exists(Path.Combine(w.Data, "_files.txt")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(w.Data, "AssetBundle"), "*.abf", SearchOption.AllDirectories));
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(w.Data, "AssetBundle"), "*.part", SearchOption.AllDirectories));
+        Assert.Equal(VersionManager.VERSION, PlayerPrefs.GetString(VersionManager.KeyVersion));
+
+        UpdateWorld.PressYes();
+        Assert.True(w.StepUntil(Completed), string.Join("\n", w.Log));
+        AssertInstalled(w, "1.11.0.26");
     }
 
     private static bool Run(string program, params string[] args)
