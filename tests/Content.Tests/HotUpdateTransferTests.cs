@@ -181,7 +181,7 @@ public sealed class HotUpdateTransferTests : IDisposable
         var w = _world;
         w.Boot();
         Assert.True(w.StepUntil(() => UpdateWorld.YesNoText()?.StartsWith("There is not enough space on the device") == true), string.Join("\n", w.Log));
-        Assert.Contains("No space left on device", UpdateWorld.YesNoText());
+        Assert.True(w.Logged("Hot update stopped: not enough space. No space left on device"), string.Join("\n", w.Log));
         Assert.False(File.Exists(Path.Combine(w.Data, "_files.txt")));
         Assert.Empty(Directory.GetFiles(Path.Combine(w.Data, "AssetBundle"), "*.abf", SearchOption.AllDirectories));
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(w.Data, "AssetBundle"), "*.part", SearchOption.AllDirectories));

@@ -10,13 +10,13 @@ namespace Shell.Update;
 /// </summary>
 internal static class NoSpaceDialog
 {
-    public const string Text = "存储空间不足，无法完成更新。请释放空间后重试。\n[{0}]";
+    public const string Text = "存储空间不足，无法完成更新。请释放空间后重试。";
 
     public static void Show(string detail, Action retry, Action<string> cancel)
     {
         EngineLog.LogWarning("Hot update stopped: not enough space. " + detail);
         string error = "not enough space: " + detail;
-        var ask = Alert.YesNo(string.Format(Lang.Get(Text), detail));
+        var ask = Alert.YesNo(Lang.Get(Text));
         if (ask is null)
         {
             cancel(error);
