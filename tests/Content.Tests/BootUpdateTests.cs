@@ -144,7 +144,7 @@ public sealed class BootUpdateTests : IDisposable
 
     public static TheoryData<string, string> RefusedLists => new()
     {
-        { "path leaving the data directory", "the path '../outside.bin' it contains \"..\"" },
+        { "path leaving the data directory", "the path '../outside.bin' contains '..'" },
         { "tampered list", "its signature does not match" },
         { "unsigned list", "carries no signature" },
     };

@@ -65,11 +65,11 @@ internal sealed class UpdateWorld : IDisposable
     private void OnLog(string message, string stack, LogType type) => Log.Add(type + ": " + message);
 
     /// <summary>Builds the content again (before the host starts: the builder uses the engine) with the module signed by the development key and publishes it as <paramref name="version"/>.</summary>
-    public string Publish(string version, Action<string>? changeBuild = null)
+    public string Publish(string version, Action<string>? changeBuild = null, string? moduleKeyPem = null)
     {
         string build = Path.Combine(Dir, "build-" + version);
         string key = Path.Combine(Dir, "module-key.pem");
-        File.WriteAllText(key, ShellSettings.Get("DevModuleSigningKey"));
+        File.WriteAllText(key, moduleKeyPem ?? ShellSettings.Get("DevModuleSigningKey"));
         new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = build, ModulePath = Repo.Module("src/HotFix"), SigningKeyFile = key }.Run();
         changeBuild?.Invoke(build);
         UpdatePublisher.Publish(build, version, Files, ShellSettings.Get(UpdatePublisher.SigningKeySetting));

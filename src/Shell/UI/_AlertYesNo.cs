@@ -40,6 +40,7 @@ public class _AlertYesNo : Behaviour
     {
         _noCallback = null;
         _yesCallback = null;
+        _closeCallback = null;
         _maxTextHeight = Screen.Height - 200;
         if (_canvas is not null) _canvas.SortingOrder = _AlertOk.SortingOrder;
         _btnNo?.OnClick.AddListener(OnNo);
@@ -68,7 +69,13 @@ public class _AlertYesNo : Behaviour
     {
         _buttonClickCallback?.Invoke();
         Close();
+        _closeCallback?.Invoke();
     }
+
+    protected Action? _closeCallback;
+
+    /// <summary>What the × does after closing the dialog (by default nothing more); a start-up dialog gives it its cancel action so the start-up goes on.</summary>
+    public _AlertYesNo SetCloseCallback(Action? callback) { _closeCallback = callback; return this; }
 
     public virtual void Close()
     {

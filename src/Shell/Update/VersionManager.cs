@@ -114,6 +114,7 @@ public static class VersionManager
             dialog?.SetNoButonText(Lang.Get("取消"));
             dialog?.SetYesCallback(() => { dialog.Close(); CheckUpdate(); });
             dialog?.SetNoCallback(Application.Quit);
+            dialog?.SetCloseCallback(Application.Quit);
             return;
         }
         P_UpdateData? answer;
