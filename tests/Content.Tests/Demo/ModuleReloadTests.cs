@@ -1,0 +1,106 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+using Engine.Rendering;
+using Shell.App;
+using Shell.Update;
+
+namespace Content.Tests.Demo;
+
+/// <summary>
+/// Reload in place as a developer meets it: the demo on the map, the module's build output
+/// loaded again into a new context while the shell's connection, login and clock stay; the old
+/// contexts are collected.
+/// </summary>
+public sealed class ModuleReloadTests : IDisposable
+{
+    private readonly DemoWorld _w = new();
+    private readonly ModuleReloader _reloader;
+
+    public ModuleReloadTests()
+    {
+        ModuleDevBuild.OutputPath = Repo.Module("src/HotFix");
+        _reloader = GameObject.Find("Main")!.AddComponent<ModuleReloader>();
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    // No strong reference to the old context may stay on the test's stack.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private WeakReference Reload()
+    {
+        var count = _reloader.Reloads;
+        var before = ((HybridCodeLoader)CodeLoader.Current!).Context;
+        var weak = new WeakReference(before);
+        Assert.True(_reloader.Reload("test"));
+        Assert.Equal(count + 1, _reloader.Reloads);
+        Assert.NotSame(before, ((HybridCodeLoader)CodeLoader.Current!).Context);
+        Assert.Equal(ModuleCopy.OwnBuild, ((HybridCodeLoader)CodeLoader.Current!).Copy);
+        return weak;
+    }
+
+    private static bool Collected(IReadOnlyList<WeakReference> contexts)
+    {
+        for (int i = 0; i < 20 && contexts.Any(c => c.IsAlive); i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        return contexts.All(c => !c.IsAlive);
+    }
+
+    [Fact]
+    public void Reloading_twice_on_the_map_comes_back_on_the_map_on_the_same_connection_and_the_old_modules_are_collected()
+    {
+        _w.LogIn();
+        _w.EnterGame();
+        _w.Drag(new Vector2(200, 450), new Vector2(320, 450));
+        _w.StepFor(1.5f);
+        var camera = Camera.Main!.Transform.Position;
+        string server = _w.TextOf("Server");
+
+        var first = Reload();
+        _w.Frames(3);
+        var second = Reload();
+        _w.Frames(3);
+
+        // The same page, the same view, the same login: no second connection, no second login.
+        Assert.Equal(server, _w.TextOf("Server"));
+        Assert.Matches(@"^Server time \d\d:\d\d:\d\d$", _w.TextOf("Clock"));
+        Assert.Equal(camera, Camera.Main!.Transform.Position);
+        Assert.Null(_w.Find("LoginButton"));
+        Assert.Equal(1, _w.Server.Game.Stats.Logins);
+        Assert.Equal(1, _w.Server.Game.Stats.Accepted);
+        // Exactly one copy of each page: the old module's objects are gone.
+        Assert.Single(SceneManager.PersistentScene.GetRootGameObjects(), g => g.Name == "MapHud");
+
+        // The new module calls the server and takes its push on the kept connection.
+        var planet = _w.SomePlanet();
+        _w.ClickWorld(planet);
+        string target = Regex.Match(_w.TextOf("Coordinate"), @"\[\d+,\d+\]").Value;
+        _w.Click("SendFleetButton");
+        _w.StepUntil(() => _w.Hints().Contains("Fleet arrived at " + target), "the arrival push after the reloads");
+
+        _w.Frames(2);
+        Assert.True(Collected(new[] { first, second }), "an old module's load context was not collected");
+        Assert.Empty(_w.Errors());
+    }
+
+    [Fact]
+    public void Twenty_reloads_leave_no_old_module_in_memory_and_no_undo_steps_behind()
+    {
+        _w.LogIn();
+        int steps = ModuleScope.Count;
+        var contexts = new List<WeakReference>();
+        for (int i = 0; i < 20; i++)
+        {
+            contexts.Add(Reload());
+            _w.Frames(2);
+        }
+        // Back on the server list each time, with the steps of one module only.
+        _w.Shown("Server1");
+        Assert.Equal(steps, ModuleScope.Count);
+        Assert.True(Collected(contexts), $"{contexts.Count(c => c.IsAlive)} of 20 old load contexts were not collected");
+        Assert.Empty(_w.Errors());
+    }
+}
