@@ -21,7 +21,7 @@ public static class ModuleContractCheck
     {
         var module = entryType.Assembly;
         var shellVersion = typeof(IGameModule).Assembly.GetName().Version!;
-        var built = module.GetReferencedAssemblies().FirstOrDefault(a => a.Name == ContractAssemblyName);
+        var built = module.IsDynamic ? null : module.GetReferencedAssemblies().FirstOrDefault(a => a.Name == ContractAssemblyName);
         if (built?.Version is { } v && v.Major != shellVersion.Major)
             throw new InvalidOperationException(
                 $"The game module was built against the module contract {v}, this shell offers {shellVersion}: rebuild the module against this shell's {ContractAssemblyName}.");
