@@ -5,8 +5,9 @@
 # server serves). The running default install picks the version up at its next start.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-version="${1:?usage: tools/publish-update.sh <a.b.c.d> [hot-update root]}"
+version="${1:?usage: tools/publish-update.sh <a.b.c.d> [hot-update root] [--force]}"
 files="${2:-src/Game/bin/Debug/net10.0/devserver/files}"
+extra=("${@:3}")   # --force replaces a version that is already published
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 dotnet build src/HotFix -v q -nologo >/dev/null
@@ -20,4 +21,4 @@ fi
 dotnet tools/ContentBuilder/bin/Debug/net10.0/ContentBuilder.dll --content content/bundles --rules content/bundle-rules.txt \
   --module src/HotFix/bin/Debug/net10.0/HotFix.dll --out "$work/build" --sign-key "$work/module.pem"
 mkdir -p "$files"
-dotnet src/DevServer/bin/Debug/net10.0/DevServer.dll publish --from "$work/build" --version "$version" --files "$(realpath "$files")"
+dotnet src/DevServer/bin/Debug/net10.0/DevServer.dll publish --from "$work/build" --version "$version" --files "$(realpath "$files")" "${extra[@]}"

@@ -50,7 +50,7 @@ internal static class ConsoleEntry
                 case "--files-rate": filesRate = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--help":
                     Console.WriteLine("DevServer [--http-port N] [--game-port N] [--host ADDR] [--data FILE] [--files DIR] [--compress-above BYTES] [--update-mode auto|nothing|package|datafile] [--files-rate BYTES_PER_SECOND]");
-                    Console.WriteLine("DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>]");
+                    Console.WriteLine("DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>] [--force]");
                     Console.WriteLine("The cipher key comes from SHELL_NETCIPHERKEY or the shell's settings file.");
                     options.HttpPort = -1;
                     return;

@@ -1,15 +1,17 @@
 namespace DevServer.Update;
 
 /// <summary>
-/// <c>DevServer publish --from BUILD --version V [--files ROOT]</c>: publishes a content build as
+/// <c>DevServer publish --from BUILD --version V [--files ROOT] [--force]</c>: publishes a content build as
 /// version V under the hot-update root (default: the one this server serves), signed with the
-/// development key (setting "DevHotUpdateSigningKey", or SHELL_DEVHOTUPDATESIGNINGKEY).
+/// development key (setting "DevHotUpdateSigningKey", or SHELL_DEVHOTUPDATESIGNINGKEY). A version
+/// already published is refused unless <c>--force</c>, a version below the latest always (<see cref="PublishChecks"/>).
 /// </summary>
 internal static class PublishCommand
 {
     public static int Run(string[] args, string defaultFilesRoot)
     {
         string? from = null, version = null, files = defaultFilesRoot;
+        bool force = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -18,16 +20,22 @@ internal static class PublishCommand
                 case "--from": from = Value(); break;
                 case "--version": version = Value(); break;
                 case "--files": files = Path.GetFullPath(Value()); break;
+                case "--force": force = true; break;
                 default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
             }
         }
         if (from is null || version is null)
         {
-            Console.Error.WriteLine("usage: DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>]");
+            Console.Error.WriteLine("usage: DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>] [--force]");
             return 2;
         }
         try
         {
+            if (PublishChecks.Refusal(new PublishedVersions(files), version, force) is { } refusal)
+            {
+                Console.Error.WriteLine("publish refused: " + refusal);
+                return 1;
+            }
             string? key = SigningKey();
             int count = UpdatePublisher.Publish(from, version, files, key);
             Console.WriteLine($"published {version}: {count} files under {Path.Combine(files, version)}" + (key is null ? " (unsigned: no development key)" : ", list signed"));
