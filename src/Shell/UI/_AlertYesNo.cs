@@ -47,7 +47,7 @@ public class _AlertYesNo : Behaviour
         _btnClose?.OnClick.AddListener(OnCloseButton);
         Alert.Localise(_textBtnYes);
         Alert.Localise(_textBtnNo);
-        Alert.Localise(Transform.Find("Bg/Title")?.GameObject.GetComponent<Text>());
+        Alert.Localise(Alert.TitleOf(Transform));
         _openCallback?.Invoke();
     }
 
@@ -98,6 +98,13 @@ public class _AlertYesNo : Behaviour
     public _AlertYesNo SetYesCallback(Action? callback) { _yesCallback = callback; return this; }
     public _AlertYesNo SetNoCallback(Action? callback) { _noCallback = callback; return this; }
     public _AlertYesNo SetButtonClickCallback(Action? callback) { _buttonClickCallback = callback; return this; }
+
+    /// <summary>Replaces the title (the caller passes it through <c>Lang.Get</c> like any shown text).</summary>
+    public _AlertYesNo SetTitle(string title)
+    {
+        if (Alert.TitleOf(Transform) is { } label) label.Value = title;
+        return this;
+    }
 
     public _AlertYesNo SetYesButonText(string text)
     {
