@@ -15,11 +15,20 @@ public static class ModuleSweep
         int count = 0;
         var roots = SceneManager.PersistentScene.GetRootGameObjects().Concat(SceneManager.ActiveScene.GetRootGameObjects()).Distinct();
         foreach (var root in roots.ToList())
-        foreach (var component in root.GetComponentsInChildren<Component>(true).Where(c => c.GetType().Assembly == module).ToList())
+        foreach (var component in root.GetComponentsInChildren<Component>(true).Where(c => c.GetType().Assembly == module && !GoingAway(c)).ToList())
         {
             count++;
             EngineObject.Destroy(component);
         }
         return count;
+    }
+
+    // Already on its way out this frame (the module's own unload destroyed it or an object above it).
+    private static bool GoingAway(Component c)
+    {
+        if (c.IsDestroyPending) return true;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.IsDestroyPending) return true;
+        return false;
     }
 }

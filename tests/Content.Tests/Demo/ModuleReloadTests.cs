@@ -84,6 +84,8 @@ public sealed class ModuleReloadTests : IDisposable
         _w.Frames(2);
         Assert.True(Collected(new[] { first, second }), "an old module's load context was not collected");
         Assert.Empty(_w.Errors());
+        // The module's own unload took everything away: the shell's sweep found nothing left.
+        lock (_w.Log) Assert.DoesNotContain(_w.Log, l => l.Contains("of its components in the scene") || l.Contains("does not implement IModuleHandOff"));
     }
 
     [Fact]
