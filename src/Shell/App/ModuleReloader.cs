@@ -20,6 +20,8 @@ public sealed class ModuleReloader : Behaviour
     private float _nextPoll;
     private WeakReference? _previous;
     private float _collectCheckAt = -1;
+    private bool _forgetDestroyed;
+    private WeakReference<System.Reflection.Assembly>? _oldModule;
 
     /// <summary>Reloads done by this watch.</summary>
     public int Reloads { get; private set; }
@@ -38,6 +40,14 @@ public sealed class ModuleReloader : Behaviour
 
     protected override void Update()
     {
+        // The old module's objects went at the end of the reload's frame: let the UI's event systems drop them.
+        if (_forgetDestroyed)
+        {
+            _forgetDestroyed = false;
+            Engine.UI.EventSystem.ForgetDestroyedEverywhere();
+            if (_oldModule?.TryGetTarget(out var old) == true) Engine.CodeModuleCaches.Forget(old);
+            _oldModule = null;
+        }
         if (Input.GetKeyDown(ReloadKey)) Reload("F5");
         float now = Time.RealtimeSinceStartup;
         if (now >= _nextPoll)
@@ -80,9 +90,11 @@ public sealed class ModuleReloader : Behaviour
             return false;
         }
         EngineLog.Log($"Reload ({why}).");
+        if (CodeLoader.Current is AssemblyCodeLoader running) _oldModule = new WeakReference<System.Reflection.Assembly>(running.Module);
         _previous = game.ReloadModule(next);
         _seen = Stamp();
         Reloads++;
+        _forgetDestroyed = true;
         _collectCheckAt = Time.RealtimeSinceStartup + CollectCheckSeconds;
         return true;
     }

@@ -39,14 +39,20 @@ public sealed class ModuleReloadTests : IDisposable
         return weak;
     }
 
-    private static bool Collected(IReadOnlyList<WeakReference> contexts)
+    /// <summary>Null when every context was collected; else what still holds one (paths from the shell's static fields).</summary>
+    private string? NotCollected(IReadOnlyList<WeakReference> contexts)
     {
         for (int i = 0; i < 20 && contexts.Any(c => c.IsAlive); i++)
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
         }
-        return contexts.All(c => !c.IsAlive);
+        var alive = contexts.Select(c => c.Target).OfType<System.Runtime.Loader.AssemblyLoadContext>().ToList();
+        if (alive.Count == 0) return null;
+        var current = ((HybridCodeLoader)CodeLoader.Current!).Context;
+        if (alive.Contains(current)) return "the running module's context is among the old ones";
+        var holders = LeakFinder.Find(alive[0].Assemblies.First(), new (object, string)[] { (_w, "test world") });
+        return $"{alive.Count} of {contexts.Count} old load contexts were not collected; held by: {(holders.Count == 0 ? "(no path from a static field found)" : string.Join("; ", holders))}";
     }
 
     [Fact]
@@ -59,8 +65,16 @@ public sealed class ModuleReloadTests : IDisposable
         var camera = Camera.Main!.Transform.Position;
         string server = _w.TextOf("Server");
 
+        // The language switched from the module's settings dialog, which is still open at the reload.
+        _w.Click("SettingsButton");
+        _w.Click("ChineseButton");
         var first = Reload();
         _w.Frames(3);
+        Assert.Equal("设置", _w.TextOf("SettingsButton"));
+        Assert.Null(_w.Find("SettingsDialog"));
+        _w.Click("SettingsButton");
+        _w.Click("EnglishButton");
+        _w.Click("CloseButton", "SettingsDialog");
         var second = Reload();
         _w.Frames(3);
 
@@ -82,7 +96,8 @@ public sealed class ModuleReloadTests : IDisposable
         _w.StepUntil(() => _w.Hints().Contains("Fleet arrived at " + target), "the arrival push after the reloads");
 
         _w.Frames(2);
-        Assert.True(Collected(new[] { first, second }), "an old module's load context was not collected");
+        var notCollected = NotCollected(new[] { first, second });
+        Assert.True(notCollected is null, notCollected);
         Assert.Empty(_w.Errors());
         // The module's own unload took everything away: the shell's sweep found nothing left.
         lock (_w.Log) Assert.DoesNotContain(_w.Log, l => l.Contains("of its components in the scene") || l.Contains("does not implement IModuleHandOff"));
@@ -97,12 +112,15 @@ public sealed class ModuleReloadTests : IDisposable
         for (int i = 0; i < 20; i++)
         {
             contexts.Add(Reload());
+            // The old pages go at the end of the frame.
             _w.Frames(2);
+            // Back on the server list each time (the new module fetches it again).
+            _w.StepUntil(() => _w.Find("Server1") is not null, "the server list after reload " + (i + 1));
         }
-        // Back on the server list each time, with the steps of one module only.
-        _w.Shown("Server1");
+        // With the steps of one module only.
         Assert.Equal(steps, ModuleScope.Count);
-        Assert.True(Collected(contexts), $"{contexts.Count(c => c.IsAlive)} of 20 old load contexts were not collected");
+        var notCollected = NotCollected(contexts);
+        Assert.True(notCollected is null, notCollected);
         Assert.Empty(_w.Errors());
     }
 }
