@@ -103,11 +103,18 @@ public sealed class ModuleReloader : Behaviour
     {
         _collectCheckAt = -1;
         if (_previous is null) return;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        if (_previous.IsAlive)
-            EngineLog.LogWarning($"The previous game module is still in memory {CollectCheckSeconds:0} s after the reload: something of the shell (an event listener, a callback slot, a schedule) still refers to it.");
+        // An unloaded context goes over a few collections (its loader's finalizer runs in between).
+        for (int i = 0; i < 8 && _previous.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        if (_previous.Target is System.Runtime.Loader.AssemblyLoadContext stays && stays.Assemblies.FirstOrDefault() is { } module)
+        {
+            var holders = DevTools.ModuleLeakFinder.Find(module);
+            EngineLog.LogWarning($"The previous game module is still in memory {CollectCheckSeconds:0} s after the reload: something of the shell (an event listener, a callback slot, a schedule) still refers to it" +
+                                 (holders.Count == 0 ? "." : ": " + string.Join("; ", holders)));
+        }
         _previous = null;
     }
 }

@@ -51,7 +51,7 @@ public sealed class ModuleReloadTests : IDisposable
         if (alive.Count == 0) return null;
         var current = ((HybridCodeLoader)CodeLoader.Current!).Context;
         if (alive.Contains(current)) return "the running module's context is among the old ones";
-        var holders = LeakFinder.Find(alive[0].Assemblies.First(), new (object, string)[] { (_w, "test world") });
+        var holders = Shell.DevTools.ModuleLeakFinder.Find(alive[0].Assemblies.First(), new (object, string)[] { (_w, "test world") });
         return $"{alive.Count} of {contexts.Count} old load contexts were not collected; held by: {(holders.Count == 0 ? "(no path from a static field found)" : string.Join("; ", holders))}";
     }
 

@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Content.Tests.Demo;
+namespace Shell.DevTools;
 
 /// <summary>
-/// For a failing collection check: paths from the static fields of the shell, the engine and the
-/// libraries they use to objects (or delegates) of an unloaded module, breadth first.
+/// Development builds: when an unloaded game module stays in memory, the paths from the static
+/// fields of the program, the shell, the engine and the libraries they use (and any extra roots)
+/// to objects, delegates or types of that module, breadth first. Slow; only for the diagnosis.
 /// </summary>
-internal static class LeakFinder
+public static class ModuleLeakFinder
 {
     public static List<string> Find(Assembly target, IEnumerable<(object Root, string Name)>? roots = null, int maxDepth = 16)
     {
@@ -19,7 +20,7 @@ internal static class LeakFinder
         {
             if (asm == target || asm.IsDynamic) continue;
             var n = asm.GetName().Name ?? "";
-            if (!(n.StartsWith("Shell") || n.StartsWith("Engine") || n.StartsWith("Newtonsoft") || n.StartsWith("DevServer"))) continue;
+            if (!(n.StartsWith("Shell") || n.StartsWith("Engine") || n.StartsWith("Newtonsoft") || n.StartsWith("DevServer") || n == "Game")) continue;
             Type[] types;
             try { types = asm.GetTypes(); } catch { continue; }
             foreach (var t in types)
