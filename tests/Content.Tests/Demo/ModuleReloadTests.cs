@@ -17,9 +17,13 @@ public sealed class ModuleReloadTests : IDisposable
     private readonly DemoWorld _w = new();
     private readonly ModuleReloader _reloader;
 
+    private readonly string _build = Path.Combine(Repo.TempDir("module-build-"), "HotFix.dll");
+
     public ModuleReloadTests()
     {
-        ModuleDevBuild.OutputPath = Repo.Module("src/HotFix");
+        // The module's build output, as a developer's build writes it: a copy the tests may rewrite.
+        File.Copy(Repo.Module("src/HotFix"), _build);
+        ModuleDevBuild.OutputPath = _build;
         _reloader = GameObject.Find("Main")!.AddComponent<ModuleReloader>();
     }
 
@@ -101,6 +105,37 @@ public sealed class ModuleReloadTests : IDisposable
         Assert.Empty(_w.Errors());
         // The module's own unload took everything away: the shell's sweep found nothing left.
         lock (_w.Log) Assert.DoesNotContain(_w.Log, l => l.Contains("of its components in the scene") || l.Contains("does not implement IModuleHandOff"));
+    }
+
+    [Fact]
+    public void A_new_build_written_to_the_output_is_started_F5_reloads_and_a_broken_build_leaves_the_running_module()
+    {
+        _w.LogIn();
+        _w.StepFor(1f);
+        Assert.Equal(0, _reloader.Reloads);
+
+        // A new build: the same bytes written again (a new time) start it, once.
+        File.WriteAllBytes(_build, File.ReadAllBytes(Repo.Module("src/HotFix")));
+        _w.StepUntil(() => _reloader.Reloads == 1, "the reload of the new build");
+        _w.StepFor(1f);
+        Assert.Equal(1, _reloader.Reloads);
+        lock (_w.Log) Assert.Contains(_w.Log, l => l.StartsWith("Log: Reload (new build "));
+        _w.StepUntil(() => _w.Find("Server1") is not null, "the server list after the reload");
+
+        _w.Key(ModuleReloader.ReloadKey);
+        Assert.Equal(2, _reloader.Reloads);
+        lock (_w.Log) Assert.Contains("Log: Reload (F5).", _w.Log);
+
+        // A build that is not a module (a half-written file, a failed link): the running module stays.
+        var running = CodeLoader.Current;
+        File.WriteAllBytes(_build, new byte[] { 0x4d, 0x5a, 1, 2, 3 });
+        _w.StepFor(1.5f);
+        Assert.Equal(2, _reloader.Reloads);
+        Assert.Same(running, CodeLoader.Current);
+        lock (_w.Log) Assert.Contains(_w.Log, l => l.StartsWith("Warning: Reload (new build ") && l.Contains("the running one stays"));
+        _w.Frames(3);
+        _w.StepUntil(() => _w.Find("Server1") is not null, "the server list, still there");
+        Assert.Empty(_w.Errors());
     }
 
     [Fact]
