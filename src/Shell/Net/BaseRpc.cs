@@ -132,6 +132,7 @@ public static class BaseRpc
         }
     }
 
+    /// <summary>Ends a request's touch blocking and loading indicator. "Touc" (spelled so on purpose: built game modules call this name).</summary>
     public static void HandleLoadingAndToucBlocking(bool touchBlocking, bool showLoading, int msgIndex)
     {
         if (touchBlocking) _TouchBlockLayer.Instance?.SetBlock(false);

@@ -106,6 +106,7 @@ public class _AlertYesNo : Behaviour
         return this;
     }
 
+    /// <summary>The yes button's caption. "Buton" (spelled so on purpose: built game modules call this name); so is <see cref="SetNoButonText"/>.</summary>
     public _AlertYesNo SetYesButonText(string text)
     {
         if (_textBtnYes is not null) _textBtnYes.Value = text;
