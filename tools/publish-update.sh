@@ -3,7 +3,8 @@
 # bundles with the module signed by the development module key, then copies them with the
 # signed file list under the hot-update root (default: the one the game's embedded development
 # server serves). The running default install picks the version up at its next start. Further
-# arguments go to the publish step (e.g. --patches 0 for no binary deltas).
+# arguments go to the publish step (e.g. --patches 0 for no binary deltas, --force to replace a
+# version that is already published).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 version="${1:?usage: tools/publish-update.sh <a.b.c.d> [hot-update root] [publish options]}"

@@ -56,7 +56,7 @@ internal static class ConsoleEntry
                 case "--files-fail-after": filesFailAfter = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--help":
                     Console.WriteLine("DevServer [--http-port N] [--game-port N] [--host ADDR] [--data FILE] [--files DIR] [--compress-above BYTES] [--update-mode auto|nothing|package|datafile] [--files-rate BYTES_PER_SECOND] [--files-mirror HOTUPDATE_ROOT_URL]... [--files-fail-after N]");
-                    Console.WriteLine("DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>] [--patches N]");
+                    Console.WriteLine("DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>] [--patches N] [--force]");
                     Console.WriteLine("The cipher key comes from SHELL_NETCIPHERKEY or the shell's settings file.");
                     options.HttpPort = -1;
                     return;

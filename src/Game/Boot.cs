@@ -12,6 +12,7 @@ internal static class Boot
     public static void Start(string? scene)
     {
         PlatformSdk.PlatformType = PlatformType.Local;
+        DevelopmentBuild.Apply();
         Application.ProductName = "Space Shell";
         // The built-in hex outline pieces, under the asset paths the outline component loads.
         Shell.Effects.HexGridPieces.Register();

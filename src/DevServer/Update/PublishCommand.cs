@@ -1,10 +1,11 @@
 namespace DevServer.Update;
 
 /// <summary>
-/// <c>DevServer publish --from BUILD --version V [--files ROOT] [--patches N]</c>: publishes a content
-/// build as version V under the hot-update root (default: the one this server serves), signed with
-/// the development key (setting "DevHotUpdateSigningKey", or SHELL_DEVHOTUPDATESIGNINGKEY), with
-/// patches from the last N published versions (default 3; 0 makes none).
+/// <c>DevServer publish --from BUILD --version V [--files ROOT] [--patches N] [--force]</c>: publishes a
+/// content build as version V under the hot-update root (default: the one this server serves), signed
+/// with the development key (setting "DevHotUpdateSigningKey", or SHELL_DEVHOTUPDATESIGNINGKEY), with
+/// patches from the last N published versions (default 3; 0 makes none). A version already published
+/// is refused unless <c>--force</c>, a version below the latest always (<see cref="PublishChecks"/>).
 /// </summary>
 internal static class PublishCommand
 {
@@ -12,6 +13,7 @@ internal static class PublishCommand
     {
         string? from = null, version = null, files = defaultFilesRoot;
         int patchHistory = PatchPublisher.DefaultHistory;
+        bool force = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -21,16 +23,22 @@ internal static class PublishCommand
                 case "--version": version = Value(); break;
                 case "--files": files = Path.GetFullPath(Value()); break;
                 case "--patches" when int.TryParse(Value(), out int n) && n >= 0: patchHistory = n; break;
+                case "--force": force = true; break;
                 default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
             }
         }
         if (from is null || version is null)
         {
-            Console.Error.WriteLine("usage: DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>] [--patches <last N versions, default 3>]");
+            Console.Error.WriteLine("usage: DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>] [--patches <last N versions, default 3>] [--force]");
             return 2;
         }
         try
         {
+            if (PublishChecks.Refusal(new PublishedVersions(files), version, force) is { } refusal)
+            {
+                Console.Error.WriteLine("publish refused: " + refusal);
+                return 1;
+            }
             string? key = SigningKey();
             int count = UpdatePublisher.Publish(from, version, files, key, patchHistory, out int patches);
             Console.WriteLine($"published {version}: {count} files, {patches} patches under {Path.Combine(files, version)}" + (key is null ? " (unsigned: no development key)" : ", lists signed"));

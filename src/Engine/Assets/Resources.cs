@@ -33,6 +33,14 @@ public static class Resources
         Cache.Remove(RegisteredKey(key));
     }
 
+    /// <summary>Removes an entry built in code (and what was loaded from it); a file of that path is found again.</summary>
+    public static void Unregister(string path)
+    {
+        if (ResourceFiles.Normalize(path) is not { } key) return;
+        Registered.Remove(key);
+        Cache.Remove(RegisteredKey(key));
+    }
+
     public static bool IsRegistered(string path) => ResourceFiles.Normalize(path) is { } key && Registered.ContainsKey(key);
 
     public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;

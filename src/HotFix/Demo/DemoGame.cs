@@ -36,7 +36,7 @@ internal sealed class DemoGame
     private int _frames;
     private bool _inGame;
 
-    public DemoGame()
+    public DemoGame(DemoHandOff? resume = null)
     {
         GameSession.EnsureNetwork();
         _dialogs = ConfirmedDialogs.Install();
@@ -48,10 +48,42 @@ internal sealed class DemoGame
         _hud.CoordinateTapped += CentreOn;
         _session.Ready += OnReady;
         _session.ConnectFailed += OnConnectFailed;
-        _session.LoginRefused += reason => { CloseConnecting(); Alert.Ok(Lang.Get("登录被拒绝：{0}", reason)); };
+        _session.LoginRefused += reason => { CloseConnecting(); Alert.Ok(Lang.Get("登录被拒绝：{0}", reason), title: Lang.Get("登录游戏")); };
         _session.LoggedOut += OnLoggedOut;
         _session.FleetArrived += OnFleetArrived;
         SDKCallback.OnLoginCallback = OnAccount;
+        if (resume is not null) Resume(resume);
+    }
+
+    /// <summary>A reload in place: the page shown and the road's choices, for the next module.</summary>
+    public DemoHandOff Unload()
+    {
+        var page = _inGame ? DemoPage.Map : _servers.IsVisible ? DemoPage.Servers : DemoPage.Login;
+        var state = new DemoHandOff(page, DemoState.Account, DemoState.Secret, DemoState.HeadIcon, DemoState.RoleName, _server, _map?.Camera.Transform.Position);
+        _session.Detach();
+        if (SDKCallback.OnLoginCallback == OnAccount) SDKCallback.OnLoginCallback = null;
+        _dialogs.Uninstall();
+        return state;
+    }
+
+    /// <summary>Comes back where the old module was; the map only while its connection is still logged in.</summary>
+    private void Resume(DemoHandOff state)
+    {
+        DemoState.Account = state.Account;
+        DemoState.Secret = state.Secret;
+        DemoState.HeadIcon = state.HeadIcon;
+        DemoState.RoleName = state.RoleName;
+        _server = state.Server;
+        if (state.Page == DemoPage.Map && _session.Resume(state.Account, state.Secret))
+        {
+            ShowMap();
+            if (state.Camera is { } camera) _map!.Camera.Transform.Position = camera;
+        }
+        else if (state.Page != DemoPage.Login && state.Account.Length > 0)
+        {
+            _login.SetVisible(false);
+            _servers.Show();
+        }
     }
 
     public void Tick()
@@ -103,14 +135,19 @@ internal sealed class DemoGame
     private void OnReady()
     {
         CloseConnecting();
+        ShowMap();
+        Sounds.Music(Sounds.MapMusic);
+        MessageManagerOld.Show(Lang.Get("登录成功，欢迎回来，指挥官！"));
+    }
+
+    private void ShowMap()
+    {
         _inGame = true;
         _servers.Hide();
         _login.SetVisible(false);
         _map ??= BuildMap();
         _map.SetVisible(true);
         _hud.Show(_server?.name ?? "");
-        Sounds.Music(Sounds.MapMusic);
-        MessageManagerOld.Show(Lang.Get("登录成功，欢迎回来，指挥官！"));
     }
 
     private MapStage BuildMap()
@@ -187,7 +224,7 @@ internal sealed class DemoGame
 
     private void OpenGuide()
     {
-        _guide ??= SpaceBattleGuidePage.Create(Sounds.Click, null, 1, DemoState.RoleName);
+        if (_guide == null) Shell.App.ModuleScope.Own((_guide = SpaceBattleGuidePage.Create(Sounds.Click, null, 1, DemoState.RoleName)).GameObject);
         _guide.uname = DemoState.RoleName;
         _guide.OnShow(1);
     }

@@ -35,6 +35,7 @@ internal sealed class MapStage
         HexGridPieces.Register();
         var stage = new MapStage { Root = new GameObject(RootName) };
         EngineObject.DontDestroyOnLoad(stage.Root);
+        Shell.App.ModuleScope.Own(stage.Root);
         var rng = new Random(seed);
         var ids = MapBuild.PlacePlanets(rng, planets, Home);
         (stage.Camera, _) = MapBuild.CameraAndPan(stage.Child, Home, pan =>

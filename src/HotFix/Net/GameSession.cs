@@ -121,4 +121,33 @@ internal sealed class GameSession
             EngineLog.LogWarning("A fleet arrival push that cannot be read.");
         }
     }
+
+    /// <summary>
+    /// Lets go of the shell's slots this session filled (a reload in place: the connection stays
+    /// open, the next module's session takes it over with <see cref="Resume"/>).
+    /// </summary>
+    public void Detach()
+    {
+        var manager = _ZxSocketManager.Instance;
+        if (manager != null)
+        {
+            manager.RegisiterInterface(null, null);
+            manager.ClearConnectCallbacks();
+        }
+        MessageHandler.OnPush = null;
+        MessageHandler.OnLogin = null;
+    }
+
+    /// <summary>Takes over a connection that a predecessor logged in; false when it is gone.</summary>
+    public bool Resume(string account, string secret)
+    {
+        var manager = _ZxSocketManager.Instance;
+        if (manager == null || !manager.DefaultSocket.IsConnected()) return false;
+        _account = account;
+        _secret = secret;
+        manager.RegisiterInterface(OnLogout, SendLogin);
+        MessageHandler.OnPush = OnPush;
+        IsReady = true;
+        return true;
+    }
 }

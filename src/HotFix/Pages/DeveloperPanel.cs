@@ -20,6 +20,7 @@ internal static class DeveloperPanel
     public static _SwitchServerList Open()
     {
         var canvas = UiBuild.Canvas("DeveloperPanel", 450);
+        Shell.App.ModuleScope.Own(canvas.GameObject);
         var shade = UiBuild.Image(canvas.Transform, "Shade", new Color(0, 0, 0, 0.6f));
         ((RectTransform)shade.Transform).Stretch();
         var panel = UiBuild.Panel(canvas.Transform, "Panel");

@@ -22,6 +22,7 @@ internal static class LoginArt
         {
             if (Engine.Resources.IsRegistered(template)) continue;
             Engine.Resources.Register(template, () => Logo(template, brand));
+            Shell.App.ModuleScope.OnUnload(() => Engine.Resources.Unregister(template));
         }
     }
 
@@ -48,7 +49,7 @@ internal static class LoginArt
     public static _LoginBg CreateBackground()
     {
         RegisterLogos();
-        var bg = new GameObject("LoginBg");
+        var bg = Shell.App.ModuleScope.Own(new GameObject("LoginBg"));
         bg.SetActive(false);
         var loginBg = bg.AddComponent<_LoginBg>();
         var logoGo = new GameObject("LoginLogo");

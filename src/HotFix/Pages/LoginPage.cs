@@ -31,6 +31,7 @@ internal sealed class LoginPage
     {
         _root = ZxResources.LoadInstance(TemplateName);
         EngineObject.DontDestroyOnLoad(_root);
+        Shell.App.ModuleScope.Own(_root);
         _group = _root.GetComponent<ObjectGroup>() ?? throw new InvalidOperationException($"The template '{TemplateName}' has no ObjectGroup.");
         _group.Button("SwitchButton")!.OnClick.SetListener(() => { Sounds.Click(); SwitchLanguage(); });
         _texts.Bind(_group.Text("Title")!, "星际指挥部");
@@ -43,6 +44,7 @@ internal sealed class LoginPage
 
         _controls = UiBuild.Canvas("LoginControls", 110);
         EngineObject.DontDestroyOnLoad(_controls.GameObject);
+        Shell.App.ModuleScope.Own(_controls.GameObject);
         var login = UiBuild.Button(_controls.Transform, "LoginButton", "", new Color(0.2f, 0.55f, 0.95f, 1f), 28);
         ((RectTransform)login.Transform).At(0, -212, 300, 60);
         _texts.Bind(login.Caption(), "登录游戏");

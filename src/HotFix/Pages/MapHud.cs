@@ -38,6 +38,8 @@ internal sealed class MapHud
     {
         _canvas = UiBuild.Canvas("MapHud", 50);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
+        Shell.App.ModuleScope.Own(_canvas.GameObject);
+        Shell.App.ModuleScope.OnUnload(() => UpdateManager.Instance?.RemoveEvent(_nextSupply, OnSupply));
         var bar = UiBuild.Panel(_canvas.Transform, "TopBar");
         ((RectTransform)bar.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(10, -206), new Vector2(-10, -10));
         bar.RaycastTarget = false;

@@ -31,6 +31,7 @@ internal sealed class ServerListPage
     {
         _canvas = UiBuild.Canvas("ServerListPage", 120);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
+        Shell.App.ModuleScope.Own(_canvas.GameObject);
         var bg = UiBuild.Image(_canvas.Transform, "Background", new Color(0.03f, 0.05f, 0.12f, 1f));
         ((RectTransform)bg.Transform).Stretch();
         var title = UiBuild.Label(_canvas.Transform, "Title", "", 34, UiBuild.Gold);
@@ -67,7 +68,9 @@ internal sealed class ServerListPage
         backButton.OnClick.AddListener(() => { Sounds.Click(); back(); });
         _canvas.GameObject.SetActive(false);
         // The developer panel switched the list (test or live servers): fetch it again.
-        Shell.Events.MainEventCenter.Instance.RefreshServerList.AddListener(() => { if (IsVisible) Show(); });
+        Action refresh = () => { if (IsVisible) Show(); };
+        Shell.Events.MainEventCenter.Instance.RefreshServerList.AddListener(refresh);
+        Shell.App.ModuleScope.OnUnload(() => Shell.Events.MainEventCenter.Instance.RefreshServerList.RemoveListener(refresh));
     }
 
     public bool IsVisible => _canvas.GameObject.ActiveSelf;

@@ -19,6 +19,7 @@ internal sealed class SettingsDialog
     {
         _canvas = UiBuild.Canvas("SettingsDialog", 400);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
+        Shell.App.ModuleScope.Own(_canvas.GameObject);
         var shade = UiBuild.Image(_canvas.Transform, "Shade", new Color(0, 0, 0, 0.55f));
         ((RectTransform)shade.Transform).Stretch();
         var panel = UiBuild.Panel(_canvas.Transform, "Panel");

@@ -18,7 +18,7 @@ public sealed partial class AudioManager : Behaviour
     private float m_ambientVolumeScale = 1f;
     private float m_soundVolumeScale = 1f;
 
-    /// <summary>The live manager, or null.</summary>
+    /// <summary>The live manager, or null. "Instace" (spelled so on purpose: built game modules call this name).</summary>
     public static AudioManager? Instace { get; private set; }
 
     /// <summary>Loads a clip by asset name; the built-in resources until bundles serve sounds.</summary>

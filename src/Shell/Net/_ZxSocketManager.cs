@@ -65,6 +65,7 @@ public sealed class _ZxSocketManager : Behaviour
         DefaultSocket.Connect(host, port, OnDefaultConnected, OnDefaultConnectFailed);
     }
 
+    /// <summary>The game module's logout and after-reconnect callbacks. "Regisiter" (spelled so on purpose: built game modules call this name).</summary>
     public void RegisiterInterface(Action? logout, Action? afterReconnected)
     {
         _logout = logout;

@@ -31,26 +31,38 @@ public static class Alert
         return ZxResources.LoadInstance(name);
     }
 
-    public static _AlertOk? Ok(string msg, string alertName = "")
+    // The two-argument forms stay for modules built against them (a hot-updated module calls the
+    // exact signature it was compiled with); new code reaches the forms with a title.
+    public static _AlertOk? Ok(string msg, string alertName) => Ok(msg, alertName, "");
+
+    /// <summary>An OK dialog; <paramref name="title"/> replaces the template's "提示" when given.</summary>
+    public static _AlertOk? Ok(string msg, string alertName = "", string title = "")
     {
         var go = TemplateLoader("AlertOK");
         var alert = go.GetComponent("_AlertOk") as _AlertOk;
         alert?.SetText(Cap(msg, OkTextCap));
+        if (title.Length > 0) alert?.SetTitle(title);
         SetRootForParent(go.Transform, alertName);
         return alert;
     }
 
-    public static _AlertYesNo? YesNo(string msg, string alertName = "")
+    public static _AlertYesNo? YesNo(string msg, string alertName) => YesNo(msg, alertName, "");
+
+    /// <summary>A yes/no dialog; <paramref name="title"/> replaces the template's "提示" when given.</summary>
+    public static _AlertYesNo? YesNo(string msg, string alertName = "", string title = "")
     {
         var go = TemplateLoader("AlertYesNo");
         var alert = go.GetComponent("_AlertYesNo") as _AlertYesNo;
         alert?.SetText(Cap(msg, YesNoTextCap));
+        if (title.Length > 0) alert?.SetTitle(title);
         SetRootForParent(go.Transform, alertName);
         return alert;
     }
 
-    /// <summary>An error dialog (never named): the tip on its first page, the long text on its detail page.</summary>
-    public static _AlertError? Error(string msg, string tip = "")
+    public static _AlertError? Error(string msg, string tip) => Error(msg, tip, "");
+
+    /// <summary>An error dialog (never named): the tip on its first page, the long text on its detail page; <paramref name="title"/> replaces "出错了" when given.</summary>
+    public static _AlertError? Error(string msg, string tip = "", string title = "")
     {
         var go = TemplateLoader("AlertError");
         var alert = go.GetComponent("_AlertError") as _AlertError;
@@ -58,6 +70,7 @@ public static class Alert
         {
             alert.SetTip(tip);
             alert.SetText(Cap(msg, ErrorTextCap));
+            if (title.Length > 0) alert.SetTitle(title);
         }
         SetRootForParent(go.Transform, "");
         return alert;
@@ -124,6 +137,9 @@ public static class Alert
         msg ??= "";
         return msg.Length > cap ? msg[..cap] : msg;
     }
+
+    /// <summary>The title label of a dialog template ("Bg/Title"), when it has one.</summary>
+    internal static Text? TitleOf(Transform dialog) => dialog.Find("Bg/Title")?.GameObject.GetComponent<Text>();
 
     /// <summary>Shows the template's own wording of a label in the current language.</summary>
     internal static void Localise(Text? label)

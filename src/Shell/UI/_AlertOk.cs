@@ -33,7 +33,7 @@ public class _AlertOk : Behaviour
         if (_canvas is not null) _canvas.SortingOrder = SortingOrder;
         _btn?.OnClick.AddListener(OnClick);
         Alert.Localise(_txtBtn);
-        Alert.Localise(Transform.Find("Bg/Title")?.GameObject.GetComponent<Text>());
+        Alert.Localise(Alert.TitleOf(Transform));
         _openCallback?.Invoke();
     }
 
@@ -50,6 +50,13 @@ public class _AlertOk : Behaviour
     public _AlertOk SetCallback(Action? callback)
     {
         _callback = callback;
+        return this;
+    }
+
+    /// <summary>Replaces the title (the caller passes it through <c>Lang.Get</c> like any shown text).</summary>
+    public _AlertOk SetTitle(string title)
+    {
+        if (Alert.TitleOf(Transform) is { } label) label.Value = title;
         return this;
     }
 

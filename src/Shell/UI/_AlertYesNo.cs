@@ -48,7 +48,7 @@ public class _AlertYesNo : Behaviour
         _btnClose?.OnClick.AddListener(OnCloseButton);
         Alert.Localise(_textBtnYes);
         Alert.Localise(_textBtnNo);
-        Alert.Localise(Transform.Find("Bg/Title")?.GameObject.GetComponent<Text>());
+        Alert.Localise(Alert.TitleOf(Transform));
         _openCallback?.Invoke();
     }
 
@@ -106,6 +106,14 @@ public class _AlertYesNo : Behaviour
     public _AlertYesNo SetNoCallback(Action? callback) { _noCallback = callback; return this; }
     public _AlertYesNo SetButtonClickCallback(Action? callback) { _buttonClickCallback = callback; return this; }
 
+    /// <summary>Replaces the title (the caller passes it through <c>Lang.Get</c> like any shown text).</summary>
+    public _AlertYesNo SetTitle(string title)
+    {
+        if (Alert.TitleOf(Transform) is { } label) label.Value = title;
+        return this;
+    }
+
+    /// <summary>The yes button's caption. "Buton" (spelled so on purpose: built game modules call this name); so is <see cref="SetNoButonText"/>.</summary>
     public _AlertYesNo SetYesButonText(string text)
     {
         if (_textBtnYes is not null) _textBtnYes.Value = text;

@@ -201,6 +201,7 @@ public sealed class HotUpdateManager
         {
             VersionManager.SetVersion(data.newver);
             PlayerPrefs.Save();
+            App.StartupSteps.Begin("hot update written; waiting for the player to confirm \"Update complete\"");
             var done = Alert.Ok(Lang.Get("更新成功"));
             if (done is null) onUpdateFinish("", isForce);
             else done.SetCallback(() => onUpdateFinish("", isForce));

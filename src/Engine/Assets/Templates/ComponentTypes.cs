@@ -50,6 +50,17 @@ public static class ComponentTypes
         return found[0];
     }
 
+    /// <summary>Forgets what was found in <paramref name="module"/> (a code module about to be unloaded).</summary>
+    internal static void Forget(Assembly module)
+    {
+        foreach (var hit in Cache.Where(h => h.Value.Assembly == module).ToList()) Cache.TryRemove(hit.Key, out _);
+        lock (IndexLock)
+        {
+            ByShortName.Remove(module);
+            foreach (var pair in DependsCache.Keys.Where(k => k.Item1 == module || k.Item2 == module).ToList()) DependsCache.Remove(pair);
+        }
+    }
+
     /// <summary>Forgets the index and the cache (the next look-ups start cold).</summary>
     internal static void ForgetIndex()
     {

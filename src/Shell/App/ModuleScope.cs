@@ -1,0 +1,49 @@
+namespace Shell.App;
+
+/// <summary>
+/// What the running game module owns beyond a frame: the scene objects it made and the undo
+/// steps of what it registered with the shell (event listeners, callback slots, schedules,
+/// resources built in code). A reload in place runs <see cref="Unload"/> after the module's own
+/// <c>Unload</c>, newest first, so nothing keeps the old module alive.
+/// </summary>
+public static class ModuleScope
+{
+    private static readonly List<Action> Undo = new();
+
+    static ModuleScope() => EngineRuntime.OnReset(() => { lock (Undo) Undo.Clear(); });
+
+    /// <summary>Destroys <paramref name="obj"/> when the module is unloaded; returns it.</summary>
+    public static T Own<T>(T obj) where T : EngineObject
+    {
+        OnUnload(() => EngineObject.Destroy(obj));
+        return obj;
+    }
+
+    /// <summary>Runs <paramref name="undo"/> when the module is unloaded (for example, removing a listener it added).</summary>
+    public static void OnUnload(Action undo)
+    {
+        lock (Undo) Undo.Add(undo);
+    }
+
+    /// <summary>Steps waiting for the unload.</summary>
+    public static int Count
+    {
+        get { lock (Undo) return Undo.Count; }
+    }
+
+    /// <summary>Runs every step, newest first; a failing step is logged and the others still run.</summary>
+    public static void Unload()
+    {
+        Action[] steps;
+        lock (Undo)
+        {
+            steps = Undo.ToArray();
+            Undo.Clear();
+        }
+        for (int i = steps.Length - 1; i >= 0; i--)
+        {
+            try { steps[i](); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+}
