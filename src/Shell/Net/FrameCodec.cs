@@ -130,8 +130,8 @@ public static class FrameCodec
     }
 
     /// <summary>
-    /// Lends the run of uncompressed frames from <paramref name="pos"/> on, with no call in its loop so
-    /// that everything stays in registers. Returns the position after the last frame lent, or its
+    /// Lends the run of uncompressed frames from <paramref name="pos"/> on, deciphering each text in
+    /// place as it goes (every answer's text is read, and its bytes are at hand now). Returns the position after the last frame lent, or its
     /// complement (negative) when the socket closes after it. Stops before any frame it leaves to
     /// the general loop: compressed, enciphered while the key is not at hand, over the limit,
     /// incomplete, malformed, or when the pool is full.
