@@ -19,6 +19,8 @@ public abstract class Tween
     private bool _complete;
     private bool _playing = true;
     private bool _killed;
+    // Tweener's flags, kept here where they fill padding.
+    private protected bool FlagRelative, FlagSnapping, FlagFrom;
 
     // Settings that most tweens never use live apart, so the per-frame fields stay compact: a frame
     // step through many tweens is bound by the memory it reads.
@@ -196,7 +198,26 @@ public abstract class Tween
     // ----- the timeline -----
 
     /// <summary>Frame step of a top-level tween.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Advance(float dt)
+    {
+        // The common case, inlined into the runner's loop: playing inside a single loop, past the
+        // delay, with no boundary or end to handle.
+        if (!_killed && _playing && !_complete && _startFired && _loops == 1 && _delayElapsed >= _delay)
+        {
+            float next = _position + dt;
+            if (next < _duration)
+            {
+                _position = next;
+                ApplyAt(next, 0);
+                if (_extras is { Update: not null } && !_killed) Invoke(_extras.Update);
+                return;
+            }
+        }
+        AdvanceInGeneral(dt);
+    }
+
+    private void AdvanceInGeneral(float dt)
     {
         if (_killed || !_playing || _complete) return;
         if (_delayElapsed < _delay)

@@ -5,12 +5,13 @@ public abstract class Tweener : Tween
 {
     protected Tweener(float duration, Ease ease) : base(duration, ease) { }
 
+    // The flags live in the base class's padding (a class of their own would add eight bytes to every tween).
     /// <summary>True when the end value is an offset from the start value.</summary>
-    public bool IsRelative { get; internal set; }
+    public bool IsRelative { get => FlagRelative; internal set => FlagRelative = value; }
     /// <summary>True when results are rounded to whole numbers.</summary>
-    public bool IsSnapping { get; internal set; }
+    public bool IsSnapping { get => FlagSnapping; internal set => FlagSnapping = value; }
     /// <summary>True when the tween runs from the given value to the current one.</summary>
-    public bool IsFrom { get; protected set; }
+    public bool IsFrom { get => FlagFrom; protected set => FlagFrom = value; }
 }
 
 /// <summary>
@@ -31,7 +32,8 @@ public sealed class Tweener<T> : Tweener
     private readonly object? _accessTarget;
 
     private T _endInput;
-    private T _fromInput = default!;
+    // Set only by From(value); boxed, so that tweens without it carry one field less.
+    private object? _fromInput;
     private bool _hasFromInput;
     private bool _fromRelative;
     private T _start = default!;
@@ -126,8 +128,9 @@ public sealed class Tweener<T> : Tweener
         T current = Read();
         if (IsFrom)
         {
-            T from = _hasFromInput ? _fromInput : _endInput;
-            _start = _fromRelative || (IsRelative && !_hasFromInput) ? _ops.Add(current, from) : from;
+            bool hasFromInput = _hasFromInput;
+            T from = hasFromInput ? (T)_fromInput! : _endInput;
+            _start = _fromRelative || (IsRelative && !hasFromInput) ? _ops.Add(current, from) : from;
             _end = current;
         }
         else
