@@ -3,7 +3,8 @@
 # the login screen. Captures the window every few tens of milliseconds on its own Xvfb display for
 # SPAN seconds (default 8), takes the last capture as the login screen and reports the first
 # capture that matches it (RMSE below 2%). Game arguments are passed on; GAME=path/to/Game.dll
-# measures another build (a ReadyToRun publish, say). Needs Xvfb, xwd and ImageMagick.
+# measures another build (a ReadyToRun publish, say); KEEP=dir keeps the matched, the one before
+# and the last capture. Needs Xvfb, xwd and ImageMagick.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 span=${SPAN:-8}
@@ -29,6 +30,8 @@ convert "xwd:$work/$last.xwd" "$work/ref.png"
 while read -r k t; do
   convert "xwd:$work/$k.xwd" "$work/k.png"
   e=$(compare -metric RMSE "$work/k.png" "$work/ref.png" null: 2>&1 || true) ; e=$(echo "$e" | sed -E 's/.*\(([0-9.e-]+)\).*/\1/')
-  if awk -v e="$e" 'BEGIN { exit !(e < 0.02) }'; then echo "first frame of the login screen shown after $t s (capture $k of $last, RMSE $e)"; exit 0; fi
+  if awk -v e="$e" 'BEGIN { exit !(e < 0.02) }'; then
+    [ -z "${KEEP:-}" ] || { mkdir -p "$KEEP"; cp "$work/k.png" "$KEEP/first.png"; cp "$work/ref.png" "$KEEP/last.png"; [ "$k" -gt 0 ] && convert "xwd:$work/$((k - 1)).xwd" "$KEEP/before.png"; }
+    echo "first frame of the login screen shown after $t s (capture $k of $last, RMSE $e)"; exit 0; fi
 done <"$work/times"
 echo "the login screen was not recognised"; exit 1
