@@ -3,13 +3,13 @@
 # `--scene rich-text`) next to a bare Raylib-cs window that only clears, both at 30 frames a second.
 #   bench/idle-cpu.sh [game args...]      env: SETTLE (s, default 5), SPAN (s, default 20)
 # Prints each process's CPU (user + system, all threads, in % of one core) over the same interval
-# and their ratio. Needs Xvfb; builds both programs in Release.
+# and their ratio. Needs Xvfb; builds both programs in Release (GAME=path/to/Game.dll measures another build).
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 settle=${SETTLE:-5}; span=${SPAN:-20}
-dotnet build -c Release "$root/src/Game" -v q -nologo >/dev/null
+game=${GAME:-$root/src/Game/bin/Release/net10.0/Game.dll}
+[ -n "${GAME:-}" ] || dotnet build -c Release "$root/src/Game" -v q -nologo >/dev/null
 dotnet build -c Release "$root/bench/BareWindow" -v q -nologo >/dev/null
-game="$root/src/Game/bin/Release/net10.0/Game.dll"
 bare="$root/bench/BareWindow/bin/Release/net10.0/BareWindow.dll"
 n=$((100 + RANDOM % 800)); while [ -e "/tmp/.X11-unix/X$n" ]; do n=$((n + 1)); done
 Xvfb ":$n" -screen 0 1600x1200x24 >/dev/null 2>&1 & xvfb=$!

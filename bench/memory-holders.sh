@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # What holds the game's memory after SECONDS (default 10) of a run: resident memory by mapping
 # (grouped), then the live managed heap by type (dotnet-gcdump, installed into a temp tool folder
-# when missing). Arguments go to the game; without --headless it runs in a window on its own Xvfb display.
+# when missing). Arguments go to the game; without --headless it runs in a window on its own Xvfb
+# display. GAME=path/to/Game.dll measures another build.
 #   bench/memory-holders.sh --headless          bench/memory-holders.sh            (the default scene)
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 wait_s=${SECONDS_BEFORE:-10}
-dotnet build -c Release "$root/src/Game" -v q -nologo >/dev/null
-game="$root/src/Game/bin/Release/net10.0/Game.dll"
+game=${GAME:-$root/src/Game/bin/Release/net10.0/Game.dll}
+[ -n "${GAME:-}" ] || dotnet build -c Release "$root/src/Game" -v q -nologo >/dev/null
 tools=${GCDUMP_TOOLS:-${TMPDIR:-/tmp}/gcdump-tool}
 [ -x "$tools/dotnet-gcdump" ] || dotnet tool install --tool-path "$tools" dotnet-gcdump >/dev/null
 work=$(mktemp -d); xvfb=
