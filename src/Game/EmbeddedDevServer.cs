@@ -14,13 +14,20 @@ namespace Game;
 /// the HTTP port; 0 takes any free port), "DevServerGamePort", "DevServerEmbedded" ("false" turns
 /// this off).
 /// </summary>
+/// <remarks>
+/// With a fixed HTTP port (the default) the servers start on a thread of their own while the
+/// window opens and the first frames run: nothing before the first directory query needs them,
+/// and <see cref="Config.Source"/> is wrapped so that the query waits until they listen. With port
+/// 0 the settings must point at the ports taken before anything reads them, so they start at once.
+/// </remarks>
 internal static class EmbeddedDevServer
 {
     private static DevServerHost? _host;
+    private static Task? _starting;
 
     public static void StartIfLocal()
     {
-        if (_host is not null) return;
+        if (_host is not null || _starting is not null) return;
         if (string.Equals(ShellSettings.TryGet("DevServerEmbedded"), "false", StringComparison.OrdinalIgnoreCase)) return;
         if (!Uri.TryCreate(ShellSettings.TryGet(LocalServerQuerySource.DirectoryUrlSetting), UriKind.Absolute, out var directory)) return;
         if (!IsThisMachine(directory.Host)) return;
@@ -30,6 +37,35 @@ internal static class EmbeddedDevServer
             GamePort = int.Parse(ShellSettings.TryGet("DevServerGamePort") ?? "8081", CultureInfo.InvariantCulture),
             CipherKey = ShellSettings.Get(NetworkConfig.CipherKeySetting),
         };
+        if (options.HttpPort != 0)
+        {
+            _starting = Task.Run(() => Start(options, directory));
+            Config.Source = new WaitingQuerySource(Config.Source, WaitUntilStarted);
+            return;
+        }
+        Start(options, directory);
+    }
+
+    /// <summary>Blocks until a start begun in the background has ended (at once when none is running).</summary>
+    public static void WaitUntilStarted()
+    {
+        var starting = _starting;
+        if (starting is null || starting.IsCompleted) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            starting.Wait();
+        }
+        catch (AggregateException e)
+        {
+            // What the start did not expect: the game goes on with whatever answers at the directory address.
+            EngineLog.LogError("Development servers not started: " + e.InnerException?.Message);
+        }
+        EngineLog.Log($"Waited {clock.ElapsedMilliseconds} ms for the development servers.");
+    }
+
+    private static void Start(DevServerOptions options, Uri directory)
+    {
         try
         {
             _host = DevServerHost.Start(options, line => EngineLog.Log("[dev server] " + line));

@@ -63,6 +63,8 @@ try
             MaxFrames = options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
             WindowTitle = Application.ProductName,
+            // SHELL_REDRAWEVERYFRAME=true draws unchanged frames again (to compare the idle cost).
+            SkipUnchangedFrames = Shell.App.ShellSettings.TryGet("RedrawEveryFrame") != "true",
         });
         StartupReport.Log();
         Boot.Start(options.Scene);

@@ -15,6 +15,7 @@ public sealed class DesktopHost : EngineHost
     private readonly DesktopInput _input = new();
     private IOrderedInputCapture? _capture;
     private static bool _sampledInputLogged;
+    private readonly FramePacer _pacer = new();
     private RaylibRenderBackend? _backend;
     private RaylibAudioDevice? _audio;
     private int _appliedFrameRate = int.MinValue;
@@ -56,13 +57,13 @@ public sealed class DesktopHost : EngineHost
                 ApplyPacing();
 
                 Raylib_cs.Raylib.BeginDrawing();
-                Loop.RunFrame(Raylib_cs.Raylib.GetFrameTime());
+                Loop.RunFrame(_pacer.StartFrame());
                 FramesRun++;
 
                 if (closeClicked) Application.Quit();
                 if (_settings.MaxFrames > 0 && FramesRun >= _settings.MaxFrames) Application.Quit();
                 if (Application.QuitRequested && !string.IsNullOrEmpty(_settings.ScreenshotPath)) SaveScreenshot(_settings.ScreenshotPath!);
-                Raylib_cs.Raylib.EndDrawing();
+                Present();
             }
         }
         finally
@@ -91,7 +92,7 @@ public sealed class DesktopHost : EngineHost
         SystemInfo.GraphicsDeviceName = GlInfo.Describe();
         EngineLog.Log($"Window: {Screen.Width}x{Screen.Height}");
         EngineLog.Log("Renderer: " + SystemInfo.GraphicsDeviceName);
-        _backend = new RaylibRenderBackend();
+        _backend = new RaylibRenderBackend { ClearsScreen = true, SkipUnchangedFrames = _settings.SkipUnchangedFrames };
         FrameRenderer.Backend = _backend;
         if (_settings.BuildFrame is { } build) FrameRenderer.RegisterOverlayProducer(int.MaxValue, build);
         Loop.Render = RenderStep;
@@ -134,11 +135,23 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    private static void RenderStep()
+    // Nothing may cover the whole window (no camera yet): the backend starts each drawn frame from black.
+    private static void RenderStep() => FrameRenderer.Render();
+
+    /// <summary>
+    /// raylib's end of frame, taken apart: a drawn frame is shown, a frame the backend left undrawn
+    /// (nothing changed) keeps the picture on screen; either way the host waits for the next frame's
+    /// time and reads the window's events, so input, audio, network and routines go on at the frame rate.
+    /// </summary>
+    private void Present()
     {
-        // Nothing may cover the whole window (no camera yet): start from black, not from the last frame.
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        FrameRenderer.Render();
+        if (_backend is not { LastFrameSkipped: true })
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.SwapScreenBuffer();
+        }
+        _pacer.WaitForNextFrame();
+        Raylib_cs.Raylib.PollInputEvents();
     }
 
     private void TrackWindowState()
@@ -156,7 +169,7 @@ public sealed class DesktopHost : EngineHost
         int fps = Application.TargetFrameRate;
         if (fps != _appliedFrameRate)
         {
-            Raylib_cs.Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            _pacer.TargetFrameRate = fps;
             _appliedFrameRate = fps;
         }
         int vsync = QualitySettings.VSyncCount;
@@ -171,6 +184,8 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Reads the drawn back buffer (before it is presented) and writes it in the format the path's extension names.</summary>
     private unsafe void SaveScreenshot(string path)
     {
+        // A frame left undrawn has no picture in the back buffer: draw it for the shot.
+        if (_backend is { LastFrameSkipped: true } backend) backend.Redraw(FrameRenderer.Frame);
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var image = Raylib_cs.Raylib.LoadImageFromScreen();

@@ -3,7 +3,14 @@ using Engine.Rendering;
 namespace Engine.Text;
 
 /// <summary>Identifies one rasterised glyph image: face, glyph, pixel size and synthetic bold.</summary>
-internal readonly record struct GlyphKey(int FaceId, int Glyph, int PixelSize, bool Bold);
+internal readonly record struct GlyphKey(int FaceId, int Glyph, int PixelSize, bool Bold)
+{
+    // Looked up for every glyph of every layout: a cheap mix instead of the generated combination.
+    public override int GetHashCode() =>
+        (int)(((uint)Glyph * 0x9E3779B1u) ^ ((uint)PixelSize << 20) ^ ((uint)FaceId << 8) ^ (Bold ? 1u : 0u));
+
+    public bool Equals(GlyphKey o) => Glyph == o.Glyph && PixelSize == o.PixelSize && FaceId == o.FaceId && Bold == o.Bold;
+}
 
 /// <summary>Where a glyph image sits in its atlas page and how it lines up with the pen position.</summary>
 internal struct GlyphSlot

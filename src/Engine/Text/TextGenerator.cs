@@ -33,6 +33,8 @@ public sealed class TextGenerator
     private readonly List<UILineInfo> _lines = new();
     private readonly List<QuadTagInfo> _quadTags = new();
     private readonly List<GlyphKey> _glyphKeys = new();
+    // The atlas slot of each key in _glyphKeys (same order), looked up once for the emitting pass.
+    private readonly List<(bool Found, GlyphSlot Slot)> _glyphSlots = new();
     private readonly List<int> _baseColorChars = new();
     private readonly TextLayout _layout = new();
 
@@ -241,6 +243,7 @@ public sealed class TextGenerator
             _ => rectTop - height + _layout.BlockHeight,
         };
         float hAnchor = HorizontalAnchor(s.Alignment) * 0.5f;
+        int glyph = 0;
 
         foreach (ref readonly var line in lines)
         {
@@ -259,8 +262,12 @@ public sealed class TextGenerator
                 if (c.BaseColor) _baseColorChars.Add(i);
                 switch (c.Kind)
                 {
+                    case CharKind.Glyph when c.Face is not null:
+                        var (found, slot) = _glyphSlots[glyph++];
+                        EmitGlyph(found, slot, c, penX, baseline, scale, invW, invH);
+                        break;
                     case CharKind.Glyph:
-                        EmitGlyph(font, c, penX, baseline, scale, invW, invH);
+                        EmitGlyph(false, default, c, penX, baseline, scale, invW, invH);
                         break;
                     case CharKind.Quad:
                         var rect = new Rect(penX, baseline, c.QuadWidth, c.QuadHeight);
@@ -278,18 +285,17 @@ public sealed class TextGenerator
         TextSize = new Vector2(_layout.MaxLineWidth, _layout.BlockHeight);
     }
 
-    private void EmitGlyph(Font font, in LayoutChar c, float penX, float baseline, float scale, float invW, float invH)
+    private void EmitGlyph(bool found, in GlyphSlot slot, in LayoutChar c, float penX, float baseline, float scale, float invW, float invH)
     {
-        int pixels = Font.PixelSizeFor(c.Size, scale * _rasterScale);
-        var key = new GlyphKey(c.Face!.Id, c.Glyph, pixels, c.Bold);
-        // Image pixels per layout unit: the screen's, or fewer for a text drawn from smaller images.
-        float invScale = _rasterScale < 1f ? c.Size / pixels : 1f / scale;
         // A glyph found only on another page (a text too large for one page) samples the wrong texture; the atlas logged it.
-        if (!font.FindSlot(_page, key, out var slot, out _) || slot.IsEmpty)
+        if (!found || slot.IsEmpty)
         {
             AddQuad(penX, baseline, penX, baseline, c.Color, default, default, 0, baseline);
             return;
         }
+        int pixels = Font.PixelSizeFor(c.Size, scale * _rasterScale);
+        // Image pixels per layout unit: the screen's, or fewer for a text drawn from smaller images.
+        float invScale = _rasterScale < 1f ? c.Size / pixels : 1f / scale;
         // Whole pixels from the label's origin: with the origin drawn on a pixel (PixelSnap), each
         // glyph image covers screen pixels one to one and is not blurred by filtering.
         float left = PixelSnap.Round(penX + slot.OffsetX * invScale, scale);
@@ -329,8 +335,15 @@ public sealed class TextGenerator
                     largest = Math.Max(largest, px);
                     _glyphKeys.Add(new GlyphKey(c.Face.Id, c.Glyph, px, c.Bold));
                 }
+            // Most labels use glyphs the page they drew from already holds: one look-up each, no atlas work.
+            if (preferred >= 0 && _rasterScale == 1f && TryFindAll(font, preferred))
+            {
+                _pageGeneration = font.Atlas.Generation;
+                return preferred;
+            }
             int page = font.EnsureGlyphs(_glyphKeys, preferred);
             _pageGeneration = font.Atlas.Generation;
+            FindSlots(font, page >= 0 ? page : Math.Max(0, font.Atlas.PageCount - 1));
             if (page < 0 && largest > 1)
             {
                 _rasterScale *= 0.5f;
@@ -345,6 +358,30 @@ public sealed class TextGenerator
             }
             // At 1 px nothing smaller is left to try: glyphs that found no room are not drawn.
             return page >= 0 ? page : Math.Max(0, font.Atlas.PageCount - 1);
+        }
+    }
+
+    /// <summary>Fills the slots when every key is on the page; false (slots incomplete) otherwise.</summary>
+    private bool TryFindAll(Font font, int page)
+    {
+        _glyphSlots.Clear();
+        var keys = CollectionsMarshal.AsSpan(_glyphKeys);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (!font.Atlas.TryGet(page, keys[i], out var slot)) return false;
+            _glyphSlots.Add((true, slot));
+        }
+        return true;
+    }
+
+    private void FindSlots(Font font, int page)
+    {
+        _glyphSlots.Clear();
+        var keys = CollectionsMarshal.AsSpan(_glyphKeys);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            bool found = font.FindSlot(page, keys[i], out var slot, out _);
+            _glyphSlots.Add((found, slot));
         }
     }
 

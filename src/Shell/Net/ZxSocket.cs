@@ -143,6 +143,7 @@ public sealed partial class ZxSocket
         int generation = Volatile.Read(ref _generation);
         try
         {
+            NoteTraffic();
             socket.Send(data.GetBuf(), 0, data.GetLen(), SocketFlags.None);
             Volatile.Write(ref _idleTime, 0f);
         }
