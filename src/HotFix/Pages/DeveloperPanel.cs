@@ -22,7 +22,7 @@ internal static class DeveloperPanel
         var canvas = UiBuild.Canvas("DeveloperPanel", 450);
         var shade = UiBuild.Image(canvas.Transform, "Shade", new Color(0, 0, 0, 0.6f));
         ((RectTransform)shade.Transform).Stretch();
-        var panel = UiBuild.Panel(canvas.Transform, "Panel");
+        var panel = UiBuild.Panel(canvas.Page(), "Panel");
         ((RectTransform)panel.Transform).At(0, 0, 480, 560);
         var title = UiBuild.Label(panel.Transform, "Title", Lang.Get("开发者面板"), 26, UiBuild.Gold);
         ((RectTransform)title.Transform).At(0, 240, 440, 40);

@@ -108,7 +108,11 @@ public sealed partial class __Game__ : Behaviour
         ScreenAdapt.HandleBlackBar();
     }
 
-    private void InitLang() => LangManager.Init();
+    private void InitLang()
+    {
+        PlatformLanguage.Connect();
+        LangManager.Init();
+    }
 
     private void InitSDKListener()
     {
@@ -133,6 +137,7 @@ public sealed partial class __Game__ : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(_FpsCounter.ToggleKey)) Events.MainEventCenter.Instance.SwitchFpsShown.Broadcast();
         if (_stop) return;
         if (_game is not null) CodeLoader.Instance().InvokeCached(_game, _methodUpdate, Array.Empty<object>());
         ZxResources.Update();

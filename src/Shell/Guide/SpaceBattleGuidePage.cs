@@ -104,6 +104,7 @@ public static class SpaceBattleGuidePage
         cam.CullingMask = 1 << StageLayer;
         cam.Depth = 20;
         cam.Rect = StageViewport;
+        camGo.AddComponent<PageViewportCamera>().InPage = StageViewport;
         cam.NearClipPlane = 1;
         cam.FarClipPlane = 800;
         camGo.Transform.LocalPosition = new Vector3(0, 300, 0);
@@ -157,7 +158,7 @@ public static class SpaceBattleGuidePage
     {
         var canvas = UiBuild.Canvas("GuideCanvas", 500);
         canvas.Transform.SetParent(root, false);
-        var page = UiBuild.Rect(canvas.Transform, "Page").Stretch();
+        var page = canvas.Page();
         g._uiPage = page;
         // The page's frame: four panels around the stage window (the window itself stays clear).
         var v = StageViewport;

@@ -14,7 +14,14 @@ public static class UiBuild
     public static readonly Color TextMain = new(0.9f, 0.94f, 1f, 1f);
     public static readonly Color TextDim = new(0.6f, 0.68f, 0.8f, 1f);
 
-    /// <summary>An overlay canvas scaled from a 540 x 960 design, with a raycaster.</summary>
+    /// <summary>Units across the design page of pages built in code.</summary>
+    public const float DesignWidth = 540f;
+
+    /// <summary>
+    /// An overlay canvas with a raycaster, scaled by the screen adaptation so that its
+    /// <see cref="Page"/> is <see cref="DesignWidth"/> units wide and 957 to 1081 units tall (the
+    /// design range); lay the page out under <see cref="Page"/>, full-screen backgrounds under the canvas.
+    /// </summary>
     public static Canvas Canvas(string name, int sortingOrder)
     {
         ShellUiArt.EnsureRegistered();
@@ -23,13 +30,19 @@ public static class UiBuild
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(540, 960);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var scaler = go.AddComponent<ZxCanvasScaler>();
+        scaler.DesignWidth = DesignWidth;
+        scaler.UpdateResolution();
         go.AddComponent<GraphicRaycaster>();
+        AdaptPage.Create(go.Transform, PageName);
         return canvas;
     }
+
+    public const string PageName = "Page";
+
+    /// <summary>The visible page of a canvas made by <see cref="Canvas"/>: the rectangle the black bars leave free.</summary>
+    public static RectTransform Page(this Canvas canvas) =>
+        (RectTransform?)canvas.Transform.Find(PageName) ?? throw new InvalidOperationException("The canvas '" + canvas.GameObject.Name + "' has no page.");
 
     public static RectTransform Rect(Transform parent, string name)
     {
@@ -84,6 +97,8 @@ public static class UiBuild
         label.Color = color;
         label.Alignment = alignment;
         label.RaycastTarget = false;
+        // A text longer than its box shows whole (wrapped lines beyond the box), never cut.
+        label.VerticalOverflow = VerticalWrapMode.Overflow;
         return label;
     }
 
