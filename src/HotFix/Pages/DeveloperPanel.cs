@@ -20,8 +20,7 @@ internal static class DeveloperPanel
     public static _SwitchServerList Open()
     {
         var canvas = UiBuild.Canvas("DeveloperPanel", 450);
-        var shade = UiBuild.Image(canvas.Transform, "Shade", new Color(0, 0, 0, 0.6f));
-        ((RectTransform)shade.Transform).Stretch();
+        UiBuild.Backdrop(canvas, "Shade", new Color(0, 0, 0, 0.6f));
         var panel = UiBuild.Panel(canvas.Page(), "Panel");
         ((RectTransform)panel.Transform).At(0, 0, 480, 560);
         var title = UiBuild.Label(panel.Transform, "Title", Lang.Get("开发者面板"), 26, UiBuild.Gold);

@@ -31,8 +31,7 @@ internal sealed class ServerListPage
     {
         _canvas = UiBuild.Canvas("ServerListPage", 120);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
-        var bg = UiBuild.Image(_canvas.Transform, "Background", new Color(0.03f, 0.05f, 0.12f, 1f));
-        ((RectTransform)bg.Transform).Stretch();
+        UiBuild.Backdrop(_canvas, "Background", new Color(0.03f, 0.05f, 0.12f, 1f));
         var page = _canvas.Page();
         var title = UiBuild.Label(page, "Title", "", 34, UiBuild.Gold);
         ((RectTransform)title.Transform).At(0, 420, 500, 50);

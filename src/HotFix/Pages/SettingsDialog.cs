@@ -26,8 +26,7 @@ internal sealed class SettingsDialog
     {
         _canvas = UiBuild.Canvas("SettingsDialog", 400);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
-        var shade = UiBuild.Image(_canvas.Transform, "Shade", new Color(0, 0, 0, 0.55f));
-        ((RectTransform)shade.Transform).Stretch();
+        UiBuild.Backdrop(_canvas, "Shade", new Color(0, 0, 0, 0.55f));
         var panel = UiBuild.Panel(_canvas.Page(), "Panel");
         ((RectTransform)panel.Transform).At(0, 0, 460, 480);
         var title = UiBuild.Label(panel.Transform, "Title", "", 30, UiBuild.Gold);

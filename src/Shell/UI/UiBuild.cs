@@ -87,6 +87,15 @@ public static class UiBuild
         return img;
     }
 
+    /// <summary>A full-screen image behind the page of a canvas made by <see cref="Canvas"/> (a background or a shade, under the bars too).</summary>
+    public static Image Backdrop(Canvas canvas, string name, Color color)
+    {
+        var image = Image(canvas.Transform, name, color);
+        ((RectTransform)image.Transform).Stretch();
+        image.Transform.SetAsFirstSibling();
+        return image;
+    }
+
     public static Image Panel(Transform parent, string name) => Image(parent, name, PanelColor, rounded: true);
 
     public static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)

@@ -26,7 +26,8 @@ public sealed class DemoWorld : IDisposable
     public readonly HeadlessHost Host;
     public readonly List<string> Log = new();
 
-    public DemoWorld()
+    /// <param name="storedLanguage">The language choice already in the settings store (null: a fresh install, which starts in the platform's language).</param>
+    public DemoWorld(string? storedLanguage = "en")
     {
         var key = SettingsFile.Read(SettingsFile.Find(AppContext.BaseDirectory)!, "NetCipherKey")!;
         Server = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = key });
@@ -36,6 +37,7 @@ public sealed class DemoWorld : IDisposable
         ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, Server.HttpBase);
         foreach (var platform in new[] { "googleplay", "googleplaynew", "tovika" }) ShellSettings.Set("MainServerUrl." + platform, Server.HttpBase);
         PlatformSdk.PlatformType = PlatformType.Local;
+        if (storedLanguage is not null) PlayerPrefs.SetString(LocalSave.Lang, storedLanguage);
         LocalCredentials.Store = new DataProtectionPasswordStore(Path.Combine(dir, "data"));
         Engine.Resources.Register("demo_fps", () => GameObject.CreateTemplate("demo_fps"));
         var main = new GameObject("Main");
