@@ -57,6 +57,12 @@ internal static class DeveloperPanel
         switcher._btnHotUpdate = Row(panel.Transform, "HotUpdateButton", Lang.Get("测试热更新"), -130);
         switcher._btnShowFps = Row(panel.Transform, "ShowFpsButton", Lang.Get("显示或隐藏帧率"), -190);
         switcher._btnNo = Row(panel.Transform, "NoButton", Lang.Get("关闭"), -245);
+        // Return tries the password on the test server list, Escape closes.
+        var keys = DialogKeys.Hold(canvas.GameObject);
+        keys.Submit = switcher.OnTest;
+        keys.Cancel = switcher.Close;
+        var events = EventSystem.Current;
+        events?.SetSelectedGameObject(field.GameObject);
         return switcher;
     }
 

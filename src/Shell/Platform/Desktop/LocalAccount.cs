@@ -63,6 +63,14 @@ public sealed class LocalAccount : Behaviour
 
     private void Hide() => GameObject.SetActive(false);
 
+    /// <summary>Back to the name field, ready for typing, once the key that pressed login is done with (a field ends its edit on Return).</summary>
+    private static System.Collections.IEnumerator FocusNameField(InputField field)
+    {
+        yield return null;
+        EventSystem.Current?.SetSelectedGameObject(field.GameObject);
+        field.ActivateInputField();
+    }
+
     private void Login()
     {
         // A field still being edited has not ended its edit yet: take what it shows.
@@ -71,8 +79,7 @@ public sealed class LocalAccount : Behaviour
         if (Account.Trim().Length == 0)
         {
             UI.MessageManagerOld.Show(Localisation.Lang.Get(EmptyNameTerm));
-            var events = EventSystem.Current;
-            if (AccountField is not null && events is not null) events.SetSelectedGameObject(AccountField.GameObject);
+            if (AccountField is not null) StartCoroutine(FocusNameField(AccountField));
             return;
         }
         Account = Account.Trim();
