@@ -96,8 +96,8 @@ public static class MessageManagerOld
     }
 
     /// <summary>
-    /// Moves the older hint's root up when the two hints' boxes (their backings, plus a gap of
-    /// <see cref="MinBorderInter"/> units below the older one) overlap; whether it moved. Sizes are
+    /// Moves the older hint's root up when its box (its backing, plus a gap of
+    /// <see cref="MinBorderInter"/> units below it) is not clear above the newer hint's; whether it moved. Sizes are
     /// measured in canvas units and turned into the screen's with the canvas scale, so the push
     /// clears the newer hint at any window size and pixel density.
     /// </summary>
@@ -111,7 +111,10 @@ public static class MessageManagerOld
         float gap = MinBorderInter * lastMsg.Text.Transform.LossyScale.Y;
         _rect1 = new Rect(a.X - sizeA.X / 2f, a.Y - gap - sizeA.Y / 2f, sizeA.X, sizeA.Y);
         _rect2 = new Rect(b.X - sizeB.X / 2f, b.Y - sizeB.Y / 2f, sizeB.X, sizeB.Y);
-        if (!Overlaps(_rect1, _rect2)) return false;
+        // The older one must end up clear above the newer one: overlapping, or lying below it
+        // (several shown in one frame all start at the same place), it moves up.
+        bool sideBySide = _rect1.XMin >= _rect2.XMax || _rect2.XMin >= _rect1.XMax;
+        if (sideBySide || _rect1.YMin >= _rect2.YMax) return false;
         float up = (b.Y + sizeB.Y / 2f + gap) - (a.Y - sizeA.Y / 2f);
         lastMsg.Root.Position += new Vector3(0f, up, 0f);
         return true;
@@ -124,9 +127,6 @@ public static class MessageManagerOld
         float width = MathF.Min(text.PreferredWidth, text.RectTransform.Rect.Width);
         return new Vector2((width + _HintOld.BackPadding.X) * scale.X, (text.PreferredHeight + _HintOld.BackPadding.Y) * scale.Y);
     }
-
-    private static bool Overlaps(Rect r1, Rect r2) =>
-        r1.XMin < r2.XMax && r2.XMin < r1.XMax && r1.YMin < r2.YMax && r2.YMin < r1.YMax;
 
     public static float DipToPix(float dip) => dip * Screen.Dpi / 160f;
 
