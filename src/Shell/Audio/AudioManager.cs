@@ -43,6 +43,9 @@ public sealed partial class AudioManager : Behaviour
         m_bgmVolumeScale = Stored(App.LocalSave.BgmVolume);
         m_ambientVolumeScale = Stored(App.LocalSave.AmbientVolume);
         m_soundVolumeScale = Stored(App.LocalSave.SoundVolume);
+        if (m_bgmVolumeScale != 1f || m_ambientVolumeScale != 1f || m_soundVolumeScale != 1f)
+            EngineLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Audio: volumes from the settings store: music {0}, ambient {1}, sounds {2}", m_bgmVolumeScale, m_ambientVolumeScale, m_soundVolumeScale));
     }
 
     private static float Stored(string key)
