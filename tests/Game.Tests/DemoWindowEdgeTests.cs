@@ -57,6 +57,12 @@ public sealed class DemoWindowEdgeTests
         // The frame-rate display: small, in the page's bottom-right corner.
         var corner = w.Box(234, 15 - w.PageTop, 68, 26);
         Assert.True(Count(login, corner.X0, corner.Y0, corner.X1, corner.Y1, 124, 252, 138, 60) > 3, "the frame rate in the corner");
+        // F3 hides it and shows it again.
+        bool FrameRate(ImageResult i) => Count(i, corner.X0, corner.Y0, corner.X1, corner.Y1, 124, 252, 138, 60) > 3;
+        w.Key("F3");
+        Assert.False(FrameRate(w.ShotWhen($"shape-{shape}-1-no-fps", i => !FrameRate(i))), "F3 hid the frame rate");
+        w.Key("F3");
+        Assert.True(FrameRate(w.ShotWhen($"shape-{shape}-1-fps", FrameRate)), "F3 showed it again");
 
         // The account window with the keyboard: Tab to the name, Tab to the password, Return.
         w.ClickAt(0, -212);
