@@ -95,6 +95,8 @@ internal static class EffectsScene
         dialogPage.AnchorMin = new Vector2(0.5f, 0f);
         dialogPage.AnchorMax = new Vector2(0.5f, 1f);
         dialogPage.SizeDelta = new Vector2(750f, 0f);
+        // Over the visible page: the bars of a screen taller than the design range never cover it.
+        dialogPage.GameObject.AddComponent<AdaptPage>();
         var card = UiFactory.Card(dialogPage, "Card").TopLeft(75, 300, 600, 640);
 
         var banner = UiFactory.Image(card, "Banner", Color.White);
