@@ -158,7 +158,8 @@ public static class SpaceBattleGuidePage
     {
         var canvas = UiBuild.Canvas("GuideCanvas", 500);
         canvas.Transform.SetParent(root, false);
-        var page = canvas.Page();
+        // The part that shrinks away on close, over the whole visible page (the reset puts it back at the page's centre).
+        var page = UiBuild.Rect(canvas.Page(), "Content").Stretch();
         g._uiPage = page;
         // The page's frame: four panels around the stage window (the window itself stays clear).
         var v = StageViewport;

@@ -10,6 +10,7 @@ namespace Shell.UI;
 public sealed class AdaptPage : Behaviour
 {
     private RectTransform? _rect;
+    private Rect _applied = new(-1f, -1f, 0f, 0f);
 
     protected override void Awake()
     {
@@ -19,15 +20,18 @@ public sealed class AdaptPage : Behaviour
 
     protected override void LateUpdate() => Place();
 
+    /// <summary>
+    /// Fits the rectangle to the visible page when that changed (start, a resize); in between the
+    /// page is left alone, so tweens may move or scale it (the guide's page shrinks away on close).
+    /// </summary>
     private void Place()
     {
         if (_rect is null) return;
         var v = CameraAdapt.ViewportFor(ScreenAdapt.Resolution, ScreenAdapt.DesignAspect, ScreenAdapt.ScreenAspect);
-        var min = new Vector2(v.X, v.Y);
-        var max = new Vector2(v.X + v.Width, v.Y + v.Height);
-        if (_rect.AnchorMin == min && _rect.AnchorMax == max && _rect.OffsetMin == Vector2.Zero && _rect.OffsetMax == Vector2.Zero) return;
-        _rect.AnchorMin = min;
-        _rect.AnchorMax = max;
+        if (v == _applied) return;
+        _applied = v;
+        _rect.AnchorMin = new Vector2(v.X, v.Y);
+        _rect.AnchorMax = new Vector2(v.X + v.Width, v.Y + v.Height);
         _rect.OffsetMin = _rect.OffsetMax = Vector2.Zero;
     }
 

@@ -37,7 +37,8 @@ public sealed class DemoEdgeTests : IDisposable
         for (int i = 0; i < 6; i++) _w.Key(KeyCode.Backspace);
         _w.Type("rookie");
         _w.Click(window._btnLogin!.GameObject);
-        _w.StepUntil(() => _w.Find("Server1") is not null, "the server list");
+        // The list is fetched again (its loading dialog takes the touches meanwhile).
+        _w.StepUntil(() => _w.Find("Server1") is not null && _w.Find("AlertLoading") is null, "the server list fetched for the new account");
         Assert.Contains("Signed in as rookie", _w.Hints());
         Assert.Equal("rookie", PlayerPrefs.GetString(LocalSave.LoginName));
         _w.EnterGame();
