@@ -15,13 +15,19 @@ public sealed class DemoEdgeTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void An_account_that_entered_from_this_install_before_is_greeted_as_returning()
+    public void An_account_is_greeted_as_new_on_its_first_entry_and_as_returning_after()
     {
-        PlayerPrefs.SetString("knownAccounts", "someone\ntester");
         _w.LogIn();
         _w.EnterGame();
+        Assert.Contains("Logged in. Welcome, new commander tester!", _w.Hints());
+        _w.Click("LogoutButton");
+        _w.StepUntil(() => _w.Find("LoginButton") is not null && _w.Find("MapHud") is null, "the login screen");
+        _w.LogIn(); // the remembered account answers at once
+        _w.StepUntil(() => _w.Find("AlertLoading") is null, "the server list fetched");
+        _w.EnterGame();
         Assert.Contains("Logged in. Welcome back, commander!", _w.Hints());
-        Assert.DoesNotContain(_w.Hints(), h => h.Contains("new commander"));
+        // The names that entered from this install, kept in the settings store.
+        Assert.Equal("tester", PlayerPrefs.GetString("knownAccounts"));
     }
 
     [Fact]
