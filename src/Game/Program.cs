@@ -16,7 +16,7 @@ catch (ArgumentException e)
 }
 if (options.ShowHelp)
 {
-    Console.WriteLine(CommandLine.Usage);
+    Console.WriteLine(CommandLine.Help());
     return 0;
 }
 if (options.ShowVersion)

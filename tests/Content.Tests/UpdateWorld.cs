@@ -47,6 +47,8 @@ internal sealed class UpdateWorld : IDisposable
         Host = new HeadlessHost(new HostOptions { DataDir = Data, StreamingAssetsDir = Streaming, EchoLogToConsole = false, WritePlayerLog = false });
         EngineLog.MessageReceived += OnLog;
         PlatformSdk.PlatformType = PlatformType.Local;
+        // The texts are checked in English; a fresh desktop install would start in the platform's Chinese.
+        if (PlayerPrefs.GetString(Shell.App.LocalSave.Lang, "").Length == 0) PlayerPrefs.SetString(Shell.App.LocalSave.Lang, "en");
         Engine.Resources.Register("test_fps", () => GameObject.CreateTemplate("test_fps"));
     }
 

@@ -48,7 +48,7 @@ public sealed class DesktopHost : EngineHost
         OpenWindow();
         try
         {
-            while (!Application.QuitRequested)
+            while (!Application.QuitRequested && !X11ErrorWatch.Failed)
             {
                 bool closeClicked = Raylib_cs.Raylib.WindowShouldClose();
                 Input.Feed.BeginFrame();
@@ -85,6 +85,7 @@ public sealed class DesktopHost : EngineHost
         Raylib_cs.Raylib.InitWindow(Options.ScreenWidth, Options.ScreenHeight, _settings.WindowTitle ?? Application.ProductName);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException("the window library reported a failure");
         _windowOpen = true;
+        X11ErrorWatch.TryInstall();
         // Escape is an ordinary key here (the game's back button), not a close request.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         InstallInputCapture();

@@ -41,7 +41,7 @@ internal sealed class DemoGame
         GameSession.EnsureNetwork();
         _dialogs = ConfirmedDialogs.Install();
         LoginArt.CreateBackground();
-        _login = new LoginPage(AskForAccount);
+        _login = new LoginPage(AskForAccount, () => PlatformSdk.GetInstance().SwitchAccount());
         _servers = new ServerListPage(Enter, BackToLogin);
         _hud = new MapHud(OpenGuide, _settings.Show, () => { _session.Close(); LeaveMap(); });
         _hud.SendFleet += SendFleet;
@@ -137,7 +137,9 @@ internal sealed class DemoGame
         CloseConnecting();
         ShowMap();
         Sounds.Music(Sounds.MapMusic);
-        MessageManagerOld.Show(Lang.Get("登录成功，欢迎回来，指挥官！"));
+        MessageManagerOld.Show(DemoState.IsReturning(DemoState.Account)
+            ? Lang.Get("登录成功，欢迎回来，指挥官！")
+            : Lang.Get("登录成功，欢迎你，新指挥官 {0}！", DemoState.Account));
     }
 
     private void ShowMap()

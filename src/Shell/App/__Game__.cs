@@ -110,7 +110,11 @@ public sealed partial class __Game__ : Behaviour
         ScreenAdapt.HandleBlackBar();
     }
 
-    private void InitLang() => LangManager.Init();
+    private void InitLang()
+    {
+        PlatformLanguage.Connect();
+        LangManager.Init();
+    }
 
     private void InitSDKListener()
     {
@@ -135,6 +139,7 @@ public sealed partial class __Game__ : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(_FpsCounter.ToggleKey)) Events.MainEventCenter.Instance.SwitchFpsShown.Broadcast();
         if (_stop) return;
         if (_typedGame is not null) _typedGame.Update();
         else if (_game is not null) CodeLoader.Instance().InvokeCached(_game, _methodUpdate, Array.Empty<object>());

@@ -12,9 +12,13 @@ public static class UpdateCheckHooks
 
     public static Action ResetVersion = VersionManager.ResetVersion;
 
+    /// <summary>Runs once with the outcome of the next check (error or empty, and the kind of update).</summary>
+    public static Action<Action<string, UpdateType>> OnNextAnswer = VersionManager.OnNextAnswer;
+
     static UpdateCheckHooks() => EngineRuntime.OnReset(() =>
     {
         CheckUpdate = VersionManager.CheckUpdate;
         ResetVersion = VersionManager.ResetVersion;
+        OnNextAnswer = VersionManager.OnNextAnswer;
     });
 }

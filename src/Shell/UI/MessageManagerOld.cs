@@ -95,24 +95,38 @@ public static class MessageManagerOld
             if (!Adjust(_showingList[i], _showingList[i + 1])) break;
     }
 
-    /// <summary>Moves the older hint's root up when the two hints' boxes overlap; whether it moved.</summary>
+    /// <summary>
+    /// Moves the older hint's root up when its box (its backing, plus a gap of
+    /// <see cref="MinBorderInter"/> units below it) is not clear above the newer hint's; whether it moved. Sizes are
+    /// measured in canvas units and turned into the screen's with the canvas scale, so the push
+    /// clears the newer hint at any window size and pixel density.
+    /// </summary>
     public static bool Adjust(_HintOld lastMsg, _HintOld newMsg)
     {
         if (lastMsg.Text is null || newMsg.Text is null || lastMsg.Root is null) return false;
         var a = lastMsg.Text.Transform.Position;
         var b = newMsg.Text.Transform.Position;
-        float wA = lastMsg.Text.PreferredWidth, hA = lastMsg.Text.PreferredHeight;
-        float wB = newMsg.Text.PreferredWidth, hB = newMsg.Text.PreferredHeight;
-        _rect1 = new Rect(a.X - wA / 2f, a.Y - MinBorderInter - hA / 2f, wA, hA);
-        _rect2 = new Rect(b.X - wB / 2f, b.Y - hB / 2f, wB, hB);
-        if (!Overlaps(_rect1, _rect2)) return false;
-        float up = DipToPix(hA / 2f + hB / 2f + MinBorderInter) - ((a.Y - hA / 2f) - (b.Y - hB / 2f));
+        var sizeA = BoxSize(lastMsg.Text);
+        var sizeB = BoxSize(newMsg.Text);
+        float gap = MinBorderInter * lastMsg.Text.Transform.LossyScale.Y;
+        _rect1 = new Rect(a.X - sizeA.X / 2f, a.Y - gap - sizeA.Y / 2f, sizeA.X, sizeA.Y);
+        _rect2 = new Rect(b.X - sizeB.X / 2f, b.Y - sizeB.Y / 2f, sizeB.X, sizeB.Y);
+        // The older one must end up clear above the newer one: overlapping, or lying below it
+        // (several shown in one frame all start at the same place), it moves up.
+        bool sideBySide = _rect1.XMin >= _rect2.XMax || _rect2.XMin >= _rect1.XMax;
+        if (sideBySide || _rect1.YMin >= _rect2.YMax) return false;
+        float up = (b.Y + sizeB.Y / 2f + gap) - (a.Y - sizeA.Y / 2f);
         lastMsg.Root.Position += new Vector3(0f, up, 0f);
         return true;
     }
 
-    private static bool Overlaps(Rect r1, Rect r2) =>
-        r1.XMin < r2.XMax && r2.XMin < r1.XMax && r1.YMin < r2.YMax && r2.YMin < r1.YMax;
+    /// <summary>A hint's box on the screen: the text's size with the backing's padding, in world units.</summary>
+    private static Vector2 BoxSize(Text text)
+    {
+        var scale = text.Transform.LossyScale;
+        float width = MathF.Min(text.PreferredWidth, text.RectTransform.Rect.Width);
+        return new Vector2((width + _HintOld.BackPadding.X) * scale.X, (text.PreferredHeight + _HintOld.BackPadding.Y) * scale.Y);
+    }
 
     public static float DipToPix(float dip) => dip * Screen.Dpi / 160f;
 

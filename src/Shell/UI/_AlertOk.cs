@@ -32,6 +32,8 @@ public class _AlertOk : Behaviour
         _maxTextHeight = Screen.Height - 200;
         if (_canvas is not null) _canvas.SortingOrder = SortingOrder;
         _btn?.OnClick.AddListener(OnClick);
+        var keys = DialogKeys.Hold(GameObject);
+        keys.Submit = keys.Cancel = OnClick;
         Alert.Localise(_txtBtn);
         Alert.Localise(Alert.TitleOf(Transform));
         _openCallback?.Invoke();

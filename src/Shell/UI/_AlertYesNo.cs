@@ -46,6 +46,9 @@ public class _AlertYesNo : Behaviour
         _btnNo?.OnClick.AddListener(OnNo);
         _btnYes?.OnClick.AddListener(OnYes);
         _btnClose?.OnClick.AddListener(OnCloseButton);
+        var keys = DialogKeys.Hold(GameObject);
+        keys.Submit = OnYes;
+        keys.Cancel = () => { if (_btnClose is { IsActiveAndEnabled: true }) OnCloseButton(); else OnNo(); };
         Alert.Localise(_textBtnYes);
         Alert.Localise(_textBtnNo);
         Alert.Localise(Alert.TitleOf(Transform));

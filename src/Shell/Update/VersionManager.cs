@@ -23,7 +23,12 @@ public static class VersionManager
     private static string _version = "";
     private static Action<string, bool, UpdateType>? _onUpdateFinish;
 
-    static VersionManager() => EngineRuntime.OnReset(() => { _version = ""; _onUpdateFinish = null; });
+    static VersionManager() => EngineRuntime.OnReset(() => { _version = ""; _onUpdateFinish = null; _nextAnswer = null; });
+
+    private static Action<string, UpdateType>? _nextAnswer;
+
+    /// <summary>Runs once with the outcome of the next check (error, or empty, and the kind of update), besides the boot's callback.</summary>
+    public static void OnNextAnswer(Action<string, UpdateType> action) => _nextAnswer += action;
 
     public static bool IsFirstInstall() => !PlayerPrefs.HasKey(KeyOriginVersion);
 
@@ -165,5 +170,11 @@ public static class VersionManager
         dialog?.SetCallback(Application.Quit);
     }
 
-    private static void Report(string error, bool isForce, UpdateType type) => _onUpdateFinish?.Invoke(error, isForce, type);
+    private static void Report(string error, bool isForce, UpdateType type)
+    {
+        var next = _nextAnswer;
+        _nextAnswer = null;
+        _onUpdateFinish?.Invoke(error, isForce, type);
+        next?.Invoke(error, type);
+    }
 }

@@ -26,16 +26,20 @@ public sealed class DemoWorld : IDisposable
     public readonly HeadlessHost Host;
     public readonly List<string> Log = new();
 
-    public DemoWorld()
+    /// <param name="storedLanguage">The language choice already in the settings store (null: a fresh install, which starts in the platform's language).</param>
+    /// <param name="width">The screen's width in pixels.</param>
+    /// <param name="height">The screen's height in pixels.</param>
+    public DemoWorld(string? storedLanguage = "en", int width = 540, int height = 960)
     {
         var key = SettingsFile.Read(SettingsFile.Find(AppContext.BaseDirectory)!, "NetCipherKey")!;
         Server = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = key });
         var dir = Repo.TempDir("demo-road-");
-        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(dir, "data"), StreamingAssetsDir = Streaming(), EchoLogToConsole = false, WritePlayerLog = false, ScreenWidth = 540, ScreenHeight = 960 });
+        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(dir, "data"), StreamingAssetsDir = Streaming(), EchoLogToConsole = false, WritePlayerLog = false, ScreenWidth = width, ScreenHeight = height });
         EngineLog.MessageReceived += OnLog;
         ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, Server.HttpBase);
         foreach (var platform in new[] { "googleplay", "googleplaynew", "tovika" }) ShellSettings.Set("MainServerUrl." + platform, Server.HttpBase);
         PlatformSdk.PlatformType = PlatformType.Local;
+        if (storedLanguage is not null) PlayerPrefs.SetString(LocalSave.Lang, storedLanguage);
         LocalCredentials.Store = new DataProtectionPasswordStore(Path.Combine(dir, "data"));
         Engine.Resources.Register("demo_fps", () => GameObject.CreateTemplate("demo_fps"));
         var main = new GameObject("Main");
@@ -154,6 +158,27 @@ public sealed class DemoWorld : IDisposable
     public string? DialogText() => Find("AlertOK")?.GetComponent<_AlertOk>()?.AlertText?.Value;
 
     // ---- input ----
+
+    /// <summary>A press and its release within one frame (a tap with no gap between them).</summary>
+    public void TapAt(Vector2 p)
+    {
+        Input.Feed.PointerPosition(p.X, p.Y);
+        Frames(1);
+        Input.Feed.Button(0, true);
+        Input.Feed.Button(0, false);
+        Frames(2);
+    }
+
+    /// <summary>Where a UI object's centre is on the screen.</summary>
+    public static Vector2 CentreOf(GameObject uiObject) => ScreenPoint(uiObject);
+
+    /// <summary>A UI object's rectangle on the screen, in pixels from the bottom-left corner.</summary>
+    public static Rect ScreenRect(GameObject uiObject)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)uiObject.Transform).GetWorldCorners(corners);
+        return Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
 
     private static Vector2 ScreenPoint(GameObject go)
     {
