@@ -21,6 +21,7 @@ namespace HotFix.Demo;
 internal sealed class DemoGame
 {
     public const int FleetSeconds = 3;
+    public const string ConnectFailedDialog = "ConnectFailed";
 
     private readonly GameSession _session = new();
     private readonly LoginPage _login;
@@ -97,7 +98,15 @@ internal sealed class DemoGame
     {
         CloseConnecting();
         EngineLog.LogWarning("HotFix: connect failed: " + reason);
-        Alert.Ok(Lang.Get("无法连接服务器，请稍后再试。"));
+        var server = _server;
+        var dialog = Alert.YesNo(Lang.Get("无法连接服务器，请稍后再试。"), ConnectFailedDialog);
+        dialog?.SetYesButonText(Lang.Get("重试"));
+        dialog?.SetNoButonText(Lang.Get("返回"));
+        if (server is not null) dialog?.SetYesCallback(() =>
+        {
+            dialog!.Close();
+            Enter(server);
+        });
     }
 
     private void OnReady()
@@ -137,7 +146,12 @@ internal sealed class DemoGame
     /// <summary>The socket manager gave up on the connection (reported once per game, however many failures led there).</summary>
     private void OnLoggedOut()
     {
-        if (!_inGame) return;
+        if (!_inGame)
+        {
+            // A logout while connecting is that connect failing: its dialog and the way back follow.
+            if (_connecting != null) OnConnectFailed("logged out while connecting");
+            return;
+        }
         bool alreadyConfirmed = _dialogs.LastConfirmedFrame == Time.FrameCount;
         CloseConnecting();
         LeaveMap();

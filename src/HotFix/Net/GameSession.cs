@@ -105,7 +105,7 @@ internal sealed class GameSession
         {
             IsReady = true;
             Ready?.Invoke();
-        });
+        }, reason => ConnectFailed?.Invoke(reason));
     }
 
     private void OnPush(int opcode, string? json)

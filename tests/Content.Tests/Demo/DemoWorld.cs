@@ -101,7 +101,7 @@ public sealed class DemoWorld : IDisposable
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > 15)
-                throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}. Shown texts: {string.Join(" | ", ShownTexts())}. Log: {string.Join(" / ", LastLog(12))}. Server: accepted {Server.Game.Stats.Accepted}, logins {Server.Game.Stats.Logins}, requests {Server.Game.Stats.Requests}");
+                throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}. Shown texts: {string.Join(" | ", ShownTexts())}. Log: {string.Join(" / ", LastLog(40))}. Server: accepted {Server.Game.Stats.Accepted}, logins {Server.Game.Stats.Logins}, requests {Server.Game.Stats.Requests}");
             Host.Step(Dt);
             Thread.Sleep(2);
         }
@@ -152,6 +152,9 @@ public sealed class DemoWorld : IDisposable
 
     /// <summary>The text of the shown OK dialog (null when none is shown).</summary>
     public string? DialogText() => Find("AlertOK")?.GetComponent<_AlertOk>()?.AlertText?.Value;
+
+    /// <summary>The text of the shown yes/no dialog of that name (null when none is shown).</summary>
+    public string? YesNoText(string name) => Find(name)?.GetComponent<_AlertYesNo>()?.AlertText?.Value;
 
     // ---- input ----
 
