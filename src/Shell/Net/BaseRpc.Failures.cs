@@ -5,6 +5,15 @@ public static partial class BaseRpc
     /// <summary>Seconds a request may wait for its answer before its connection counts as lost.</summary>
     public const float RequestTimeout = 20f;
 
+    // Counted under the slot table's lock since the process started (a host reset does not clear them).
+    private static long _sentCount, _answeredCount, _failedCount;
+
+    /// <summary>Requests registered, answered (an answer or server error came) and failed (lost connection or time limit) so far.</summary>
+    public static (long Sent, long Answered, long Failed) Totals
+    {
+        get { lock (_reqList) return (_sentCount, _answeredCount, _failedCount); }
+    }
+
     /// <summary>The unscaled time the oldest waiting request was sent, or null when none waits.</summary>
     public static float? OldestPendingSentAt()
     {
@@ -45,6 +54,7 @@ public static partial class BaseRpc
                 if (_reqList[i] is { } r) failed.Add(r);
                 _reqList[i] = null;
             }
+            _failedCount += failed.Count;
         }
         if (failed.Count == 0) return 0;
         string answer = Newtonsoft.Json.JsonConvert.SerializeObject(new object[] { NetworkError.ERR_NO_ANSWER, reason });

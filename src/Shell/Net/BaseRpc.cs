@@ -117,6 +117,7 @@ public static partial class BaseRpc
             req.IsBlockTouch = blockTouch;
             req.IsLoading = showLoading;
             req.SentAt = Engine.Time.UnscaledTime;
+            _sentCount++;
             return index;
         }
     }
@@ -129,6 +130,7 @@ public static partial class BaseRpc
             if (index <= 0 || index >= SlotCount) return null;
             var r = _reqList[index];
             _reqList[index] = null;
+            if (r is not null) _answeredCount++;
             return r;
         }
     }

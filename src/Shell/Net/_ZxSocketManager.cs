@@ -211,6 +211,7 @@ public sealed class _ZxSocketManager : Behaviour
         _connectedOnce = true;
         _onConnectFailed = null;
         if (!afterReconnect) return;
+        EngineLog.Log($"[{SocketName}] reconnected");
         NetDialogs.Current.DestroyAlertsByName(SocketLoadingAlertName);
         _reconnectCount = 0;
     }

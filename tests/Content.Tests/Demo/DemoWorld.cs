@@ -131,6 +131,10 @@ public sealed class DemoWorld : IDisposable
         return found.SingleOrDefault();
     }
 
+    /// <summary>Every shown object of that name, in scene order.</summary>
+    public List<GameObject> FindAll(string name) =>
+        Roots().SelectMany(r => All(r.Transform)).Where(t => Named(t.GameObject, name) && t.GameObject.ActiveInHierarchy).Select(t => t.GameObject).Distinct().ToList();
+
     public GameObject Shown(string name, string? under = null) =>
         Find(name, under) ?? throw new Xunit.Sdk.XunitException($"Nothing named {name} is shown. Shown texts: {string.Join(" | ", ShownTexts())}");
 
@@ -258,6 +262,15 @@ public sealed class DemoWorld : IDisposable
             .Where(g => g.ActiveSelf)
             .OrderBy(g => Vector2.Distance(Project(cam, g), new Vector2(270, 560)))
             .First();
+    }
+
+    /// <summary>Like <see cref="SomePlanet"/>, without waiting: null when no planet is in view.</summary>
+    public GameObject? SomePlanetOrNull()
+    {
+        var planets = Find("Planets");
+        if (planets is null || Camera.Main is not { } cam) return null;
+        return planets.Transform.Cast<Transform>().Select(t => t.GameObject).Where(g => g.ActiveSelf)
+            .OrderBy(g => Vector2.Distance(Project(cam, g), new Vector2(270, 560))).FirstOrDefault();
     }
 
     private static Vector2 Project(Camera cam, GameObject g)
