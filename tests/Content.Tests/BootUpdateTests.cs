@@ -162,7 +162,7 @@ public sealed class BootUpdateTests : IDisposable
         {
             case "path leaving the data directory":
                 File.WriteAllText(listFile, list + evil);
-                File.WriteAllText(Path.Combine(published, "_files.txt.sig"), UpdatePublisher.Sign(list + evil, ShellSettings.Get(UpdatePublisher.SigningKeySetting)));
+                File.WriteAllText(Path.Combine(published, "_files.txt.sig"), UpdatePublisher.Sign(list + evil, DevServer.Update.PublishingKeys.Get(UpdatePublisher.SigningKeySetting)));
                 break;
             case "tampered list": File.WriteAllText(listFile, list + evil.Replace("../", "")); break;
             case "unsigned list": File.Delete(Path.Combine(published, "_files.txt.sig")); break;

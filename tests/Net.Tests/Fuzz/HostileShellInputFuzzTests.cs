@@ -170,9 +170,9 @@ public sealed class HostileShellInputFuzzTests(ITestOutputHelper output) : IDisp
     }
 
     [Fact]
-    public void Long_texts_of_coordinates_parse_in_time_proportional_to_their_length()
+    public void A_long_text_of_coordinates_and_tags_has_every_coordinate_outside_the_tags_linked()
     {
-        // 20,000 characters of coordinates and tags: quick with a linear rule (it took seconds with lookarounds to both ends).
+        // 20,000 characters of coordinates and tags (lookarounds to both ends of the text made this take seconds).
         var text = string.Concat(Enumerable.Repeat("12,34 <color=#FF0000FF>5,6</color> ", 600));
         var label = new GameObject("Label", typeof(RectTransform)).AddComponent<ZxText>();
         label.ExpansionHyperLink = new[] { true, true };
