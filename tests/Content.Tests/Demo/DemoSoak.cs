@@ -138,7 +138,14 @@ public sealed class DemoSoak
         using var p = Process.GetCurrentProcess();
         p.Refresh();
         _report.Rss.Add((at.TotalMinutes, p.WorkingSet64 / (1024 * 1024)));
-        _progress($"{at.TotalMinutes:0.0} min: RSS {p.WorkingSet64 / (1024 * 1024)} MiB, requests {BaseRpc.Totals}, stuck {_report.Stuck.Count}");
+        _progress($"{at.TotalMinutes:0.0} min: RSS {p.WorkingSet64 / (1024 * 1024)} MiB, requests {BaseRpc.Totals}, stuck {_report.Stuck.Count}, screen: {Screen()}");
+    }
+
+    /// <summary>What the player sees, for the progress lines.</summary>
+    private string Screen()
+    {
+        var names = new[] { "AlertOK", "ConnectFailed", "AlertLoading", "ReconnectLoading", "pfb_LocalAccount", "MapHud", "EnterButton", "LoginButton" };
+        return string.Join(",", names.Where(n => _w.FindAll(n).Count > 0)) + $" faults: {_w.Server.Faults.Stall}/{_w.Server.Faults.RefuseConnections}/{_w.Server.Faults.AnswerDelayMs}/{_w.Server.Faults.Maintenance}";
     }
 
     /// <summary>Switches one fault on; returns how long it stays (0 for a one-shot).</summary>
@@ -169,7 +176,7 @@ public sealed class DemoSoak
             if (_w.FindAll("AlertOK") is [var ok, ..])
             {
                 CountDialogClick(ok);
-                _w.Click(ok.Transform.Find("Button")?.GameObject ?? ok);
+                if (Descendant(ok, "Button") is { } button) _w.Click(button);
             }
             else if (_w.FindAll("ConnectFailed") is [var failed, ..])
             {
@@ -201,12 +208,26 @@ public sealed class DemoSoak
         }
     }
 
+    private static GameObject? Descendant(GameObject root, string name)
+    {
+        foreach (Transform child in root.Transform)
+        {
+            if (child.GameObject.Name == name && child.GameObject.ActiveInHierarchy) return child.GameObject;
+            if (Descendant(child.GameObject, name) is { } found) return found;
+        }
+        return null;
+    }
+
     private void CountDialogClick(GameObject dialog)
     {
         _report.Dialogs += dialog == _lastDialog ? 0 : 1;
         _sameDialogClicks = dialog == _lastDialog ? _sameDialogClicks + 1 : 0;
         _lastDialog = dialog;
-        if (_sameDialogClicks == 3) _report.Stuck.Add($"a dialog ({dialog.Name}) that its button does not close");
+        if (_sameDialogClicks == 3)
+        {
+            _report.Stuck.Add($"a dialog ({dialog.Name}) that its button does not close");
+            _progress("stuck: " + _report.Stuck[^1] + ", screen: " + Screen());
+        }
     }
 
     private void SendFleet()
@@ -238,6 +259,7 @@ public sealed class DemoSoak
         if (now - since > StuckLimitSeconds)
         {
             _report.Stuck.Add($"{what} shown for {now - since:0} s at {now / 60:0.0} min");
+            _progress("stuck: " + _report.Stuck[^1] + ", screen: " + Screen());
             since = now;
         }
     }
