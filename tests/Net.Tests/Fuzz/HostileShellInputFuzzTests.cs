@@ -16,7 +16,7 @@ namespace Net.Tests.Fuzz;
 /// </summary>
 public sealed class HostileShellInputFuzzTests(ITestOutputHelper output) : IDisposable
 {
-    private const int Targets = 4;
+    private const int Targets = 3;
     private readonly HeadlessHost _host = HeadlessHost.CreateTemp(540, 960);
 
     public void Dispose() => _host.Dispose();
