@@ -49,7 +49,7 @@ internal sealed class DemoGame
         _hud.CoordinateTapped += CentreOn;
         _session.Ready += OnReady;
         _session.ConnectFailed += OnConnectFailed;
-        _session.LoginRefused += reason => { CloseConnecting(); Alert.Ok(Lang.Get("登录被拒绝：{0}", reason)); };
+        _session.LoginRefused += reason => { CloseConnecting(); Alert.Ok(Lang.Get("登录被拒绝：{0}", Lang.TranslateJsonString(reason))); };
         _session.LoggedOut += OnLoggedOut;
         _session.FleetArrived += OnFleetArrived;
         SDKCallback.OnLoginCallback = OnAccount;

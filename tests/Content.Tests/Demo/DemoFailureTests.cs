@@ -98,6 +98,21 @@ public sealed class DemoFailureTests : IDisposable
         _w.StepUntil(() => _w.Find("MapHud") is not null, "the world map");
     }
 
+    [Theory]
+    [InlineData("\"wrong session\"", "Login refused: wrong session")]
+    [InlineData("{\"text\":\"当前语言：{0}\",\"args\":[\"en\"]}", "Login refused: Current language: en")]
+    [InlineData("\"{\\\"text\\\":\\\"当前语言：{0}\\\",\\\"args\\\":[\\\"zh\\\"]}\"", "Login refused: Current language: zh")]
+    public void A_refused_login_shows_the_servers_reason_through_the_translation(string reason, string shown)
+    {
+        _w.LogIn();
+        _w.Server.Faults.LoginRefusal = reason;
+        _w.StepUntil(() => _w.Find("AlertLoading") is null, "the server list's loading dialog to close");
+        _w.Click("EnterButton");
+        _w.StepUntil(() => _w.DialogText() is not null, "the dialog");
+        Assert.Equal(shown, _w.DialogText());
+        Assert.Null(_w.Find("AlertLoading"));
+    }
+
     [Fact]
     public void A_lost_connection_with_a_request_waiting_leaves_a_dialog_that_closes()
     {
