@@ -1,3 +1,4 @@
+using ContentBuilder;
 using DevServer.Update;
 using Shell.App;
 using Shell.Resources;
@@ -81,6 +82,65 @@ public sealed class BootUpdateTests : IDisposable
         Assert.True(w.StepUntil(() => ModuleRunning(w)), string.Join("\n", w.Log));
         Assert.True(w.Logged("Update check: NONE"));
         Assert.True(w.Logged("The game module is running (downloaded)."));
+    }
+
+    public static TheoryData<string> Damages => new() { "a flipped byte in an asset", "a flipped byte in the table of contents", "a zeroed head" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_downloaded_module_that_fails_its_check_at_load_runs_packaged_and_is_fetched_again_at_the_next_start(string damage)
+    {
+        var w = World(world => world.Publish("1.11.0.6"));
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        string module = Path.Combine(w.Data, "AssetBundle", ContentCollector.ModuleBundle);
+        var bytes = File.ReadAllBytes(module);
+        switch (damage)
+        {
+            case "a flipped byte in an asset": bytes[^200] ^= 0x5A; break;
+            case "a flipped byte in the table of contents": bytes[40] ^= 0x5A; break;
+            default: Array.Clear(bytes, 0, 16); break;
+        }
+
+        w.Restart();
+        File.WriteAllBytes(module, bytes);
+        w.Boot();
+        Assert.True(w.StepUntil(() => ModuleRunning(w)), string.Join("\n", w.Log));
+        Assert.True(w.Logged("The downloaded bundle code/hotfix.abf is damaged"), string.Join("\n", w.Log));
+        Assert.True(w.Logged("The game module is running (packaged)."), string.Join("\n", w.Log));
+        Assert.False(File.Exists(module));
+        Assert.DoesNotContain(HotfixMetaInfo.ToList(w.ReadData("_files.txt")), e => e.Path == "AssetBundle/" + ContentCollector.ModuleBundle);
+        Assert.Equal(VersionManager.VERSION, PlayerPrefs.GetString(VersionManager.KeyVersion));
+
+        // The next start fetches that one file again and runs it.
+        w.Restart();
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        Assert.True(File.Exists(module));
+        Assert.Equal("1.11.0.6", PlayerPrefs.GetString(VersionManager.KeyVersion));
+        w.Restart();
+        w.Boot();
+        Assert.True(w.StepUntil(() => ModuleRunning(w)), string.Join("\n", w.Log));
+        Assert.True(w.Logged("The game module is running (downloaded)."), string.Join("\n", w.Log));
+    }
+
+    [Theory]
+    [InlineData("deleted", "the file is missing")]
+    [InlineData("cut off", "bytes instead of")]
+    public void A_downloaded_module_that_is_gone_or_cut_off_is_fetched_again_by_the_same_starts_update_check(string damage, string logged)
+    {
+        var w = World(world => world.Publish("1.11.0.7"));
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        string module = Path.Combine(w.Data, "AssetBundle", ContentCollector.ModuleBundle);
+        w.Restart();
+        if (damage == "deleted") File.Delete(module);
+        else File.WriteAllBytes(module, File.ReadAllBytes(module)[..1000]);
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        Assert.True(w.Logged("The downloaded bundle code/hotfix.abf is damaged (") && w.Logged(logged), string.Join("\n", w.Log));
+        Assert.True(File.Exists(module));
+        Assert.Equal("1.11.0.7", PlayerPrefs.GetString(VersionManager.KeyVersion));
     }
 
     [Fact]

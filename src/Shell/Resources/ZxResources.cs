@@ -90,6 +90,14 @@ public sealed partial class ZxResources
         if (bundle is null) return Engine.Resources.Load(assetName, type);
         if (!direct) LoadDependenciesOf(bundle);
         var asset = LoadAsset(bundle, assetName, type);
+        if (asset is null && IsWritable(bundle) && bundle.Contains(FileNameOf(assetName)))
+        {
+            // The asset is there but does not read: the download is damaged; the packaged copy serves.
+            ReportDamaged(bundle, bundleName, $"the asset {FileNameOf(assetName)} does not load");
+            bundle = LoadAssetBundle(bundleName);
+            if (bundle is null) return Engine.Resources.Load(assetName, type);
+            asset = LoadAsset(bundle, assetName, type);
+        }
         TryCacheAsset(bundleName, asset, bundle);
         return asset is not null && type.IsInstanceOfType(asset) ? asset : null;
     }
@@ -219,7 +227,11 @@ public sealed partial class ZxResources
         if (loadedAssetBundle.TryGetValue(name, out var known)) return known;
         AssetBundle? bundle = null;
         string writable = WritablePath(name);
-        if (File.Exists(writable)) bundle = OpenFile(writable, name);
+        if (File.Exists(writable))
+        {
+            bundle = OpenFile(writable, name);
+            if (bundle is null) DamagedDownload?.Invoke(name, "it does not open");
+        }
         if (bundle is null)
         {
             string readOnly = ReadOnlyPath(name);
@@ -227,6 +239,31 @@ public sealed partial class ZxResources
         }
         loadedAssetBundle[name] = bundle;
         return bundle;
+    }
+
+    /// <summary>
+    /// Told of a downloaded bundle that fails its check at load (bundle name, what failed); the
+    /// update side marks it for repair. The loader itself falls back to the packaged copy.
+    /// </summary>
+    public static Action<string, string>? DamagedDownload;
+
+    private static bool IsWritable(AssetBundle bundle) =>
+        string.Equals(Path.GetFullPath(bundle.Path), Path.GetFullPath(WritablePath(bundle.Name)), StringComparison.Ordinal);
+
+    private static string FileNameOf(string assetName) => assetName[(assetName.LastIndexOfAny(['/', '\\']) + 1)..];
+
+    private static void ReportDamaged(AssetBundle bundle, string name, string why)
+    {
+        UnloadAssetBundle(bundle);
+        DamagedDownload?.Invoke(name, why);
+        // Without a repair hook the file stays, and the packaged copy is opened past it.
+        if (File.Exists(WritablePath(name))) loadedAssetBundle[name] = OpenPackaged(name);
+    }
+
+    private static AssetBundle? OpenPackaged(string name)
+    {
+        string readOnly = ReadOnlyPath(name);
+        return readOnly.Contains("://") || File.Exists(readOnly) ? OpenFile(readOnly, name) : null;
     }
 
     private static AssetBundle? OpenFile(string path, string name) =>

@@ -72,6 +72,7 @@ public static class VersionManager
 
     public static void DoInit()
     {
+        ContentRepair.Install();
         if (IsFirstInstall()) ResetVersion();
         else if (IsCoverInstall())
         {
