@@ -29,7 +29,7 @@ internal sealed class DemoWindowDriver : IDisposable
         psi.Environment["SHELL_DEVSERVERGAMEPORT"] = "0";
         psi.Environment["DISPLAY"] = DisplayName;
         _game = Process.Start(psi)!;
-        _game.OutputDataReceived += (_, _) => { };
+        _game.OutputDataReceived += (_, e) => { if (e.Data is { } line) _output.Enqueue(line); };
         _game.ErrorDataReceived += (_, _) => { };
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
@@ -49,6 +49,33 @@ internal sealed class DemoWindowDriver : IDisposable
         }
         _window = id.Trim();
         Thread.Sleep(2500);
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _output = new();
+
+    /// <summary>The embedded development servers' HTTP base, as the game prints it (the admin switches live under it).</summary>
+    public string HttpBase()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 30)
+        {
+            foreach (var line in _output)
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(line, @"development servers: directory (http://[^/ ]+)/");
+                if (m.Success) return m.Groups[1].Value;
+            }
+            Thread.Sleep(200);
+        }
+        throw new InvalidOperationException("The game did not print the development servers' address.");
+    }
+
+    /// <summary>Sets the game server's fault switches through the admin endpoint ("clear" clears them).</summary>
+    public void Faults(string json)
+    {
+        using var http = new HttpClient();
+        var url = HttpBase() + (json == "clear" ? "/admin/clear" : json == "close" ? "/admin/close" : "/admin/faults");
+        var answer = http.PostAsync(url, new StringContent(json is "clear" or "close" ? "" : json)).Result;
+        answer.EnsureSuccessStatusCode();
     }
 
     private (int Code, string Output) Run(string file, params string[] args) => RunOn(DisplayName, file, args);
