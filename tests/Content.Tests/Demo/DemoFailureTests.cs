@@ -114,6 +114,23 @@ public sealed class DemoFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_server_list_whose_role_entries_are_null_is_shown_without_them()
+    {
+        // The test's own world, on a directory whose roles of the account are a null and a role without its fields.
+        _w.Dispose();
+        var data = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(new DevServer.DevServerOptions().DataFile));
+        data["roles"]!["tester"] = Newtonsoft.Json.Linq.JArray.Parse("[null, {\"sid\": 2, \"uname\": null}]");
+        var file = Path.Combine(Repo.TempDir("directory-"), "directory.json");
+        File.WriteAllText(file, data.ToString());
+        using var w = new DemoWorld(o => o.DataFile = file);
+        w.LogIn();
+        w.Frames(10);
+        Assert.Null(w.DialogText());
+        Assert.Contains("No role yet", w.ShownTexts());
+        Assert.Empty(w.Errors());
+    }
+
+    [Fact]
     public void A_lost_connection_with_a_request_waiting_leaves_a_dialog_that_closes()
     {
         _w.LogIn();

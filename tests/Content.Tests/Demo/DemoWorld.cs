@@ -26,10 +26,12 @@ public sealed class DemoWorld : IDisposable
     public readonly HeadlessHost Host;
     public readonly List<string> Log = new();
 
-    public DemoWorld()
+    public DemoWorld(Action<DevServerOptions>? configure = null)
     {
         var key = SettingsFile.Read(SettingsFile.Find(AppContext.BaseDirectory)!, "NetCipherKey")!;
-        Server = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = key });
+        var options = new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = key };
+        configure?.Invoke(options);
+        Server = DevServerHost.Start(options);
         var dir = Repo.TempDir("demo-road-");
         Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(dir, "data"), StreamingAssetsDir = Streaming(), EchoLogToConsole = false, WritePlayerLog = false, ScreenWidth = 540, ScreenHeight = 960 });
         EngineLog.MessageReceived += OnLog;
