@@ -98,14 +98,17 @@ internal sealed class DemoGame
     {
         CloseConnecting();
         EngineLog.LogWarning("HotFix: connect failed: " + reason);
+        // A reconnection whose login or clock never came: the game is left, Retry enters again.
+        if (_inGame) LeaveMap();
         var server = _server;
+        Alert.DestroyAlertsByName(name => name == ConnectFailedDialog);
         var dialog = Alert.YesNo(Lang.Get("无法连接服务器，请稍后再试。"), ConnectFailedDialog);
         dialog?.SetYesButonText(Lang.Get("重试"));
         dialog?.SetNoButonText(Lang.Get("返回"));
-        if (server is not null) dialog?.SetYesCallback(() =>
+        dialog?.SetYesCallback(() =>
         {
             dialog!.Close();
-            Enter(server);
+            if (server is not null) Enter(server);
         });
     }
 

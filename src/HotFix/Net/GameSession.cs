@@ -106,7 +106,12 @@ internal sealed class GameSession
         {
             IsReady = true;
             Ready?.Invoke();
-        }, reason => ConnectFailed?.Invoke(reason));
+        }, reason =>
+        {
+            // The connect has failed for good: no reconnection goes on behind the failure dialog.
+            Close();
+            ConnectFailed?.Invoke(reason);
+        });
     }
 
     private void OnPush(int opcode, string? json)
