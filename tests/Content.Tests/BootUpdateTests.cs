@@ -125,6 +125,31 @@ public sealed class BootUpdateTests : IDisposable
     }
 
     [Theory]
+    [InlineData("AssetBundle")]
+    public void A_damaged_downloaded_manifest_gives_way_to_the_packaged_one_and_is_fetched_again(string bundle)
+    {
+        var w = World(world => world.Publish("1.11.0.8"));
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        string file = Path.Combine(w.Data, "AssetBundle", bundle);
+        Assert.True(File.Exists(file), "the update downloaded " + bundle);
+        var bytes = File.ReadAllBytes(file);
+        bytes[^10] ^= 0x5A;
+        w.Restart();
+        File.WriteAllBytes(file, bytes);
+        w.Boot();
+        Assert.True(w.StepUntil(() => ModuleRunning(w)), string.Join("\n", w.Log));
+        Assert.True(w.Logged($"The downloaded bundle {bundle} is damaged"), string.Join("\n", w.Log));
+        Assert.DoesNotContain(HotfixMetaInfo.ToList(w.ReadData("_files.txt")), e => e.Path == "AssetBundle/" + bundle);
+        Assert.Equal(VersionManager.VERSION, PlayerPrefs.GetString(VersionManager.KeyVersion));
+
+        w.Restart();
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        Assert.True(File.Exists(file));
+    }
+
+    [Theory]
     [InlineData("deleted", "the file is missing")]
     [InlineData("cut off", "bytes instead of")]
     public void A_downloaded_module_that_is_gone_or_cut_off_is_fetched_again_by_the_same_starts_update_check(string damage, string logged)

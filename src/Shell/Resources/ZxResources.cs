@@ -42,11 +42,7 @@ public sealed partial class ZxResources
         get
         {
             if (_mainManifest is not null) return _mainManifest;
-            var bundle = LoadAssetBundle(ManifestBundleName);
-            if (bundle is null) return null;
-            _mainManifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
-            UnloadAssetBundle(bundle);
-            return _mainManifest;
+            return _mainManifest = LoadWholeBundleAsset<AssetBundleManifest>(ManifestBundleName, AssetBundleManifest.AssetName);
         }
     }
 
@@ -56,9 +52,7 @@ public sealed partial class ZxResources
         get
         {
             if (_resLookup is not null) return _resLookup;
-            var bundle = LoadAssetBundle(ZxResourcesLookup.BundleName);
-            _resLookup = bundle?.LoadAsset<ZxResourcesLookup>(ZxResourcesLookup.AssetName);
-            if (bundle is not null) UnloadAssetBundle(bundle);
+            _resLookup = LoadWholeBundleAsset<ZxResourcesLookup>(ZxResourcesLookup.BundleName, ZxResourcesLookup.AssetName);
             return _resLookup ??= new ZxResourcesLookup();
         }
     }
@@ -246,6 +240,22 @@ public sealed partial class ZxResources
     /// update side marks it for repair. The loader itself falls back to the packaged copy.
     /// </summary>
     public static Action<string, string>? DamagedDownload;
+
+    /// <summary>The one asset of a bundle that is read once and closed (manifest, lookup); a damaged download gives way to the packaged copy.</summary>
+    private static T? LoadWholeBundleAsset<T>(string bundleName, string assetName) where T : EngineObject
+    {
+        var bundle = LoadAssetBundle(bundleName);
+        if (bundle is null) return null;
+        var asset = bundle.LoadAsset<T>(assetName);
+        if (asset is null && IsWritable(bundle) && bundle.Contains(assetName))
+        {
+            ReportDamaged(bundle, bundleName, $"the asset {assetName} does not load");
+            bundle = LoadAssetBundle(bundleName);
+            asset = bundle?.LoadAsset<T>(assetName);
+        }
+        if (bundle is not null) UnloadAssetBundle(bundle);
+        return asset;
+    }
 
     private static bool IsWritable(AssetBundle bundle) =>
         string.Equals(Path.GetFullPath(bundle.Path), Path.GetFullPath(WritablePath(bundle.Name)), StringComparison.Ordinal);
