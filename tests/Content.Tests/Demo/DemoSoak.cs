@@ -26,6 +26,7 @@ public sealed class DemoSoak
         public long PendingAtEnd;
         public readonly List<string> Stuck = new();
         public readonly List<(double Minutes, long RssMiB)> Rss = new();
+        public readonly List<(double Minutes, long MiB)> Managed = new();
 
         public override string ToString()
         {
@@ -36,6 +37,7 @@ public sealed class DemoSoak
                 $"fleet taps {FleetTaps}, logins {Logins}, reconnections {Reconnections}, dialogs {Dialogs}, connect failures {ConnectFailures}",
                 $"stuck states {Stuck.Count}" + (Stuck.Count == 0 ? "" : ": " + string.Join("; ", Stuck.Take(10))),
                 "RSS MiB over time: " + string.Join(", ", Rss.Select(r => $"{r.Minutes:0.#} min {r.RssMiB}")),
+                "managed heap MiB after a full collection: " + string.Join(", ", Managed.Select(r => $"{r.Minutes:0.#} min {r.MiB}")),
             };
             return string.Join(Environment.NewLine, lines);
         }
@@ -138,7 +140,10 @@ public sealed class DemoSoak
         using var p = Process.GetCurrentProcess();
         p.Refresh();
         _report.Rss.Add((at.TotalMinutes, p.WorkingSet64 / (1024 * 1024)));
-        _progress($"{at.TotalMinutes:0.0} min: RSS {p.WorkingSet64 / (1024 * 1024)} MiB, requests {BaseRpc.Totals}, stuck {_report.Stuck.Count}, screen: {Screen()}");
+        // The managed heap after a full collection tells a leak of objects from a heap that only grew.
+        long managed = GC.GetTotalMemory(forceFullCollection: true) / (1024 * 1024);
+        _report.Managed.Add((at.TotalMinutes, managed));
+        _progress($"{at.TotalMinutes:0.0} min: RSS {p.WorkingSet64 / (1024 * 1024)} MiB, managed after a full collection {managed} MiB, requests {BaseRpc.Totals}, stuck {_report.Stuck.Count}, screen: {Screen()}");
     }
 
     /// <summary>What the player sees, for the progress lines.</summary>
