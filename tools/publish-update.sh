@@ -18,7 +18,7 @@ dotnet build src/DevServer -v q -nologo >/dev/null
 if [ -n "${SHELL_DEVMODULESIGNINGKEY:-}" ]; then
   printf '%s' "$SHELL_DEVMODULESIGNINGKEY" > "$work/module.pem"
 else
-  python3 -c 'import json,sys; print(json.load(open(sys.argv[1]))["DevModuleSigningKey"], end="")' content/settings/shell.settings.json > "$work/module.pem"
+  python3 -c 'import json,sys; print(json.load(open(sys.argv[1]))["DevModuleSigningKey"], end="")' "${PUBLISHING_SETTINGS:-src/DevServer/publishing.settings.json}" > "$work/module.pem"
 fi
 dotnet tools/ContentBuilder/bin/Debug/net10.0/ContentBuilder.dll --content content/bundles --rules content/bundle-rules.txt \
   --module src/HotFix/bin/Debug/net10.0/HotFix.dll --out "$work/build" --sign-key "$work/module.pem"

@@ -40,7 +40,7 @@ public sealed class OwnBuildTests : IDisposable
         string streaming = Path.Combine(_dir, "streaming"), data = Path.Combine(_dir, "data");
         new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = streaming, ModulePath = Repo.Module("tests/ThrowingModule") }.Run();
         var keyFile = Path.Combine(_dir, "publisher.pem");
-        File.WriteAllText(keyFile, ShellSettings.Get("DevModuleSigningKey"));
+        File.WriteAllText(keyFile, DevServer.Update.PublishingKeys.Get(DevServer.Update.PublishingKeys.ModuleKeySetting));
         var downloaded = Path.Combine(_dir, "downloaded");
         new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = downloaded, ModulePath = Repo.Module("tests/ThrowingModule"), SigningKeyFile = keyFile }.Run();
         var target = Path.Combine(data, "AssetBundle", ContentCollector.ModuleBundle);

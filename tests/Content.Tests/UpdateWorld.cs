@@ -71,10 +71,10 @@ internal sealed class UpdateWorld : IDisposable
     {
         string build = Path.Combine(Dir, "build-" + version);
         string key = Path.Combine(Dir, "module-key.pem");
-        File.WriteAllText(key, moduleKeyPem ?? ShellSettings.Get("DevModuleSigningKey"));
+        File.WriteAllText(key, moduleKeyPem ?? DevServer.Update.PublishingKeys.Get(DevServer.Update.PublishingKeys.ModuleKeySetting));
         new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = build, ModulePath = Repo.Module("src/HotFix"), SigningKeyFile = key }.Run();
         changeBuild?.Invoke(build);
-        UpdatePublisher.Publish(build, version, Files, ShellSettings.Get(UpdatePublisher.SigningKeySetting));
+        UpdatePublisher.Publish(build, version, Files, DevServer.Update.PublishingKeys.Get(UpdatePublisher.SigningKeySetting));
         return Path.Combine(Files, version);
     }
 

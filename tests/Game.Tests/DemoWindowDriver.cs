@@ -75,6 +75,31 @@ internal sealed class DemoWindowDriver : IDisposable
     /// <summary>Waits for the game to end by itself; whether it did within the time.</summary>
     public bool WaitForExit(double seconds) => _game.WaitForExit(TimeSpan.FromSeconds(seconds));
 
+    /// <summary>The embedded development servers' HTTP base, as the game prints it (the admin switches live under it).</summary>
+    public string HttpBase()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 30)
+        {
+            foreach (var line in Output)
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(line, @"development servers: directory (http://[^/ ]+)/");
+                if (m.Success) return m.Groups[1].Value;
+            }
+            Thread.Sleep(200);
+        }
+        throw new InvalidOperationException("The game did not print the development servers' address.");
+    }
+
+    /// <summary>Sets the game server's fault switches through the admin endpoint ("clear" clears them).</summary>
+    public void Faults(string json)
+    {
+        using var http = new HttpClient();
+        var url = HttpBase() + (json == "clear" ? "/admin/clear" : json == "close" ? "/admin/close" : "/admin/faults");
+        var answer = http.PostAsync(url, new StringContent(json is "clear" or "close" ? "" : json)).Result;
+        answer.EnsureSuccessStatusCode();
+    }
+
     private (int Code, string Output) Run(string file, params string[] args) => RunOn(DisplayName, file, args);
 
     /// <summary>

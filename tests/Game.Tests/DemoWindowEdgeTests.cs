@@ -112,11 +112,11 @@ public sealed class DemoWindowEdgeTests
         w.Key("Return");
         w.ShotWhen("keys-5-servers", i => EnterButton(w, i));
 
-        // The game server refuses: the failure dialog. Tab stays in it (Return then presses its
-        // button, not the page's), and the server list stays.
+        // The game server refuses: the failure dialog (Retry / Back). Tab stays in it, Escape
+        // answers Back (not the page behind), and the server list stays.
         string admin = AdminAddress(w);
-        using (var http = new HttpClient())
-            http.PostAsync(admin + "/faults", new StringContent("{\"RefuseConnections\":true}")).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+        using var http = new HttpClient();
+        http.PostAsync(admin + "/faults", new StringContent("{\"RefuseConnections\":true}")).GetAwaiter().GetResult().EnsureSuccessStatusCode();
         w.ClickAt(80, -360);
         bool Dialog(ImageResult i) => OkDialog(w, i);
         var dialog = w.ShotWhen("keys-6-dialog", Dialog);
@@ -124,12 +124,20 @@ public sealed class DemoWindowEdgeTests
         w.Key("Tab");
         w.Key("Tab");
         w.Key("Tab");
-        w.Key("Return");
+        w.Key("Escape");
         var after = w.ShotWhen("keys-7-after", i => !Dialog(i));
-        Assert.False(Dialog(after), "Return pressed the dialog's button");
+        Assert.False(Dialog(after), "Escape answered the dialog");
         Assert.True(EnterButton(w, after), "the server list stays");
         w.Wait(0.5);
         Assert.True(EnterButton(w, w.Shot("keys-8-still")), "no other dialog opened behind");
+
+        // Again, with the server back: Return presses the default button, Retry, and the game is entered.
+        w.ClickAt(80, -360);
+        Assert.True(Dialog(w.ShotWhen("keys-9-dialog", Dialog)), "the failure dialog again");
+        http.PostAsync(admin + "/clear", new StringContent("")).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+        w.Key("Return");
+        var entered = w.ShotWhen("keys-10-entered", i => !Dialog(i) && !EnterButton(w, i));
+        Assert.False(Dialog(entered) || EnterButton(w, entered), "Return pressed Retry and the game was entered");
     }
 
     private static string AdminAddress(DemoWindowDriver w)

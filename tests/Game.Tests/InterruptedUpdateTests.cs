@@ -41,7 +41,7 @@ public sealed class InterruptedUpdateTests : IDisposable
             File.AppendAllText(Path.Combine(build, "_files.txt"), $"{path}|{md5}|{bytes.Length}\n");
             expected[path] = md5;
         }
-        UpdatePublisher.Publish(build, "1.11.0.9", files, SettingsValue(UpdatePublisher.SigningKeySetting));
+        UpdatePublisher.Publish(build, "1.11.0.9", files, DevServer.Update.PublishingKeys.Get(UpdatePublisher.SigningKeySetting)!);
         return expected;
     }
 

@@ -56,7 +56,7 @@ public class HotUpdateThroughputBenchmark
         File.WriteAllText(Path.Combine(streaming, "_files.txt"), "");
         _host = new HeadlessHost(new HostOptions { DataDir = Data, StreamingAssetsDir = streaming, EchoLogToConsole = false, WritePlayerLog = false });
         string filesRoot = Path.Combine(_dir, "files");
-        UpdatePublisher.Publish(build, Version, filesRoot, ShellSettings.Get(UpdatePublisher.SigningKeySetting));
+        UpdatePublisher.Publish(build, Version, filesRoot, DevServer.Update.PublishingKeys.Get(UpdatePublisher.SigningKeySetting));
         _server = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = ShellSettings.Get("NetCipherKey"), FilesRoot = filesRoot });
         var published = new PublishedVersions(filesRoot);
         string urlRoot = _server.HttpBase + DevServerHost.FilesPath + "/" + Version;

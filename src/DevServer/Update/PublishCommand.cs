@@ -3,9 +3,10 @@ namespace DevServer.Update;
 /// <summary>
 /// <c>DevServer publish --from BUILD --version V [--files ROOT] [--patches N] [--force]</c>: publishes a
 /// content build as version V under the hot-update root (default: the one this server serves), signed
-/// with the development key (setting "DevHotUpdateSigningKey", or SHELL_DEVHOTUPDATESIGNINGKEY), with
-/// patches from the last N published versions (default 3; 0 makes none). A version already published
-/// is refused unless <c>--force</c>, a version below the latest always (<see cref="PublishChecks"/>).
+/// with the development key ("DevHotUpdateSigningKey" of the publishing settings, or
+/// SHELL_DEVHOTUPDATESIGNINGKEY), with patches from the last N published versions (default 3; 0 makes
+/// none). A version already published is refused unless <c>--force</c>, a version below the latest
+/// always (<see cref="PublishChecks"/>).
 /// </summary>
 internal static class PublishCommand
 {
@@ -51,15 +52,5 @@ internal static class PublishCommand
         }
     }
 
-    private static string? SigningKey()
-    {
-        var env = Environment.GetEnvironmentVariable("SHELL_" + UpdatePublisher.SigningKeySetting.ToUpperInvariant());
-        if (!string.IsNullOrEmpty(env)) return env;
-        foreach (var dir in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            var path = SettingsFile.Find(dir);
-            if (path is not null) return SettingsFile.Read(path, UpdatePublisher.SigningKeySetting) is { Length: > 0 } k ? k : null;
-        }
-        return null;
-    }
+    private static string? SigningKey() => PublishingKeys.Get(UpdatePublisher.SigningKeySetting);
 }

@@ -21,6 +21,7 @@ namespace HotFix.Demo;
 internal sealed class DemoGame
 {
     public const int FleetSeconds = 3;
+    public const string ConnectFailedDialog = "ConnectFailed";
 
     private readonly GameSession _session = new();
     private readonly LoginPage _login;
@@ -48,7 +49,7 @@ internal sealed class DemoGame
         _hud.CoordinateTapped += CentreOn;
         _session.Ready += OnReady;
         _session.ConnectFailed += OnConnectFailed;
-        _session.LoginRefused += reason => { CloseConnecting(); Alert.Ok(Lang.Get("登录被拒绝：{0}", reason), title: Lang.Get("登录游戏")); };
+        _session.LoginRefused += reason => { CloseConnecting(); Alert.Ok(Lang.Get("登录被拒绝：{0}", Lang.TranslateJsonString(reason)), title: Lang.Get("登录游戏")); };
         _session.LoggedOut += OnLoggedOut;
         _session.FleetArrived += OnFleetArrived;
         SDKCallback.OnLoginCallback = OnAccount;
@@ -129,7 +130,18 @@ internal sealed class DemoGame
     {
         CloseConnecting();
         EngineLog.LogWarning("HotFix: connect failed: " + reason);
-        Alert.Ok(Lang.Get("无法连接服务器，请稍后再试。"));
+        // A reconnection whose login or clock never came: the game is left, Retry enters again.
+        if (_inGame) LeaveMap();
+        var server = _server;
+        Alert.DestroyAlertsByName(name => name == ConnectFailedDialog);
+        var dialog = Alert.YesNo(Lang.Get("无法连接服务器，请稍后再试。"), ConnectFailedDialog);
+        dialog?.SetYesButonText(Lang.Get("重试"));
+        dialog?.SetNoButonText(Lang.Get("返回"));
+        dialog?.SetYesCallback(() =>
+        {
+            dialog!.Close();
+            if (server is not null) Enter(server);
+        });
     }
 
     private void OnReady()
@@ -176,7 +188,12 @@ internal sealed class DemoGame
     /// <summary>The socket manager gave up on the connection (reported once per game, however many failures led there).</summary>
     private void OnLoggedOut()
     {
-        if (!_inGame) return;
+        if (!_inGame)
+        {
+            // A logout while connecting is that connect failing: its dialog and the way back follow.
+            if (_connecting != null) OnConnectFailed("logged out while connecting");
+            return;
+        }
         bool alreadyConfirmed = _dialogs.LastConfirmedFrame == Time.FrameCount;
         CloseConnecting();
         LeaveMap();

@@ -97,7 +97,8 @@ internal sealed class GameSession
         catch (Newtonsoft.Json.JsonException) { answer = new JArray(0, "bad login answer"); }
         if (answer.Count < 2 || answer[0].Type != JTokenType.Integer || (int)answer[0] != 1)
         {
-            LoginRefused?.Invoke(answer.Count > 1 ? answer[1].ToString() : "");
+            // A text as it is; a formatted message as its JSON, for the translation to read.
+            LoginRefused?.Invoke(answer.Count < 2 ? "" : answer[1].Type == JTokenType.String ? (string)answer[1]! : answer[1].ToString(Newtonsoft.Json.Formatting.None));
             return;
         }
         Uid = (int)answer[1];
@@ -105,6 +106,11 @@ internal sealed class GameSession
         {
             IsReady = true;
             Ready?.Invoke();
+        }, reason =>
+        {
+            // The connect has failed for good: no reconnection goes on behind the failure dialog.
+            Close();
+            ConnectFailed?.Invoke(reason);
         });
     }
 

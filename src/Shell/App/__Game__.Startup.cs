@@ -77,6 +77,9 @@ public sealed partial class __Game__
         _methodCoroutine = loader.GetMethod(_game, "CoroutineUpdate", 0);
         _methodAppFocus = loader.GetMethod(_game, "OnApplicationFocus", 1);
         if (_methodUpdate is null) throw new InvalidOperationException("can't find the Update method");
+        // Said once here; the frame never calls a method that is not there.
+        if (_methodCoroutine is null) EngineLog.LogWarning("The game module has no CoroutineUpdate method; it is not called.");
+        if (_methodAppFocus is null) EngineLog.LogWarning("The game module has no OnApplicationFocus method; it is not called.");
         loader.Invoke(_game, "Awake", Array.Empty<object>());
     }
 

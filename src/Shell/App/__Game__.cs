@@ -151,12 +151,12 @@ public sealed partial class __Game__ : Behaviour
         while (!_stop)
         {
             // A throw is logged and the routine goes on with the next frame.
-            if (_game is not null)
+            if (_typedGame is not null || (_game is not null && _methodCoroutine is not null))
             {
                 try
                 {
                     if (_typedGame is not null) _typedGame.CoroutineUpdate();
-                    else CodeLoader.Instance().InvokeCached(_game, _methodCoroutine, Array.Empty<object>());
+                    else CodeLoader.Instance().InvokeCached(_game!, _methodCoroutine, Array.Empty<object>());
                 }
                 catch (Exception e) { EngineLog.LogException(e); }
             }

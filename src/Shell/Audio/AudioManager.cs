@@ -22,16 +22,18 @@ public sealed partial class AudioManager : Behaviour
     /// <summary>The live manager, or null. "Instace" (spelled so on purpose: built game modules call this name).</summary>
     public static AudioManager? Instace { get; private set; }
 
-    /// <summary>Loads a clip by asset name; the built-in resources until bundles serve sounds.</summary>
+    /// <summary>Loads a clip by asset name: from its bundle once bundles are checked (so sounds update with the content), else the built-in resources.</summary>
     public static Func<string, AudioClip?> ClipLoader = DefaultClipLoader;
 
     static AudioManager() => EngineRuntime.OnReset(() => { Instace = null; ClipLoader = DefaultClipLoader; });
 
-    private static AudioClip? DefaultClipLoader(string name) => Engine.Resources.Load<AudioClip>(name);
+    private static AudioClip? DefaultClipLoader(string name) => Shell.Resources.ZxResources.Load<AudioClip>(name);
 
     protected override void Awake()
     {
         Instace = this;
+        // Audio assets of bundles are read as clips (16-bit PCM WAV files).
+        BundleAssetReaders.Register(BundleAssetKind.AudioClip, (bytes, name) => AudioClip.FromWav(bytes, name));
         for (int i = 0; i < (int)AudioType.AM_Max; i++)
         {
             var source = GameObject.AddComponent<AudioSource>();

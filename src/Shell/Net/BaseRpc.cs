@@ -8,7 +8,7 @@ namespace Shell.Net;
 /// with JSON parameters, remembered under an index 1 .. 2047 until its answer comes; with a
 /// touch blocker and a loading indicator shown after 3 s when asked.
 /// </summary>
-public static class BaseRpc
+public static partial class BaseRpc
 {
     public const float RpcLoadingTime = 3.0f;
     private const int SlotCount = 2048;
@@ -116,6 +116,8 @@ public static class BaseRpc
             if (showLoading) _NetworkLoading.Instance?.Show(index, RpcLoadingTime);
             req.IsBlockTouch = blockTouch;
             req.IsLoading = showLoading;
+            req.SentAt = Engine.Time.UnscaledTime;
+            _sentCount++;
             return index;
         }
     }
@@ -128,6 +130,7 @@ public static class BaseRpc
             if (index <= 0 || index >= SlotCount) return null;
             var r = _reqList[index];
             _reqList[index] = null;
+            if (r is not null) _answeredCount++;
             return r;
         }
     }

@@ -191,6 +191,9 @@ public sealed partial class ZxSocket
         lock (_lock) _actions.Add(action);
     }
 
+    /// <summary>Runs what is queued now, as <see cref="Update"/> does first (for a socket that is being replaced).</summary>
+    internal void RunQueuedActions() => DrainMainThreadActions();
+
     private void DrainMainThreadActions()
     {
         if (_actions.Count == 0) return;

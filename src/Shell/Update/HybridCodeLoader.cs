@@ -63,10 +63,14 @@ public sealed class HybridCodeLoader : AssemblyCodeLoader, IDisposable
 
     private static (GameModuleLoadContext, System.Reflection.Assembly, ModuleCopy) LoadFromBundles()
     {
-        var copy = ZxResources.IsDownloaded(FileStrategy.HotFixDll) ? ModuleCopy.Downloaded : ModuleCopy.Packaged;
         try
         {
-            return LoadInto(DllLoader.LoadDll(), DllLoader.LoadSymbols(), copy);
+            var bytes = DllLoader.LoadDll();
+            var symbols = DllLoader.LoadSymbols();
+            // Asked after the load: a downloaded bundle that fails its check there is set aside for
+            // repair and the packaged one is read instead.
+            var copy = ZxResources.IsDownloaded(FileStrategy.HotFixDll) ? ModuleCopy.Downloaded : ModuleCopy.Packaged;
+            return LoadInto(bytes, symbols, copy);
         }
         finally
         {

@@ -77,6 +77,7 @@ public static class VersionManager
 
     public static void DoInit()
     {
+        ContentRepair.Install();
         if (IsFirstInstall()) ResetVersion();
         else if (IsCoverInstall())
         {

@@ -29,10 +29,13 @@ public sealed class DemoWorld : IDisposable
     /// <param name="storedLanguage">The language choice already in the settings store (null: a fresh install, which starts in the platform's language).</param>
     /// <param name="width">The screen's width in pixels.</param>
     /// <param name="height">The screen's height in pixels.</param>
-    public DemoWorld(string? storedLanguage = "en", int width = 540, int height = 960)
+    /// <param name="configure">Changes to the development servers' options before they start.</param>
+    public DemoWorld(string? storedLanguage = "en", int width = 540, int height = 960, Action<DevServerOptions>? configure = null)
     {
         var key = SettingsFile.Read(SettingsFile.Find(AppContext.BaseDirectory)!, "NetCipherKey")!;
-        Server = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = key });
+        var options = new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = key };
+        configure?.Invoke(options);
+        Server = DevServerHost.Start(options);
         var dir = Repo.TempDir("demo-road-");
         Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(dir, "data"), StreamingAssetsDir = Streaming(), EchoLogToConsole = false, WritePlayerLog = false, ScreenWidth = width, ScreenHeight = height });
         EngineLog.MessageReceived += OnLog;
@@ -105,7 +108,7 @@ public sealed class DemoWorld : IDisposable
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > 15)
-                throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}. Shown texts: {string.Join(" | ", ShownTexts())}. Log: {string.Join(" / ", LastLog(12))}. Server: accepted {Server.Game.Stats.Accepted}, logins {Server.Game.Stats.Logins}, requests {Server.Game.Stats.Requests}");
+                throw new Xunit.Sdk.XunitException($"Timed out waiting for {what}. Shown texts: {string.Join(" | ", ShownTexts())}. Log: {string.Join(" / ", LastLog(40))}. Server: accepted {Server.Game.Stats.Accepted}, logins {Server.Game.Stats.Logins}, requests {Server.Game.Stats.Requests}");
             Host.Step(Dt);
             Thread.Sleep(2);
         }
@@ -135,6 +138,10 @@ public sealed class DemoWorld : IDisposable
         return found.SingleOrDefault();
     }
 
+    /// <summary>Every shown object of that name, in scene order.</summary>
+    public List<GameObject> FindAll(string name) =>
+        Roots().SelectMany(r => All(r.Transform)).Where(t => Named(t.GameObject, name) && t.GameObject.ActiveInHierarchy).Select(t => t.GameObject).Distinct().ToList();
+
     public GameObject Shown(string name, string? under = null) =>
         Find(name, under) ?? throw new Xunit.Sdk.XunitException($"Nothing named {name} is shown. Shown texts: {string.Join(" | ", ShownTexts())}");
 
@@ -156,6 +163,9 @@ public sealed class DemoWorld : IDisposable
 
     /// <summary>The text of the shown OK dialog (null when none is shown).</summary>
     public string? DialogText() => Find("AlertOK")?.GetComponent<_AlertOk>()?.AlertText?.Value;
+
+    /// <summary>The text of the shown yes/no dialog of that name (null when none is shown).</summary>
+    public string? YesNoText(string name) => Find(name)?.GetComponent<_AlertYesNo>()?.AlertText?.Value;
 
     // ---- input ----
 
@@ -280,6 +290,15 @@ public sealed class DemoWorld : IDisposable
             .Where(g => g.ActiveSelf)
             .OrderBy(g => Vector2.Distance(Project(cam, g), new Vector2(270, 560)))
             .First();
+    }
+
+    /// <summary>Like <see cref="SomePlanet"/>, without waiting: null when no planet is in view.</summary>
+    public GameObject? SomePlanetOrNull()
+    {
+        var planets = Find("Planets");
+        if (planets is null || Camera.Main is not { } cam) return null;
+        return planets.Transform.Cast<Transform>().Select(t => t.GameObject).Where(g => g.ActiveSelf)
+            .OrderBy(g => Vector2.Distance(Project(cam, g), new Vector2(270, 560))).FirstOrDefault();
     }
 
     private static Vector2 Project(Camera cam, GameObject g)

@@ -47,7 +47,11 @@ public sealed class FileListTests : IDisposable
     [InlineData("a|x|-1\n")]
     [InlineData("a|x|1\n\n")]
     public void A_size_that_is_not_a_decimal_number_fails_the_whole_reading(string text) =>
-        Assert.Throws<FormatException>(() => HotfixMetaInfo.ToList(text));
+        Assert.Contains("is not a decimal number", Assert.Throws<FormatException>(() => HotfixMetaInfo.ToList(text)).Message);
+
+    [Fact]
+    public void A_size_beyond_the_largest_says_it_is_too_large() =>
+        Assert.Contains("'99999999999' of 'a' is too large", Assert.Throws<FormatException>(() => HotfixMetaInfo.ToList("a|x|99999999999\n")).Message);
 
     [Fact]
     public void Written_lists_read_back_the_same_and_end_every_line()
