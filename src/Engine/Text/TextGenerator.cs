@@ -245,6 +245,14 @@ public sealed class TextGenerator
         float hAnchor = HorizontalAnchor(s.Alignment) * 0.5f;
         int glyph = 0;
 
+        // Kept lines are contiguous from the first character: one entry and four vertices per
+        // kept character, written in place.
+        int kept = lines.Length == 0 ? 0 : lines[^1].End;
+        CollectionsMarshal.SetCount(_characters, kept);
+        CollectionsMarshal.SetCount(_verts, kept * 4);
+        var infos = CollectionsMarshal.AsSpan(_characters);
+        var verts = CollectionsMarshal.AsSpan(_verts);
+
         foreach (ref readonly var line in lines)
         {
             float lineX = rectLeft + (width - line.Width) * hAnchor;
@@ -256,41 +264,43 @@ public sealed class TextGenerator
             for (int i = line.Start; i < line.End; i++)
             {
                 ref var c = ref chars[i];
-                if (c.HasWidth && !first) x += c.Kern;
+                bool hasWidth = c.HasWidth;
+                if (hasWidth && !first) x += c.Kern;
                 float penX = lineX + x;
-                _characters.Add(new UICharInfo { CursorPos = new Vector2(penX, top), CharWidth = c.HasWidth ? c.Advance : 0 });
+                infos[i] = new UICharInfo { CursorPos = new Vector2(penX, top), CharWidth = hasWidth ? c.Advance : 0 };
                 if (c.BaseColor) _baseColorChars.Add(i);
+                var quad = verts.Slice(i * 4, 4);
                 switch (c.Kind)
                 {
                     case CharKind.Glyph when c.Face is not null:
                         var (found, slot) = _glyphSlots[glyph++];
-                        EmitGlyph(found, slot, c, penX, baseline, scale, invW, invH);
+                        EmitGlyph(quad, found, slot, c, penX, baseline, scale, invW, invH);
                         break;
                     case CharKind.Glyph:
-                        EmitGlyph(false, default, c, penX, baseline, scale, invW, invH);
+                        EmitGlyph(quad, false, default, c, penX, baseline, scale, invW, invH);
                         break;
                     case CharKind.Quad:
                         var rect = new Rect(penX, baseline, c.QuadWidth, c.QuadHeight);
                         _quadTags.Add(new QuadTagInfo { CharIndex = i, Rect = rect });
                         var clear = c.Color; clear.A = 0;
-                        AddQuad(rect.XMin, rect.YMax, rect.XMax, rect.YMin, clear, default, default, 0, baseline);
+                        WriteQuad(quad, rect.XMin, rect.YMax, rect.XMax, rect.YMin, clear, default, default, 0, baseline);
                         break;
                     default:
-                        AddQuad(penX, baseline, penX, baseline, c.Color, default, default, 0, baseline);
+                        WriteCollapsed(quad, penX, baseline, c.Color);
                         break;
                 }
-                if (c.HasWidth) { x += c.Advance; first = false; }
+                if (hasWidth) { x += c.Advance; first = false; }
             }
         }
         TextSize = new Vector2(_layout.MaxLineWidth, _layout.BlockHeight);
     }
 
-    private void EmitGlyph(bool found, in GlyphSlot slot, in LayoutChar c, float penX, float baseline, float scale, float invW, float invH)
+    private void EmitGlyph(Span<UIVertex> quad, bool found, in GlyphSlot slot, in LayoutChar c, float penX, float baseline, float scale, float invW, float invH)
     {
         // A glyph found only on another page (a text too large for one page) samples the wrong texture; the atlas logged it.
         if (!found || slot.IsEmpty)
         {
-            AddQuad(penX, baseline, penX, baseline, c.Color, default, default, 0, baseline);
+            WriteCollapsed(quad, penX, baseline, c.Color);
             return;
         }
         int pixels = Font.PixelSizeFor(c.Size, scale * _rasterScale);
@@ -304,20 +314,26 @@ public sealed class TextGenerator
         float bottom = top - slot.Height * invScale;
         var uvMin = new Vector2(slot.X * invW, slot.Y * invH);
         var uvMax = new Vector2((slot.X + slot.Width) * invW, (slot.Y + slot.Height) * invH);
-        AddQuad(left, top, right, bottom, c.Color, uvMin, uvMax, c.Italic ? ItalicSlant : 0, baseline);
+        WriteQuad(quad, left, top, right, bottom, c.Color, uvMin, uvMax, c.Italic ? ItalicSlant : 0, baseline);
     }
 
-    private void AddQuad(float left, float top, float right, float bottom, Color32 color, Vector2 uvMin, Vector2 uvMax, float slant, float baseline)
+    private static readonly Vector3 QuadNormal = -Vector3.UnitZ;
+
+    /// <summary>The zero-size quad of a character that draws nothing, at its pen position on the baseline.</summary>
+    private static void WriteCollapsed(Span<UIVertex> quad, float penX, float baseline, Color32 color)
+    {
+        var v = new UIVertex { Position = new Vector3(penX, baseline, 0), Color = color, Normal = QuadNormal };
+        quad[0] = v; quad[1] = v; quad[2] = v; quad[3] = v;
+    }
+
+    private static void WriteQuad(Span<UIVertex> quad, float left, float top, float right, float bottom, Color32 color, Vector2 uvMin, Vector2 uvMax, float slant, float baseline)
     {
         float topShift = (top - baseline) * slant, bottomShift = (bottom - baseline) * slant;
-        var v = UIVertex.Simple;
-        v.Color = color;
-        v.Position = new Vector3(left + topShift, top, 0); v.Uv0 = new Vector2(uvMin.X, uvMax.Y); _verts.Add(v);
-        v.Position = new Vector3(right + topShift, top, 0); v.Uv0 = new Vector2(uvMax.X, uvMax.Y); _verts.Add(v);
-        v.Position = new Vector3(right + bottomShift, bottom, 0); v.Uv0 = new Vector2(uvMax.X, uvMin.Y); _verts.Add(v);
-        v.Position = new Vector3(left + bottomShift, bottom, 0); v.Uv0 = new Vector2(uvMin.X, uvMin.Y); _verts.Add(v);
+        quad[0] = new UIVertex { Position = new Vector3(left + topShift, top, 0), Color = color, Uv0 = new Vector2(uvMin.X, uvMax.Y), Normal = QuadNormal };
+        quad[1] = new UIVertex { Position = new Vector3(right + topShift, top, 0), Color = color, Uv0 = new Vector2(uvMax.X, uvMax.Y), Normal = QuadNormal };
+        quad[2] = new UIVertex { Position = new Vector3(right + bottomShift, bottom, 0), Color = color, Uv0 = new Vector2(uvMax.X, uvMin.Y), Normal = QuadNormal };
+        quad[3] = new UIVertex { Position = new Vector3(left + bottomShift, bottom, 0), Color = color, Uv0 = new Vector2(uvMin.X, uvMin.Y), Normal = QuadNormal };
     }
-
     private int PrepareGlyphs(Font font, ReadOnlySpan<LayoutChar> chars, ReadOnlySpan<LineRange> lines, float scale)
     {
         int preferred = ReferenceEquals(_cachedFont, font) && _pageGeneration == font.Atlas.Generation ? _page : font.Atlas.PageCount - 1;
