@@ -110,7 +110,7 @@ internal sealed class RichTextParser
 
     private void Current(ref LayoutChar c, int codepoint, CharKind kind)
     {
-        c = default;
+        // Every field the parser owns; measuring sets the rest.
         c.Codepoint = codepoint;
         c.Kind = kind;
         c.Color = _color;
@@ -118,6 +118,8 @@ internal sealed class RichTextParser
         c.Size = _size;
         c.Bold = _isBold;
         c.Italic = _isItalic;
+        c.QuadWidth = c.QuadHeight = 0;
+        c.BindsBackward = false;
     }
 
     private bool Apply(in Tag tag)

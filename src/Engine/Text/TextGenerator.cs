@@ -252,6 +252,7 @@ public sealed class TextGenerator
         CollectionsMarshal.SetCount(_verts, kept * 4);
         var infos = CollectionsMarshal.AsSpan(_characters);
         var verts = CollectionsMarshal.AsSpan(_verts);
+        var slots = CollectionsMarshal.AsSpan(_glyphSlots);
 
         foreach (ref readonly var line in lines)
         {
@@ -273,8 +274,8 @@ public sealed class TextGenerator
                 switch (c.Kind)
                 {
                     case CharKind.Glyph when c.Face is not null:
-                        var (found, slot) = _glyphSlots[glyph++];
-                        EmitGlyph(quad, found, slot, c, penX, baseline, scale, invW, invH);
+                        ref readonly var found = ref slots[glyph++];
+                        EmitGlyph(quad, found.Found, found.Slot, c, penX, baseline, scale, invW, invH);
                         break;
                     case CharKind.Glyph:
                         EmitGlyph(quad, false, default, c, penX, baseline, scale, invW, invH);
@@ -317,23 +318,33 @@ public sealed class TextGenerator
         WriteQuad(quad, left, top, right, bottom, c.Color, uvMin, uvMax, c.Italic ? ItalicSlant : 0, baseline);
     }
 
-    private static readonly Vector3 QuadNormal = -Vector3.UnitZ;
-
     /// <summary>The zero-size quad of a character that draws nothing, at its pen position on the baseline.</summary>
     private static void WriteCollapsed(Span<UIVertex> quad, float penX, float baseline, Color32 color)
     {
-        var v = new UIVertex { Position = new Vector3(penX, baseline, 0), Color = color, Normal = QuadNormal };
-        quad[0] = v; quad[1] = v; quad[2] = v; quad[3] = v;
+        var position = new Vector3(penX, baseline, 0);
+        for (int k = 0; k < 4; k++) Set(ref quad[k], position, color, default);
     }
 
     private static void WriteQuad(Span<UIVertex> quad, float left, float top, float right, float bottom, Color32 color, Vector2 uvMin, Vector2 uvMax, float slant, float baseline)
     {
         float topShift = (top - baseline) * slant, bottomShift = (bottom - baseline) * slant;
-        quad[0] = new UIVertex { Position = new Vector3(left + topShift, top, 0), Color = color, Uv0 = new Vector2(uvMin.X, uvMax.Y), Normal = QuadNormal };
-        quad[1] = new UIVertex { Position = new Vector3(right + topShift, top, 0), Color = color, Uv0 = new Vector2(uvMax.X, uvMax.Y), Normal = QuadNormal };
-        quad[2] = new UIVertex { Position = new Vector3(right + bottomShift, bottom, 0), Color = color, Uv0 = new Vector2(uvMax.X, uvMin.Y), Normal = QuadNormal };
-        quad[3] = new UIVertex { Position = new Vector3(left + bottomShift, bottom, 0), Color = color, Uv0 = new Vector2(uvMin.X, uvMin.Y), Normal = QuadNormal };
+        Set(ref quad[0], new Vector3(left + topShift, top, 0), color, new Vector2(uvMin.X, uvMax.Y));
+        Set(ref quad[1], new Vector3(right + topShift, top, 0), color, new Vector2(uvMax.X, uvMax.Y));
+        Set(ref quad[2], new Vector3(right + bottomShift, bottom, 0), color, new Vector2(uvMax.X, uvMin.Y));
+        Set(ref quad[3], new Vector3(left + bottomShift, bottom, 0), color, new Vector2(uvMin.X, uvMin.Y));
     }
+
+    // Field by field into the list's storage: no vertex is built on the stack and copied.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Set(ref UIVertex v, Vector3 position, Color32 color, Vector2 uv)
+    {
+        v.Position = position;
+        v.Color = color;
+        v.Uv0 = uv;
+        v.Uv1 = default;
+        v.Normal = new Vector3(0, 0, -1);
+    }
+
     private int PrepareGlyphs(Font font, ReadOnlySpan<LayoutChar> chars, ReadOnlySpan<LineRange> lines, float scale)
     {
         int preferred = ReferenceEquals(_cachedFont, font) && _pageGeneration == font.Atlas.Generation ? _page : font.Atlas.PageCount - 1;
@@ -380,12 +391,14 @@ public sealed class TextGenerator
     /// <summary>Fills the slots when every key is on the page; false (slots incomplete) otherwise.</summary>
     private bool TryFindAll(Font font, int page)
     {
-        _glyphSlots.Clear();
         var keys = CollectionsMarshal.AsSpan(_glyphKeys);
+        CollectionsMarshal.SetCount(_glyphSlots, keys.Length);
+        var slots = CollectionsMarshal.AsSpan(_glyphSlots);
         for (int i = 0; i < keys.Length; i++)
         {
-            if (!font.Atlas.TryGet(page, keys[i], out var slot)) return false;
-            _glyphSlots.Add((true, slot));
+            ref var s = ref slots[i];
+            if (!font.Atlas.TryGet(page, keys[i], out s.Slot)) return false;
+            s.Found = true;
         }
         return true;
     }
