@@ -349,6 +349,13 @@ public sealed class TextGenerator
     {
         int preferred = ReferenceEquals(_cachedFont, font) && _pageGeneration == font.Atlas.Generation ? _page : font.Atlas.PageCount - 1;
         _rasterScale = 1f;
+        // Most labels use glyphs the page they drew from already holds: one look-up each, no atlas work.
+        int kept = lines.Length == 0 ? 0 : lines[^1].End;
+        if (preferred >= 0 && TryFindAllOnPage(font, preferred, chars[..kept], scale))
+        {
+            _pageGeneration = font.Atlas.Generation;
+            return preferred;
+        }
         int largest = 1;
         while (true)
         {
@@ -362,12 +369,6 @@ public sealed class TextGenerator
                     largest = Math.Max(largest, px);
                     _glyphKeys.Add(new GlyphKey(c.Face.Id, c.Glyph, px, c.Bold));
                 }
-            // Most labels use glyphs the page they drew from already holds: one look-up each, no atlas work.
-            if (preferred >= 0 && _rasterScale == 1f && TryFindAll(font, preferred))
-            {
-                _pageGeneration = font.Atlas.Generation;
-                return preferred;
-            }
             int page = font.EnsureGlyphs(_glyphKeys, preferred);
             _pageGeneration = font.Atlas.Generation;
             FindSlots(font, page >= 0 ? page : Math.Max(0, font.Atlas.PageCount - 1));
@@ -388,18 +389,23 @@ public sealed class TextGenerator
         }
     }
 
-    /// <summary>Fills the slots when every key is on the page; false (slots incomplete) otherwise.</summary>
-    private bool TryFindAll(Font font, int page)
+    /// <summary>Fills the slots of the characters' glyphs at full size when the page holds every one; false (slots incomplete) otherwise.</summary>
+    private bool TryFindAllOnPage(Font font, int page, ReadOnlySpan<LayoutChar> chars, float scale)
     {
-        var keys = CollectionsMarshal.AsSpan(_glyphKeys);
-        CollectionsMarshal.SetCount(_glyphSlots, keys.Length);
+        CollectionsMarshal.SetCount(_glyphSlots, chars.Length);
         var slots = CollectionsMarshal.AsSpan(_glyphSlots);
-        for (int i = 0; i < keys.Length; i++)
+        var atlas = font.Atlas;
+        int n = 0;
+        for (int i = 0; i < chars.Length; i++)
         {
-            ref var s = ref slots[i];
-            if (!font.Atlas.TryGet(page, keys[i], out s.Slot)) return false;
+            ref readonly var c = ref chars[i];
+            if (c.Kind != CharKind.Glyph || c.Face is null) continue;
+            var key = new GlyphKey(c.Face.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold);
+            ref var s = ref slots[n++];
+            if (!atlas.TryGet(page, key, out s.Slot)) return false;
             s.Found = true;
         }
+        CollectionsMarshal.SetCount(_glyphSlots, n);
         return true;
     }
 
