@@ -35,7 +35,6 @@ internal sealed class RichTextParser
 
     public void Parse(string text, bool richText, Color32 color, float size, bool bold, bool italic, List<LayoutChar> output)
     {
-        output.Clear();
         _colors.Clear(); _sizes.Clear();
         _bold = _italic = 0;
         _baseBold = bold;
@@ -46,7 +45,8 @@ internal sealed class RichTextParser
         _nextClose = -1;
         UpdateStyle();
 
-        // One entry per source character: written in place rather than copied in one by one.
+        // One entry per source character: written in place rather than copied in one by one (every
+        // entry is written below, so the entries of the previous text need no clearing first).
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(output, text.Length);
         var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(output);
         for (int i = 0; i < text.Length; i++)
@@ -110,7 +110,7 @@ internal sealed class RichTextParser
 
     private void Current(ref LayoutChar c, int codepoint, CharKind kind)
     {
-        c = default;
+        // Every field the parser owns; measuring sets the rest.
         c.Codepoint = codepoint;
         c.Kind = kind;
         c.Color = _color;
@@ -118,6 +118,8 @@ internal sealed class RichTextParser
         c.Size = _size;
         c.Bold = _isBold;
         c.Italic = _isItalic;
+        c.QuadWidth = c.QuadHeight = 0;
+        c.BindsBackward = false;
     }
 
     private bool Apply(in Tag tag)

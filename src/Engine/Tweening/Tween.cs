@@ -209,7 +209,7 @@ public abstract class Tween
             if (next < _duration)
             {
                 _position = next;
-                ApplyAt(next, 0);
+                ApplyInFirstLoop(next);
                 if (_extras is { Update: not null } && !_killed) Invoke(_extras.Update);
                 return;
             }
@@ -361,7 +361,13 @@ public abstract class Tween
     {
         float t = _duration > 0f ? local / _duration : 1f;
         var extras = _extras;
-        if (extras is null) return EaseCurves.Evaluate(Ease, t);
+        if (extras is null)
+        {
+            // The default ease inline (the same arithmetic as its curve); the others by their curve.
+            var ease = Ease;
+            if (ease == Ease.OutQuad && t > 0f && t < 1f) return 1f - (1f - t) * (1f - t);
+            return EaseCurves.Evaluate(ease, t);
+        }
         var custom = extras.CustomEase;
         if (custom is not null) return t <= 0f ? 0f : t >= 1f ? 1f : custom(t);
         return EaseCurves.Evaluate(Ease, t, extras.Overshoot);
@@ -393,6 +399,9 @@ public abstract class Tween
 
     /// <summary>Shows the state at a time inside one loop (already mirrored for Yoyo loops).</summary>
     protected abstract void ApplyAt(float localTime, int loop);
+
+    /// <summary>Shows the state at a time inside the first loop (the common frame step).</summary>
+    protected virtual void ApplyInFirstLoop(float localTime) => ApplyAt(localTime, 0);
 
     /// <summary>Called when play passes the end of loop k into loop k + 1.</summary>
     protected virtual void OnLoopEnded(int loop) { }

@@ -151,6 +151,15 @@ public sealed class Tweener<T> : Tweener
         Write(value);
     }
 
+    protected override void ApplyInFirstLoop(float localTime)
+    {
+        float p = EasedProgress(localTime);
+        T value = p == 1f ? _end : p == 0f ? _start : Lerp(p);
+        if (IsSnapping) value = _ops.Snap(value);
+        if (_merges) value = _ops.Merge(Read(), value);
+        Write(value);
+    }
+
     /// <summary>
     /// Interpolates between the start and end values. Float tweens, by far the most common, skip
     /// the virtual call (the type test is resolved when the method is compiled).
