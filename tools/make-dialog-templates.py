@@ -215,7 +215,7 @@ def alert_loading():
         [(0, 30, ACCENT), (26, -15, "#4FC2F799"), (-26, -15, "#4FC2F744")])]
     panel = obj("Panel", centred(380, 210), [image(EDGE, ROUNDED)], panel_children([
         obj("Spinner", centred(90, 90, 0, 30), children=dots),
-        label("Text", top_stretch(130, 50, inset=20), "", 28, TEXT),
+        label("Text", top_stretch(130, 50, inset=20), "", 28, TEXT, overflow=True),
     ]))
     write("AlertLoading", canvas_root("AlertLoading", "Shell.UI._AlertLoading", {
         "_alertText": "Panel/Text", "_imageBg": "Bg", "_spinner": "Panel/Spinner",
@@ -224,9 +224,10 @@ def alert_loading():
 
 def hint():
     root = obj("Root", centred(600, 60), children=[
-        label("Text", centred(640, 42), "Error: defaultMsg", 30, "#FFFFFFFF"),
+        obj("Back", centred(640, 54), [image("#0A1224D9", ROUNDED)]),
+        label("Text", centred(640, 42), "Error: defaultMsg", 30, "#FFFFFFFF", overflow=True),
     ])
-    write("Hint", obj("Hint", centred(600, 60), [{"type": "Shell.UI._HintOld", "fields": {"Text": "Root/Text"}}], [root]))
+    write("Hint", obj("Hint", centred(600, 60), [{"type": "Shell.UI._HintOld", "fields": {"Text": "Root/Text", "_back": "Root/Back"}}], [root]))
 
 
 def field(name, y, placeholder, password=False):

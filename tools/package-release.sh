@@ -44,10 +44,15 @@ quiet dotnet build "$root/tools/ContentBuilder" -c Release -v quiet -nologo -p:S
 quiet dotnet build "$root/src/HotFix" -c Release -v quiet -nologo -p:ShellRelease=true
 quiet dotnet build "$root/tools/ReleasePackager" -c Release -v quiet -nologo -p:ShellRelease=true
 sign=()
-[ -n "${ModuleSigningKey:-}" ] && sign=(--sign-key "$ModuleSigningKey")
+if [ -n "${ModuleSigningKey:-}" ]; then
+  # The builder reads the key from a file: keep it in the stage, readable by this user only.
+  (umask 077; printf '%s' "$ModuleSigningKey" > "$stage/module-key.pem")
+  sign=(--sign-key "$stage/module-key.pem")
+fi
 quiet dotnet "$build/ContentBuilder/bin/Release/net10.0/ContentBuilder.dll" --content "$root/content/bundles" \
   --rules "$root/content/bundle-rules.txt" --module "$build/HotFix/bin/Release/net10.0/HotFix.dll" \
   --out "$stage/StreamingAssets" ${sign[@]+"${sign[@]}"}
+rm -f "$stage/module-key.pem"
 
 for rid in "${runtimes[@]}"; do
   published="$stage/$rid"

@@ -29,6 +29,7 @@ public sealed class Faults
     private volatile int _nextFrame;
     private volatile bool _maintenance;
     private volatile bool _paymentFails;
+    private volatile string? _loginRefusal;
 
     /// <summary>Close a connection (orderly) after it has sent this many frames; -1 = never.</summary>
     public int CloseAfterFrames { get => _closeAfterFrames; set => _closeAfterFrames = value; }
@@ -54,6 +55,9 @@ public sealed class Faults
     /// <summary>Answer every game request with the "server stopped" error.</summary>
     public bool Maintenance { get => _maintenance; set => _maintenance = value; }
 
+    /// <summary>Refuse every login with this text (JSON: a plain text or a formatted message); null = log in as usual.</summary>
+    public string? LoginRefusal { get => _loginRefusal; set => _loginRefusal = value; }
+
     /// <summary>The payment endpoint answers 500.</summary>
     public bool PaymentFails { get => _paymentFails; set => _paymentFails = value; }
 
@@ -66,5 +70,6 @@ public sealed class Faults
         RefuseConnections = Stall = DropHeartbeats = Maintenance = PaymentFails = false;
         AnswerDelayMs = 0;
         NextFrame = FaultFrame.None;
+        LoginRefusal = null;
     }
 }

@@ -22,6 +22,8 @@ internal static class ConsoleEntry
         await using var host = await DevServerHost.StartAsync(options, Console.WriteLine);
         host.Updates.Mode = updateMode;
         host.FileThrottle.BytesPerSecond = filesRate;
+        host.FileThrottle.FailAfterAnswers = filesFailAfter;
+        host.Updates.ExtraFileHosts.AddRange(filesMirrors);
         Console.WriteLine("Press Ctrl+C to stop.");
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
@@ -32,6 +34,8 @@ internal static class ConsoleEntry
     /// <summary>Fills the options from the command line; --help prints the usage and sets the HTTP port to -1.</summary>
     private static Update.UpdateMode updateMode = Update.UpdateMode.Auto;
     private static int filesRate;
+    private static int filesFailAfter = -1;
+    private static readonly List<string> filesMirrors = new();
 
     private static void ParseArguments(string[] args, DevServerOptions options)
     {
@@ -48,9 +52,11 @@ internal static class ConsoleEntry
                 case "--compress-above": options.CompressAbove = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--update-mode": updateMode = Enum.Parse<Update.UpdateMode>(Value(), ignoreCase: true); break;
                 case "--files-rate": filesRate = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--files-mirror": filesMirrors.Add(Value()); break;
+                case "--files-fail-after": filesFailAfter = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--help":
-                    Console.WriteLine("DevServer [--http-port N] [--game-port N] [--host ADDR] [--data FILE] [--files DIR] [--compress-above BYTES] [--update-mode auto|nothing|package|datafile] [--files-rate BYTES_PER_SECOND]");
-                    Console.WriteLine("DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>]");
+                    Console.WriteLine("DevServer [--http-port N] [--game-port N] [--host ADDR] [--data FILE] [--files DIR] [--compress-above BYTES] [--update-mode auto|nothing|package|datafile] [--files-rate BYTES_PER_SECOND] [--files-mirror HOTUPDATE_ROOT_URL]... [--files-fail-after N]");
+                    Console.WriteLine("DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>] [--patches N] [--force]");
                     Console.WriteLine("The cipher key comes from SHELL_NETCIPHERKEY or the shell's settings file.");
                     options.HttpPort = -1;
                     return;

@@ -12,14 +12,11 @@ internal static class Boot
     public static void Start(string? scene)
     {
         PlatformSdk.PlatformType = PlatformType.Local;
+        DevelopmentBuild.Apply();
         Application.ProductName = "Space Shell";
         // The built-in hex outline pieces, under the asset paths the outline component loads.
         Shell.Effects.HexGridPieces.Register();
-        Gallery.GalleryScene.Register();
-        ShellGallery.ShellGalleryScene.Register();
-        Showcase.EffectsScene.Register();
-        Showcase.RichTextScene.Register();
-        WorldMap.WorldMapScene.Register();
+        RegisterScenes();
         var name = SceneCatalog.Resolve(scene ?? BootScene);
 #if !SHELL_RELEASE
         EmbeddedDevServer.StartIfLocal();
@@ -27,5 +24,15 @@ internal static class Boot
         EngineLog.Log("Scene: " + name);
         SceneManager.LoadScene(name);
         Shell.Platform.Desktop.DesktopSplash.ReportAtStartUp();
+    }
+
+    /// <summary>The scenes built in code (<see cref="CommandLine.Help"/> names them with the scene templates).</summary>
+    public static void RegisterScenes()
+    {
+        Gallery.GalleryScene.Register();
+        ShellGallery.ShellGalleryScene.Register();
+        Showcase.EffectsScene.Register();
+        Showcase.RichTextScene.Register();
+        WorldMap.WorldMapScene.Register();
     }
 }

@@ -21,6 +21,16 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
 
+    private const string ScenesMark = " (--help names them)";
+
+    /// <summary>The usage with every scene a run can open (the scenes built in code and the scene templates).</summary>
+    public static string Help()
+    {
+        Boot.RegisterScenes();
+        var scenes = SceneCatalog.Names().Where(n => n != Boot.BootScene);
+        return Usage.Replace(ScenesMark, ":\n                      " + string.Join(", ", scenes));
+    }
+
     public const string Usage =
         "Usage: Game [options]\n" +
         "  --headless          run without a window\n" +
@@ -28,7 +38,7 @@ public sealed class CommandLine
         "  --seconds S         headless: quit after S seconds, frames in real time (network answers arrive)\n" +
         "  --screenshot PATH   save the last frame as .png, .jpg, .bmp or .tga, by the extension (window runs only)\n" +
         "  --data-dir DIR      writable directory (default: per-user application directory)\n" +
-        "  --scene NAME        open a scene other than the boot scene (ui-gallery, shell-gallery)\n" +
+        "  --scene NAME        open a scene other than the boot scene" + ScenesMark + "\n" +
         "  --size WxH          window size in pixels (default 540x960)\n" +
         "  --version           print the version\n" +
         "  --help              show this text\n" +

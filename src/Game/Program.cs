@@ -16,7 +16,7 @@ catch (ArgumentException e)
 }
 if (options.ShowHelp)
 {
-    Console.WriteLine(CommandLine.Usage);
+    Console.WriteLine(CommandLine.Help());
     return 0;
 }
 if (options.ShowVersion)
@@ -63,6 +63,8 @@ try
             MaxFrames = options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
             WindowTitle = Application.ProductName,
+            // SHELL_REDRAWEVERYFRAME=true draws unchanged frames again (to compare the idle cost).
+            SkipUnchangedFrames = Shell.Base.ShellSettings.TryGet("RedrawEveryFrame") != "true",
         });
         StartupReport.Log();
         Boot.Start(options.Scene);

@@ -1,3 +1,4 @@
+using ContentBuilder;
 using DevServer.Update;
 using Shell.App;
 using Shell.Resources;
@@ -84,6 +85,90 @@ public sealed class BootUpdateTests : IDisposable
         Assert.True(w.Logged("The game module is running (downloaded)."));
     }
 
+    public static TheoryData<string> Damages => new() { "a flipped byte in an asset", "a flipped byte in the table of contents", "a zeroed head" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_downloaded_module_that_fails_its_check_at_load_runs_packaged_and_is_fetched_again_at_the_next_start(string damage)
+    {
+        var w = World(world => world.Publish("1.11.0.6"));
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        string module = Path.Combine(w.Data, "AssetBundle", ContentCollector.ModuleBundle);
+        var bytes = File.ReadAllBytes(module);
+        switch (damage)
+        {
+            case "a flipped byte in an asset": bytes[^200] ^= 0x5A; break;
+            case "a flipped byte in the table of contents": bytes[40] ^= 0x5A; break;
+            default: Array.Clear(bytes, 0, 16); break;
+        }
+
+        w.Restart();
+        File.WriteAllBytes(module, bytes);
+        w.Boot();
+        Assert.True(w.StepUntil(() => ModuleRunning(w)), string.Join("\n", w.Log));
+        Assert.True(w.Logged("The downloaded bundle code/hotfix.abf is damaged"), string.Join("\n", w.Log));
+        Assert.True(w.Logged("The game module is running (packaged)."), string.Join("\n", w.Log));
+        Assert.False(File.Exists(module));
+        Assert.DoesNotContain(HotfixMetaInfo.ToList(w.ReadData("_files.txt")), e => e.Path == "AssetBundle/" + ContentCollector.ModuleBundle);
+        Assert.Equal(VersionManager.VERSION, PlayerPrefs.GetString(VersionManager.KeyVersion));
+
+        // The next start fetches that one file again and runs it.
+        w.Restart();
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        Assert.True(File.Exists(module));
+        Assert.Equal("1.11.0.6", PlayerPrefs.GetString(VersionManager.KeyVersion));
+        w.Restart();
+        w.Boot();
+        Assert.True(w.StepUntil(() => ModuleRunning(w)), string.Join("\n", w.Log));
+        Assert.True(w.Logged("The game module is running (downloaded)."), string.Join("\n", w.Log));
+    }
+
+    [Theory]
+    [InlineData("AssetBundle")]
+    public void A_damaged_downloaded_manifest_gives_way_to_the_packaged_one_and_is_fetched_again(string bundle)
+    {
+        var w = World(world => world.Publish("1.11.0.8"));
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        string file = Path.Combine(w.Data, "AssetBundle", bundle);
+        Assert.True(File.Exists(file), "the update downloaded " + bundle);
+        var bytes = File.ReadAllBytes(file);
+        bytes[^10] ^= 0x5A;
+        w.Restart();
+        File.WriteAllBytes(file, bytes);
+        w.Boot();
+        Assert.True(w.StepUntil(() => ModuleRunning(w)), string.Join("\n", w.Log));
+        Assert.True(w.Logged($"The downloaded bundle {bundle} is damaged"), string.Join("\n", w.Log));
+        Assert.DoesNotContain(HotfixMetaInfo.ToList(w.ReadData("_files.txt")), e => e.Path == "AssetBundle/" + bundle);
+        Assert.Equal(VersionManager.VERSION, PlayerPrefs.GetString(VersionManager.KeyVersion));
+
+        w.Restart();
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        Assert.True(File.Exists(file));
+    }
+
+    [Theory]
+    [InlineData("deleted", "the file is missing")]
+    [InlineData("cut off", "bytes instead of")]
+    public void A_downloaded_module_that_is_gone_or_cut_off_is_fetched_again_by_the_same_starts_update_check(string damage, string logged)
+    {
+        var w = World(world => world.Publish("1.11.0.7"));
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        string module = Path.Combine(w.Data, "AssetBundle", ContentCollector.ModuleBundle);
+        w.Restart();
+        if (damage == "deleted") File.Delete(module);
+        else File.WriteAllBytes(module, File.ReadAllBytes(module)[..1000]);
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        Assert.True(w.Logged("The downloaded bundle code/hotfix.abf is damaged (") && w.Logged(logged), string.Join("\n", w.Log));
+        Assert.True(File.Exists(module));
+        Assert.Equal("1.11.0.7", PlayerPrefs.GetString(VersionManager.KeyVersion));
+    }
+
     [Fact]
     public void A_package_update_is_handed_to_the_platform_and_its_answer_starts_the_game()
     {
@@ -145,7 +230,7 @@ public sealed class BootUpdateTests : IDisposable
 
     public static TheoryData<string, string> RefusedLists => new()
     {
-        { "path leaving the data directory", "the path '../outside.bin' it contains \"..\"" },
+        { "path leaving the data directory", "the path '../outside.bin' contains '..'" },
         { "tampered list", "its signature does not match" },
         { "unsigned list", "carries no signature" },
     };
@@ -163,7 +248,7 @@ public sealed class BootUpdateTests : IDisposable
         {
             case "path leaving the data directory":
                 File.WriteAllText(listFile, list + evil);
-                File.WriteAllText(Path.Combine(published, "_files.txt.sig"), UpdatePublisher.Sign(list + evil, ShellSettings.Get(UpdatePublisher.SigningKeySetting)));
+                File.WriteAllText(Path.Combine(published, "_files.txt.sig"), UpdatePublisher.Sign(list + evil, DevServer.Update.PublishingKeys.Get(UpdatePublisher.SigningKeySetting) ?? throw new InvalidOperationException("no signing key")));
                 break;
             case "tampered list": File.WriteAllText(listFile, list + evil.Replace("../", "")); break;
             case "unsigned list": File.Delete(Path.Combine(published, "_files.txt.sig")); break;

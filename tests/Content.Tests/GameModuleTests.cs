@@ -34,6 +34,7 @@ public sealed class GameModuleTests : IDisposable
         new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = streaming, ModulePath = Repo.Module(moduleProject) }.Run();
         _host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(_dir, "data"), StreamingAssetsDir = streaming, EchoLogToConsole = false, WritePlayerLog = false });
         EngineLog.MessageReceived += OnLog;
+        PlatformSdk.PlatformType = PlatformType.Local; // a fresh desktop install
         Engine.Resources.Register("test_fps", () => GameObject.CreateTemplate("test_fps"));
         var main = new GameObject("Main");
         main.SetActive(false);
@@ -72,6 +73,11 @@ public sealed class GameModuleTests : IDisposable
 
         var page = Page();
         var group = page.GetComponent<ObjectGroup>()!;
+        // A fresh install starts in the desktop platform's configured language, and stores it.
+        Assert.Equal("zh", PlayerPrefs.GetString("lang"));
+        Assert.Equal("星际指挥部", group.Text("Title")!.Value);
+        Assert.Equal("zh-US", LangManager.GetLangAndArea()); // the country is the platform's
+        group.Button("SwitchButton")!.OnClick.Invoke();
         Assert.Equal("Star Command", group.Text("Title")!.Value);
         Assert.NotNull(group.Sprite("EmblemSprite"));
         Assert.Same(group.Sprite("EmblemSprite"), group.Image("Emblem")!.Sprite);
@@ -81,15 +87,16 @@ public sealed class GameModuleTests : IDisposable
         Assert.True(AssemblyLoadContext.GetLoadContext(module)!.IsCollectible);
 
         Run(20);
-        Assert.Matches(@"^\d+ frames run$", group.Text("Frames")!.Value);
+        // The player's page carries no developer texts: where the module came from goes to the log.
+        Assert.Null(group.Text("Frames"));
+        Assert.Equal("Welcome, commander!", group.Text("Body")!.Value);
+        Assert.Contains("Log: HotFix: the login page was loaded from the module's asset bundle", _log);
 
+        Assert.Equal("Current language: en", group.Text("Language")!.Value);
+        Assert.Equal("en", PlayerPrefs.GetString("lang"));
         group.Button("SwitchButton")!.OnClick.Invoke();
-        Assert.Equal("zh", PlayerPrefs.GetString("lang"));
         // Chinese is the source language: the terms themselves are the texts.
         Assert.Equal("星际指挥部", group.Text("Title")!.Value);
-        group.Button("SwitchButton")!.OnClick.Invoke();
-        Assert.Equal("Star Command", group.Text("Title")!.Value);
-        Assert.Equal("Current language: en", group.Text("Language")!.Value);
     }
 
     [Fact]

@@ -49,6 +49,8 @@ internal sealed class UpdateWorld : IDisposable
         Host = new HeadlessHost(new HostOptions { DataDir = Data, StreamingAssetsDir = Streaming, EchoLogToConsole = false, WritePlayerLog = false });
         EngineLog.MessageReceived += OnLog;
         PlatformSdk.PlatformType = PlatformType.Local;
+        // The texts are checked in English; a fresh desktop install would start in the platform's Chinese.
+        if (PlayerPrefs.GetString(Shell.Base.LocalSave.Lang, "").Length == 0) PlayerPrefs.SetString(Shell.Base.LocalSave.Lang, "en");
         Engine.Resources.Register("test_fps", () => GameObject.CreateTemplate("test_fps"));
     }
 
@@ -67,14 +69,14 @@ internal sealed class UpdateWorld : IDisposable
     private void OnLog(string message, string stack, LogType type) => Log.Add(type + ": " + message);
 
     /// <summary>Builds the content again (before the host starts: the builder uses the engine) with the module signed by the development key and publishes it as <paramref name="version"/>.</summary>
-    public string Publish(string version, Action<string>? changeBuild = null)
+    public string Publish(string version, Action<string>? changeBuild = null, string? moduleKeyPem = null)
     {
         string build = Path.Combine(Dir, "build-" + version);
         string key = Path.Combine(Dir, "module-key.pem");
-        File.WriteAllText(key, ShellSettings.Get("DevModuleSigningKey"));
+        File.WriteAllText(key, moduleKeyPem ?? DevServer.Update.PublishingKeys.Get(DevServer.Update.PublishingKeys.ModuleKeySetting));
         new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = build, ModulePath = Repo.Module("src/HotFix"), SigningKeyFile = key }.Run();
         changeBuild?.Invoke(build);
-        UpdatePublisher.Publish(build, version, Files, ShellSettings.Get(UpdatePublisher.SigningKeySetting));
+        UpdatePublisher.Publish(build, version, Files, DevServer.Update.PublishingKeys.Get(UpdatePublisher.SigningKeySetting));
         return Path.Combine(Files, version);
     }
 

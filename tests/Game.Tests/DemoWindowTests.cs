@@ -14,7 +14,7 @@ public sealed class DemoWindowTests
     private static bool Stage(StbImageSharp.ImageResult i) =>
         Count(i, 0, 300, 18, 650, 13, 20, 41, 6) > 5500 && Count(i, 30, 300, 510, 650, 5, 8, 20, 14) > 60000;
     private static bool StagePlanet(StbImageSharp.ImageResult i) => Stage(i) && Count(i, 200, 400, 340, 540, 242, 191, 102, 50) > 1000;
-    private static bool LanguageButtons(StbImageSharp.ImageResult i) => Count(i, 90, 395, 250, 445, 51, 128, 230) > 5000;
+    private static bool LanguageButtons(StbImageSharp.ImageResult i) => Count(i, 90, 366, 250, 414, 51, 128, 230) > 5000;
 
     [SkippableFact]
     public void The_road_is_drawn_step_by_step_in_the_window()
@@ -25,7 +25,7 @@ public sealed class DemoWindowTests
 
         var login = w.ShotWhen("demo-1-login", LoginButton);
         Assert.True(LoginButton(login), "the blue login button");
-        Assert.True(Count(login, 130, 750, 410, 815, 240, 200, 120) > 8000, "the yellow language button");
+        Assert.True(Count(login, 130, 840, 410, 895, 240, 200, 120) > 8000, "the yellow language button");
 
         w.Click(270, 692);
         Assert.True(AccountWindow(w.ShotWhen("demo-2-account", AccountWindow)), "the account window's login button");
@@ -60,7 +60,7 @@ public sealed class DemoWindowTests
 
         w.Click(273, 170);
         w.Wait(0.5);
-        w.Click(370, 420);
+        w.Click(370, 390);
         var settings = w.ShotWhen("demo-8-settings-zh", LanguageButtons);
         Assert.True(LanguageButtons(settings), "the settings dialog's language buttons");
         Assert.False(Enumerable.SequenceEqual(map.Data, settings.Data));

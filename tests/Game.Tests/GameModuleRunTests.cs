@@ -27,7 +27,7 @@ public sealed class GameModuleRunTests
         Assert.True(code == 0, output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         // The page's button (#F0C878) sits at the bottom centre; the planet (blue) in the top third.
-        int button = Count(image, 120, 420, 760, 810, (r, g, b) => r > 220 && g > 180 && b > 100 && b < 150);
+        int button = Count(image, 120, 420, 840, 895, (r, g, b) => r > 220 && g > 180 && b > 100 && b < 150);
         int planet = Count(image, 200, 340, 140, 270, (r, g, b) => b > 150 && r < 120);
         Assert.True(button > 5000, $"expected the yellow button, found {button} pixels");
         Assert.True(planet > 2000, $"expected the blue emblem, found {planet} pixels");

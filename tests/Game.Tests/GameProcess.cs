@@ -31,11 +31,12 @@ internal static class GameProcess
     public static (int code, string output) RunWith(Action<ProcessStartInfo> configure, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        configure(psi);
-        psi.ArgumentList.Add(GameDll);
-        // The embedded development servers take free ports, so runs side by side never collide.
+        // The embedded development servers take free ports, so runs side by side never collide
+        // (unless the set-up asks for others).
         psi.Environment["SHELL_DIRECTORYURL"] = "http://127.0.0.1:0";
         psi.Environment["SHELL_DEVSERVERGAMEPORT"] = "0";
+        configure(psi);
+        psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

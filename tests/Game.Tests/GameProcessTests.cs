@@ -64,7 +64,7 @@ public sealed class GameProcessTests
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal(540, image.Width);
         Assert.Equal(960, image.Height);
-        // The display sits in the top-left corner in light green; the rest of the boot screen is dark.
+        // The display sits small in the bottom-right corner in light green; the rest of the boot screen is dark.
         int green = 0, elsewhere = 0;
         for (int y = 0; y < image.Height; y++)
         for (int x = 0; x < image.Width; x++)
@@ -73,9 +73,9 @@ public sealed class GameProcessTests
             byte r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
             bool isGreen = g > 150 && r < g - 40 && b < g - 40;
             if (!isGreen) continue;
-            if (x < 160 && y < 60) green++; else elsewhere++;
+            if (x > 460 && y > 920) green++; else elsewhere++;
         }
-        Assert.True(green > 40, $"expected the frame-rate digits in the corner, found {green} green pixels");
+        Assert.True(green > 20, $"expected the frame-rate digits in the corner, found {green} green pixels");
         Assert.True(elsewhere < 10, $"unexpected green pixels elsewhere: {elsewhere}");
     }
 

@@ -41,7 +41,7 @@ public sealed class InterruptedUpdateTests : IDisposable
             File.AppendAllText(Path.Combine(build, "_files.txt"), $"{path}|{md5}|{bytes.Length}\n");
             expected[path] = md5;
         }
-        UpdatePublisher.Publish(build, "1.11.0.9", files, SettingsValue(UpdatePublisher.SigningKeySetting));
+        UpdatePublisher.Publish(build, "1.11.0.9", files, DevServer.Update.PublishingKeys.Get(UpdatePublisher.SigningKeySetting)!);
         return expected;
     }
 
@@ -62,6 +62,12 @@ public sealed class InterruptedUpdateTests : IDisposable
 
     private static long PartBytes(string data) =>
         Directory.Exists(data) ? Directory.GetFiles(data, "*.part", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) : 0;
+
+    private static bool RecordsVersion(string data, string version)
+    {
+        try { return File.ReadAllText(Path.Combine(data, "prefs.json")).Contains(version); }
+        catch (IOException) { return false; }
+    }
 
     private static bool WaitFor(Func<bool> done, int seconds)
     {
@@ -97,7 +103,9 @@ public sealed class InterruptedUpdateTests : IDisposable
         _server.FileThrottle.BytesPerSecond = 0;
         using (var second = StartGame(data))
         {
-            bool done = WaitFor(() => File.Exists(Path.Combine(data, "_files.txt")), 40);
+            // The install ends with the list, then the version record in the settings store (saved at the
+            // end of a frame), so wait for both before ending the process.
+            bool done = WaitFor(() => File.Exists(Path.Combine(data, "_files.txt")) && RecordsVersion(data, "1.11.0.9"), 40);
             second.Kill();
             second.WaitForExit();
             Assert.True(done, "the second start did not finish the update");

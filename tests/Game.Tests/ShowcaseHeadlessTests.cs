@@ -55,19 +55,36 @@ public sealed class ShowcaseHeadlessTests : IDisposable
         _host.Run(40);
         Assert.Empty(shaker.ShakeInstances);
 
+        // The scripted shake moves what is on screen (the card over the frozen capture).
+        var card = Find<RectTransform>("Card");
+        var rest = card.Position;
         Tap(CentreOf((RectTransform)Find<Button>("CameraShake").Transform));
-        _host.Run(2);
-        Assert.NotEmpty(Camera.Main!.GameObject.GetComponent<CameraShaker>()!.ShakeInstances);
+        float moved = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            _host.Run(1);
+            moved = MathF.Max(moved, System.Numerics.Vector3.Distance(rest, card.Position));
+        }
+        Assert.True(moved > 3f, $"the card moved at most {moved} px");
 
         Assert.True(Find<RectTransform>("Badge").GameObject.ActiveInHierarchy, "the delayed badge is shown after its second");
 
+        var shine = Find<Image>("Gem").GameObject.GetComponent<ImageShine>()!;
+        var badge = Find<Delay>("ReadyDelay").Transform.GetChild(0).GameObject;
         Tap(CentreOf((RectTransform)Find<Button>("Close").Transform));
         Assert.False(dialog.ActiveSelf);
         Assert.Null(bg.Texture);
+        _host.Run(120); // the first flash (3.6 s) is over
+        Assert.Null(shine.Sequence);
         Tap(CentreOf((RectTransform)Find<Button>("Open").Transform));
         _host.Run(3);
         Assert.True(dialog.ActiveSelf);
         Assert.NotNull(bg.Texture);
+        // Every open plays the flash and the delayed badge again.
+        Assert.NotNull(shine.Sequence);
+        Assert.False(badge.ActiveSelf, "the badge waits again");
+        _host.Run(40);
+        Assert.True(badge.ActiveInHierarchy, "the badge comes again after its second");
     }
 
     [Theory]

@@ -35,6 +35,38 @@ public sealed class WorldMapHeadlessTests : IDisposable
         _host.Step(1f / 30f);
     }
 
+    private void Key(KeyCode key)
+    {
+        Input.Feed.Key(key, true);
+        _host.Step(1f / 30f);
+        Input.Feed.Key(key, false);
+        _host.Step(1f / 30f);
+    }
+
+    [Fact]
+    public void The_wheel_and_Page_Up_Down_zoom_within_limits_and_never_past_the_pans_bounds()
+    {
+        var page = Open();
+        var cam = page.Camera.Transform;
+        float start = cam.Position.Y;
+        Key(KeyCode.PageUp);
+        Assert.True(cam.Position.Y < start - 0.5f, "Page Up zooms in");
+        Input.Feed.Scroll(0, -1);
+        _host.Step(1f / 30f);
+        Input.Feed.Scroll(0, 0);
+        _host.Step(1f / 30f);
+        Assert.Equal(start, cam.Position.Y, 2);
+        // Zoomed all the way in and out: the distance stays within its limits ...
+        var zoom = page.Pan.GameObject.GetComponent<MapZoom>()!;
+        for (int i = 0; i < 30; i++) Key(KeyCode.PageUp);
+        Assert.Equal(zoom.MinDistance, zoom.Distance, 1);
+        // ... and at the edge of the pan's bounds a zoom leaves the camera inside them (the next pan does not snap it).
+        cam.Position = page.Pan.GetMoveFinalPos(cam.Position + new Vector3(-500f, 0f, -500f));
+        for (int i = 0; i < 30; i++) Key(KeyCode.PageDown);
+        Assert.Equal(zoom.MaxDistance, zoom.Distance, 1);
+        Assert.Equal(cam.Position, page.Pan.GetMoveFinalPos(cam.Position));
+    }
+
     [Fact]
     public void Panning_culls_planets_in_and_out_and_scrolls_the_space_behind()
     {

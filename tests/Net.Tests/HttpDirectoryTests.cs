@@ -145,6 +145,26 @@ public sealed class HttpDirectoryTests : IDisposable
         Assert.EndsWith("responseCode=500", Get(url).Error);
     }
 
+    [Theory]
+    [InlineData(null, null, 200)]
+    [InlineData("http://localhost:3000", null, 200)]
+    [InlineData("http://evil.example", null, 403)]
+    [InlineData("null", null, 403)]
+    [InlineData(null, "evil.example", 403)]
+    [InlineData(null, "localhost", 200)]
+    public async Task The_admin_switches_refuse_a_foreign_origin_or_host(string? origin, string? host, int expected)
+    {
+        using var client = new HttpClient();
+        foreach (var path in new[] { "/admin/faults", "/admin/update" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, _server.HttpBase + path);
+            if (origin is not null) request.Headers.TryAddWithoutValidation("Origin", origin);
+            if (host is not null) request.Headers.Host = host;
+            var answer = await client.SendAsync(request);
+            Assert.Equal(expected, (int)answer.StatusCode);
+        }
+    }
+
     [Fact]
     public async Task The_admin_endpoint_sets_switches_and_refuses_unknown_ones()
     {

@@ -26,10 +26,10 @@ public sealed class ReconnectTests : IDisposable
         ZxException? failure = null;
         first.AddExceptionHandler(e => failure = e);
         _w.Server.Faults.NextFrame = fault;
-        bool answered = false;
-        BaseRpc.Send("echo", null, (_, _) => answered = true, false, false);
+        string? answer = null;
+        BaseRpc.Send("echo", null, (_, json) => answer = json, false, false);
         _w.StepUntil(() => _w.AfterReconnects == 1, "the reconnection");
-        Assert.False(answered);
+        Assert.StartsWith("[-100,", answer); // the caller hears that its request failed
         Assert.Equal(0, BaseRpc.PendingCount);
         Assert.NotSame(first, _w.Socket);
         Assert.False(ReconnectDialogOpen);
@@ -125,27 +125,28 @@ public sealed class ReconnectTests : IDisposable
     }
 
     [Fact]
-    public void A_request_whose_answer_never_comes_shows_the_indicator_then_the_heartbeat_finds_the_silent_server()
+    public void A_request_whose_answer_never_comes_shows_the_indicator_then_fails_after_the_request_time_limit()
     {
         _w.Connect();
         _w.Server.Faults.Stall = true;
-        bool answered = false;
-        BaseRpc.Send("echo", null, (_, _) => answered = true, true, true);
+        string? answer = null;
+        BaseRpc.Send("echo", null, (_, json) => answer = json, true, true);
         Assert.True(_w.Blocker.IsBlocking);
         _w.StepFor(2.8f);
         Assert.False(_w.Loading.IsShown);
         _w.StepFor(0.4f);
         Assert.True(_w.Loading.IsShown);
 
-        _w.StepFor(28f);
-        _w.StepUntil(() => _w.Socket.HeartBeat!.IsChecking, "the heartbeat");
-        _w.StepFor(10.5f);
-        // The server accepts the reconnection even while it stays silent.
-        _w.StepUntil(() => _w.AfterReconnects == 1, "the reconnection");
-        Assert.False(answered);
+        _w.StepFor(BaseRpc.RequestTimeout - 3.5f);
+        Assert.Null(answer);
+        _w.StepFor(1.2f);
+        // The connection counts as lost: the caller hears it, nothing of the request stays on screen.
+        Assert.Equal("[-100,\"no answer to echo in 20 s\"]", answer);
         Assert.Equal(0, BaseRpc.PendingCount);
         Assert.False(_w.Loading.IsShown);
         Assert.False(_w.Blocker.IsBlocking);
+        // The server accepts the reconnection even while it stays silent (this world sends no login).
+        _w.StepUntil(() => _w.AfterReconnects == 1, "the reconnection");
     }
 
     [Fact]

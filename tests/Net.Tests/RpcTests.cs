@@ -128,9 +128,19 @@ public sealed class RpcTests : IDisposable
     public void A_server_error_answer_shows_the_error_dialog_or_goes_to_the_request_error_callback()
     {
         _w.Connect();
+        var log = new List<string>();
+        Action<string, string, LogType> onLog = (m, _, _) => { lock (log) log.Add(m); };
+        EngineLog.MessageReceived += onLog;
         BaseRpc.Send("fail", Json.ToJsonString(-9, "broken"), null, false, false);
         _w.StepUntil(() => _w.OpenDialogs("ok").Length == 1, "the dialog");
+        EngineLog.MessageReceived -= onLog;
         Assert.Equal("Server error: fail - [-9,\"broken\"]", _w.OpenDialogs("ok")[0].Text);
+        // The log says which call failed with which code, without the answer's body.
+        lock (log)
+        {
+            Assert.Contains(log, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^Server error answer to 'fail' \(index \d+\): code -9, 13 characters\.$"));
+            Assert.DoesNotContain(log, l => l.Contains("broken"));
+        }
         Assert.Equal(ZxSocket.Status.Connected, _w.Socket.CurStatus);
 
         string? seen = null;

@@ -89,10 +89,10 @@ public sealed class SocketTests : IDisposable
     {
         _w.Connect();
         _w.Server.Faults.NextFrame = DevServer.FaultFrame.Truncated;
-        bool answered = false;
-        BaseRpc.Send("echo", Json.ToJsonString(new string('t', 200)), (_, _) => answered = true, false, false);
+        string? answer = null;
+        BaseRpc.Send("echo", Json.ToJsonString(new string('t', 200)), (_, json) => answer = json, false, false);
         _w.StepUntil(() => _w.Logouts == 1, "the logout");
-        Assert.False(answered);
+        Assert.StartsWith("[-100,", answer); // the caller hears that its request failed
         Assert.Equal(NetworkConfig.RECV_BUF_SIZE, _w.Socket.ReceiveBufferSize);
     }
 
@@ -101,10 +101,10 @@ public sealed class SocketTests : IDisposable
     {
         Shell.Base.ShellSettings.Set(NetworkConfig.CipherKeySetting, "Wrong12");
         _w.Connect();
-        bool answered = false;
-        BaseRpc.Send("echo", Json.ToJsonString("x"), (_, _) => answered = true, false, false);
+        string? answer = null;
+        BaseRpc.Send("echo", Json.ToJsonString("x"), (_, json) => answer = json, false, false);
         _w.StepUntil(() => _w.Logouts == 1, "the logout");
-        Assert.False(answered);
+        Assert.StartsWith("[-100,", answer); // the caller hears that its request failed
     }
 
     [Fact]

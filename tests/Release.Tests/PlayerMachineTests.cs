@@ -52,9 +52,9 @@ public sealed class PlayerMachineTests : IDisposable
         Assert.Contains("Input: events in order", output);
         Assert.Contains("The game module is running (packaged)", output);
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        // The module page's yellow button (#F0C878) at the bottom centre.
+        // The module page's yellow button (#F0C878) in the bottom band, below the login and account buttons.
         int button = 0;
-        for (int y = 760; y < 810; y++)
+        for (int y = 700; y < 920; y++)
         for (int x = 120; x < 420; x++)
         {
             int i = (y * image.Width + x) * 4;

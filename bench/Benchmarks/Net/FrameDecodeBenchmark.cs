@@ -7,10 +7,12 @@ namespace Benchmarks.Net;
 
 /// <summary>
 /// A receive buffer holding 1,000 small enciphered answer frames: decoded into messages by the
-/// frame reader, against a loop that only splits the stream on its length words. Every row first
-/// restores the buffer (reading a text deciphers it in place). The reader runs three ways: plain
-/// messages with their texts decoded (the public form), the socket's lent messages whose texts
-/// nobody reads, and lent messages whose every text is read (as every game answer's is).
+/// frame reader, against the least any client must do to hand the game module its texts: split
+/// the stream on its length words, decipher each body and decode its text to one string (the
+/// baseline). Every row first restores the buffer (reading a text deciphers it in place). The
+/// reader runs three ways: lent messages whose every text is read (the path the game takes: every
+/// answer's text is read), plain messages with their texts decoded (the public form), and lent
+/// messages whose texts nobody reads; a loop that only splits on the length words shows the floor.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameDecodeBenchmark
@@ -54,7 +56,27 @@ public class FrameDecodeBenchmark
         _recv.SetPos(0);
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, Description = "split + decipher + decode text (least a client does)")]
+    public int SplitDecipherDecode()
+    {
+        Restore();
+        byte[] buf = _recv.GetBuf();
+        var keys = Codec.DefaultStream;
+        int pos = 0, chars = 0, len = _recv.GetLen();
+        while (len - pos >= 4)
+        {
+            int body = BinaryPrimitives.ReadInt32BigEndian(buf.AsSpan(pos)) & 0x0FFFFFFF;
+            if (len - pos - 4 < body) break;
+            var span = buf.AsSpan(pos + 4, body);
+            keys.Apply(span, span);
+            int textLen = BinaryPrimitives.ReadInt32BigEndian(span.Slice(8));
+            chars += Encoding.UTF8.GetString(span.Slice(12, textLen)).Length;
+            pos += 4 + body;
+        }
+        return chars;
+    }
+
+    [Benchmark(Description = "split on length words only (floor)")]
     public int SplitOnLengthWords()
     {
         Restore();
@@ -70,7 +92,7 @@ public class FrameDecodeBenchmark
         return count;
     }
 
-    [Benchmark]
+    [Benchmark(Description = "public form: plain messages, texts decoded")]
     public int DecodeFrames()
     {
         Restore();
@@ -79,7 +101,7 @@ public class FrameDecodeBenchmark
         return _messages.Count;
     }
 
-    [Benchmark]
+    [Benchmark(Description = "lent messages, texts never read")]
     public int DecodeLentFrames()
     {
         Restore();
@@ -89,7 +111,7 @@ public class FrameDecodeBenchmark
         return count;
     }
 
-    [Benchmark]
+    [Benchmark(Description = "lent messages, every text read (the game's path)")]
     public int DecodeLentFramesReadingTexts()
     {
         Restore();

@@ -31,6 +31,8 @@ public partial class RpcRoundTripBenchmark
     private Socket _rawClient = null!;
     private Socket _handoffClient = null!;
     private int _handoffAnswers;
+    private Socket _watchingClient = null!;
+    private int _watchingAnswers;
     private byte[] _rawRequest = null!;
     private byte[] _rawAnswer = null!;
 
@@ -74,6 +76,9 @@ public partial class RpcRoundTripBenchmark
         _handoffClient = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _handoffClient.Connect(new IPEndPoint(IPAddress.Loopback, port));
         new Thread(HandoffReceiver) { IsBackground = true }.Start();
+        _watchingClient = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        _watchingClient.Connect(new IPEndPoint(IPAddress.Loopback, port));
+        new Thread(WatchingReceiver) { IsBackground = true }.Start();
 
         _request = new byte[4 + 12 + "echo".Length + Params.Length];
         _reply = new byte[4 + 8 + 4 + Answer.Length];
@@ -125,6 +130,25 @@ public partial class RpcRoundTripBenchmark
         catch (ObjectDisposedException) { /* closed at cleanup */ }
     }
 
+    // The same, watching the socket for a while after each answer before it blocks (as the socket's receive thread does).
+    private void WatchingReceiver()
+    {
+        var answer = new byte[_rawAnswer.Length];
+        long window = Stopwatch.Frequency * ZxSocket.SpinMicroseconds / 1_000_000;
+        try
+        {
+            while (true)
+            {
+                long since = Stopwatch.GetTimestamp();
+                while (_watchingClient.Available == 0 && Stopwatch.GetTimestamp() - since < window) Thread.SpinWait(8);
+                if (!ReadAll(_watchingClient, answer)) return;
+                Interlocked.Increment(ref _watchingAnswers);
+            }
+        }
+        catch (SocketException) { /* closed at cleanup */ }
+        catch (ObjectDisposedException) { /* closed at cleanup */ }
+    }
+
     private static bool ReadAll(Socket s, byte[] buffer)
     {
         int got = 0;
@@ -143,6 +167,7 @@ public partial class RpcRoundTripBenchmark
         _pingClient.Dispose();
         _rawClient.Dispose();
         _handoffClient.Dispose();
+        _watchingClient.Dispose();
         _pingListener.Stop();
         _socket.Close();
         _host.Dispose();
@@ -180,6 +205,18 @@ public partial class RpcRoundTripBenchmark
             int expected = _handoffAnswers + 1;
             _handoffClient.Send(_rawRequest);
             while (Volatile.Read(ref _handoffAnswers) < expected) Thread.SpinWait(20);
+        }
+    }
+
+    /// <summary>The hand-off again, the receiving thread watching the socket before it blocks: what the watch saves.</summary>
+    [Benchmark(OperationsPerInvoke = Trips)]
+    public void RawFramesWithWatchingReceiveThread()
+    {
+        for (int i = 0; i < Trips; i++)
+        {
+            int expected = _watchingAnswers + 1;
+            _watchingClient.Send(_rawRequest);
+            while (Volatile.Read(ref _watchingAnswers) < expected) Thread.SpinWait(20);
         }
     }
 

@@ -14,7 +14,9 @@ namespace Benchmarks.Update;
 /// A hot update of 200 files, 50 MiB in total, over loopback from the development server: the
 /// shell's whole download (parallel requests into partial files, size and MD5 checks, moves into
 /// place, the list written) against curl fetching the same files with the same number of parallel
-/// transfers, in the same run. Each operation starts from an empty data directory.
+/// transfers, in the same run. The shell rows run the game's frame loop at its real 30 fps (each
+/// frame waits for its slot in real time), as a player's machine does while the bar moves. Each
+/// operation starts from an empty data directory.
 /// </summary>
 // In process: the generated out-of-process project cannot build the game's content step.
 [InProcess, WarmupCount(1), IterationCount(5), InvocationCount(1)]
@@ -55,7 +57,7 @@ public class HotUpdateThroughputBenchmark
         File.WriteAllText(Path.Combine(streaming, "_files.txt"), "");
         _host = new HeadlessHost(new HostOptions { DataDir = Data, StreamingAssetsDir = streaming, EchoLogToConsole = false, WritePlayerLog = false });
         string filesRoot = Path.Combine(_dir, "files");
-        UpdatePublisher.Publish(build, Version, filesRoot, ShellSettings.Get(UpdatePublisher.SigningKeySetting));
+        UpdatePublisher.Publish(build, Version, filesRoot, DevServer.Update.PublishingKeys.Get(UpdatePublisher.SigningKeySetting));
         _server = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = ShellSettings.Get("NetCipherKey"), FilesRoot = filesRoot });
         var published = new PublishedVersions(filesRoot);
         string urlRoot = _server.HttpBase + DevServerHost.FilesPath + "/" + Version;
@@ -75,7 +77,7 @@ public class HotUpdateThroughputBenchmark
         File.Delete(Path.Combine(Data, "_files.txt"));
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, Description = "curl --parallel --parallel-max 4")]
     public void Curl()
     {
         var psi = new ProcessStartInfo("curl", $"-s -f --create-dirs --parallel --parallel-max {Downloader.Parallel} --config \"{_curlConfig}\"") { UseShellExecute = false };
@@ -84,21 +86,64 @@ public class HotUpdateThroughputBenchmark
         if (p.ExitCode != 0) throw new InvalidOperationException("curl failed with " + p.ExitCode);
     }
 
-    [Benchmark]
-    public void ShellHotUpdate()
+    private const double FrameSeconds = 1.0 / 30;
+
+    /// <summary>Runs the update with frames paced at 30 fps until <paramref name="done"/> holds (checked between frames too).</summary>
+    private void Paced(Func<bool> done)
     {
         string? error = null;
         HotUpdateManager.Instance.HotUpdate(_answer, (e, _) => error = e);
-        string list = Path.Combine(Data, "_files.txt");
         var clock = Stopwatch.StartNew();
-        while (!File.Exists(list) && error is null)
+        double nextFrame = 0;
+        while (!done() && error is null)
         {
-            _host.Step(1 / 30f);
-            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the hot update did not finish");
+            double now = clock.Elapsed.TotalSeconds;
+            if (now >= nextFrame)
+            {
+                _host.Step((float)FrameSeconds);
+                nextFrame += FrameSeconds;
+                if (nextFrame < now) nextFrame = now + FrameSeconds;
+                continue;
+            }
+            Thread.Sleep(1);
+            if (now > 120) throw new TimeoutException("the hot update did not finish");
         }
         if (!string.IsNullOrEmpty(error)) throw new InvalidOperationException(error);
+    }
+
+    private bool _updateRan;
+
+    private static bool DialogShown() => Shell.UI.Alert.root is { } root && root.GameObject.GetComponentsInChildren<Shell.UI._AlertOk>().Length > 0;
+
+    /// <summary>Outside the measurement: lets the outcome reach the frame and closes its dialog.</summary>
+    [IterationCleanup]
+    public void Settle()
+    {
+        if (!_updateRan) return;
+        _updateRan = false;
+        var clock = Stopwatch.StartNew();
+        while (!DialogShown())
+        {
+            _host.Step((float)FrameSeconds);
+            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException("the outcome did not reach the frame");
+        }
         Shell.UI.Alert.DestroyAllAlerts();
-        _host.Step(1 / 30f);
+        _host.Step((float)FrameSeconds);
+    }
+
+    [Benchmark(Description = "Game at 30 fps, until the files and list are in place")]
+    public void ShellPacedUntilInstalled()
+    {
+        _updateRan = true;
+        string list = Path.Combine(Data, "_files.txt");
+        Paced(() => File.Exists(list));
+    }
+
+    [Benchmark(Description = "Game at 30 fps, until the outcome dialog is shown")]
+    public void ShellPacedUntilDialog()
+    {
+        _updateRan = true;
+        Paced(DialogShown);
     }
 
     [GlobalCleanup]

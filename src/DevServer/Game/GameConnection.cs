@@ -97,6 +97,11 @@ public sealed class GameConnection
             Answer(-1, 1100, GameFunctions.Array(-5, "login needs an account and its session"));
             return;
         }
+        if (_server.Faults.LoginRefusal is { } refusal)
+        {
+            Answer(-1, 1100, "[-5," + refusal + "]");
+            return;
+        }
         var account = _server.Accounts.Login(name, secret);
         if (account is null)
         {

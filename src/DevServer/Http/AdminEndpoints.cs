@@ -17,12 +17,7 @@ internal static class AdminEndpoints
 {
     public static void Map(WebApplication app, Faults faults, GameServer game)
     {
-        var admin = app.MapGroup("/admin").AddEndpointFilter(async (ctx, next) =>
-        {
-            var remote = ctx.HttpContext.Connection.RemoteIpAddress;
-            if (remote is null || !System.Net.IPAddress.IsLoopback(remote)) return Results.StatusCode(403);
-            return await next(ctx);
-        });
+        var admin = app.MapGroup("/admin").AddEndpointFilter(LocalCallerOnly.Filter);
         admin.MapGet("/faults", () => Results.Text(Describe(faults, game), "application/json"));
         admin.MapPost("/faults", async (HttpRequest req) =>
         {

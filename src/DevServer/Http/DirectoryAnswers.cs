@@ -53,7 +53,7 @@ public sealed class DirectoryAnswers
             ["rolelist"] = rolelist,
             ["loginlist"] = loginlist,
             ["battlelist"] = battlelist,
-            ["login_sid"] = rolelist.FirstOrDefault()?.Value<int>("sid") ?? first?.Value<int>("sid") ?? 0,
+            ["login_sid"] = rolelist.OfType<JObject>().FirstOrDefault()?.Value<int>("sid") ?? first?.Value<int>("sid") ?? 0,
             ["login_group_battle_sid"] = first?.Value<int?>("group_battle_sid") ?? first?.Value<int>("sid") ?? 0,
             ["login_channel"] = channel,
         };

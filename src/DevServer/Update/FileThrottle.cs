@@ -6,7 +6,7 @@ namespace DevServer.Update;
 /// <summary>
 /// Slows the hot-update file answers to a byte rate (tests and demonstrations of the download
 /// bar; 0 = full speed), by writing the body through a stream that waits between chunks; counts
-/// range requests.
+/// range requests; and can reset every file request after a number of answers (a failing host).
 /// </summary>
 public sealed class FileThrottle
 {
@@ -14,6 +14,13 @@ public sealed class FileThrottle
     public int BytesPerSecond { get; set; }
 
     private int _rangeRequests;
+    private int _fileAnswers;
+
+    /// <summary>Fault switch: after this many file answers every further file request has its connection reset (a host dying mid-update); -1 = off.</summary>
+    public int FailAfterAnswers { get; set; } = -1;
+
+    /// <summary>File requests answered or refused since the start.</summary>
+    public int FileAnswers => Volatile.Read(ref _fileAnswers);
 
     /// <summary>File requests that asked for a byte range (continued downloads).</summary>
     public int RangeRequests => Volatile.Read(ref _rangeRequests);
@@ -22,7 +29,16 @@ public sealed class FileThrottle
     {
         app.Use(async (ctx, next) =>
         {
-            if (ctx.Request.Path.StartsWithSegments(pathPrefix) && ctx.Request.Headers.Range.Count > 0) Interlocked.Increment(ref _rangeRequests);
+            if (ctx.Request.Path.StartsWithSegments(pathPrefix))
+            {
+                if (ctx.Request.Headers.Range.Count > 0) Interlocked.Increment(ref _rangeRequests);
+                int limit = FailAfterAnswers;
+                if (Interlocked.Increment(ref _fileAnswers) > limit && limit >= 0)
+                {
+                    ctx.Abort();
+                    return;
+                }
+            }
             int rate = BytesPerSecond;
             if (rate <= 0 || !ctx.Request.Path.StartsWithSegments(pathPrefix)) { await next(ctx); return; }
             var inner = ctx.Response.Body;

@@ -11,12 +11,7 @@ internal static class UpdateAdminEndpoints
 {
     public static void Map(WebApplication app, UpdateAnswers answers, PublishedVersions published)
     {
-        var group = app.MapGroup("/admin/update").AddEndpointFilter(async (ctx, next) =>
-        {
-            var remote = ctx.HttpContext.Connection.RemoteIpAddress;
-            if (remote is null || !System.Net.IPAddress.IsLoopback(remote)) return Results.StatusCode(403);
-            return await next(ctx);
-        });
+        var group = app.MapGroup("/admin/update").AddEndpointFilter(DevServer.Http.LocalCallerOnly.Filter);
         group.MapGet("", () => Results.Text($"{{\"mode\":\"{answers.Mode}\",\"latest\":\"{published.Latest()}\"}}", "application/json"));
         group.MapPost("", async (HttpRequest req) =>
         {

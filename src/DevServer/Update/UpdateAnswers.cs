@@ -22,6 +22,9 @@ public sealed class UpdateAnswers
 
     public UpdateMode Mode { get; set; }
 
+    /// <summary>Further hot-update roots (base URLs) named in hot-update answers after this server's own; the version folder is appended.</summary>
+    public List<string> ExtraFileHosts { get; } = new();
+
     /// <summary>Whether package-update answers say the update is compulsory.</summary>
     public bool PackageForce { get; set; }
 
@@ -41,7 +44,8 @@ public sealed class UpdateAnswers
         var latest = published.Latest();
         if (latest is null) return _directory.Update(_filesRoot);
         if (latest == clientVersion) return Text(new JObject { ["type"] = 0, ["newver"] = latest, ["force"] = 0 });
-        return Text(new JObject
+        var (patches, patchesSign) = PatchPublisher.Read(published, latest);
+        var answer = new JObject
         {
             ["type"] = 1,
             ["newver"] = latest,
@@ -49,7 +53,14 @@ public sealed class UpdateAnswers
             ["force"] = 0,
             ["data"] = published.List(latest),
             ["sign"] = published.Signature(latest),
-        });
+        };
+        if (patches.Length > 0)
+        {
+            answer["patches"] = patches;
+            answer["patches_sign"] = patchesSign;
+        }
+        if (ExtraFileHosts.Count > 0) answer["url_hotfix_more"] = new JArray(ExtraFileHosts.Select(h => h.TrimEnd('/') + "/" + latest));
+        return Text(answer);
     }
 
     private static string Text(JObject o) => o.ToString(Formatting.None);

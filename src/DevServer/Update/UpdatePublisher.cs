@@ -14,7 +14,11 @@ public static class UpdatePublisher
     public const string SigningKeySetting = "DevHotUpdateSigningKey";
 
     /// <returns>The number of files published.</returns>
-    public static int Publish(string buildDir, string version, string filesRoot, string? signingKeyPem)
+    public static int Publish(string buildDir, string version, string filesRoot, string? signingKeyPem) =>
+        Publish(buildDir, version, filesRoot, signingKeyPem, PatchPublisher.DefaultHistory, out _);
+
+    /// <param name="patchHistory">Patches are made from this many of the last published versions (0: none).</param>
+    public static int Publish(string buildDir, string version, string filesRoot, string? signingKeyPem, int patchHistory, out int patches)
     {
         var versions = new PublishedVersions(filesRoot);
         string target = versions.VersionDir(version);
@@ -44,6 +48,7 @@ public static class UpdatePublisher
         File.WriteAllText(Path.Combine(staging, PublishedVersions.ListFile), list, new UTF8Encoding(false));
         if (!string.IsNullOrWhiteSpace(signingKeyPem))
             File.WriteAllText(Path.Combine(staging, PublishedVersions.SignatureFile), Sign(list, signingKeyPem));
+        patches = PatchPublisher.Write(versions, version, staging, list, patchHistory, signingKeyPem);
         if (Directory.Exists(target)) Directory.Delete(target, true);
         Directory.Move(staging, target);
         versions.SetLatest(version);

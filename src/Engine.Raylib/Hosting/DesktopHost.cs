@@ -15,6 +15,7 @@ public sealed class DesktopHost : EngineHost
     private readonly DesktopInput _input = new();
     private IOrderedInputCapture? _capture;
     private static bool _sampledInputLogged;
+    private readonly FramePacer _pacer = new();
     private RaylibRenderBackend? _backend;
     private RaylibAudioDevice? _audio;
     private int _appliedFrameRate = int.MinValue;
@@ -47,7 +48,7 @@ public sealed class DesktopHost : EngineHost
         OpenWindow();
         try
         {
-            while (!Application.QuitRequested)
+            while (!Application.QuitRequested && !X11ErrorWatch.Failed)
             {
                 bool closeClicked = Raylib_cs.Raylib.WindowShouldClose();
                 Input.Feed.BeginFrame();
@@ -56,13 +57,13 @@ public sealed class DesktopHost : EngineHost
                 ApplyPacing();
 
                 Raylib_cs.Raylib.BeginDrawing();
-                Loop.RunFrame(Raylib_cs.Raylib.GetFrameTime());
+                Loop.RunFrame(_pacer.StartFrame());
                 FramesRun++;
 
                 if (closeClicked) Application.Quit();
                 if (_settings.MaxFrames > 0 && FramesRun >= _settings.MaxFrames) Application.Quit();
                 if (Application.QuitRequested && !string.IsNullOrEmpty(_settings.ScreenshotPath)) SaveScreenshot(_settings.ScreenshotPath!);
-                Raylib_cs.Raylib.EndDrawing();
+                Present();
             }
         }
         finally
@@ -84,6 +85,7 @@ public sealed class DesktopHost : EngineHost
         Raylib_cs.Raylib.InitWindow(Options.ScreenWidth, Options.ScreenHeight, _settings.WindowTitle ?? Application.ProductName);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new WindowUnavailableException("the window library reported a failure");
         _windowOpen = true;
+        X11ErrorWatch.TryInstall();
         // Escape is an ordinary key here (the game's back button), not a close request.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         InstallInputCapture();
@@ -91,7 +93,7 @@ public sealed class DesktopHost : EngineHost
         SystemInfo.GraphicsDeviceName = GlInfo.Describe();
         EngineLog.Log($"Window: {Screen.Width}x{Screen.Height}");
         EngineLog.Log("Renderer: " + SystemInfo.GraphicsDeviceName);
-        _backend = new RaylibRenderBackend();
+        _backend = new RaylibRenderBackend { ClearsScreen = true, SkipUnchangedFrames = _settings.SkipUnchangedFrames };
         FrameRenderer.Backend = _backend;
         if (_settings.BuildFrame is { } build) FrameRenderer.RegisterOverlayProducer(int.MaxValue, build);
         Loop.Render = RenderStep;
@@ -134,11 +136,23 @@ public sealed class DesktopHost : EngineHost
         }
     }
 
-    private static void RenderStep()
+    // Nothing may cover the whole window (no camera yet): the backend starts each drawn frame from black.
+    private static void RenderStep() => FrameRenderer.Render();
+
+    /// <summary>
+    /// raylib's end of frame, taken apart: a drawn frame is shown, a frame the backend left undrawn
+    /// (nothing changed) keeps the picture on screen; either way the host waits for the next frame's
+    /// time and reads the window's events, so input, audio, network and routines go on at the frame rate.
+    /// </summary>
+    private void Present()
     {
-        // Nothing may cover the whole window (no camera yet): start from black, not from the last frame.
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        FrameRenderer.Render();
+        if (_backend is not { LastFrameSkipped: true })
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.SwapScreenBuffer();
+        }
+        _pacer.WaitForNextFrame();
+        Raylib_cs.Raylib.PollInputEvents();
     }
 
     private void TrackWindowState()
@@ -156,7 +170,7 @@ public sealed class DesktopHost : EngineHost
         int fps = Application.TargetFrameRate;
         if (fps != _appliedFrameRate)
         {
-            Raylib_cs.Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            _pacer.TargetFrameRate = fps;
             _appliedFrameRate = fps;
         }
         int vsync = QualitySettings.VSyncCount;
@@ -171,6 +185,8 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Reads the drawn back buffer (before it is presented) and writes it in the format the path's extension names.</summary>
     private unsafe void SaveScreenshot(string path)
     {
+        // A frame left undrawn has no picture in the back buffer: draw it for the shot.
+        if (_backend is { LastFrameSkipped: true } backend) backend.Redraw(FrameRenderer.Frame);
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var image = Raylib_cs.Raylib.LoadImageFromScreen();

@@ -17,6 +17,9 @@ public sealed class DesktopHostSettings
     /// <summary>Lets the window be resized by the user (the screen size follows).</summary>
     public bool Resizable { get; set; } = true;
 
+    /// <summary>Leaves a frame that draws exactly what the last one drew undrawn (the picture stays); on by default.</summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
     /// <summary>Plays through the silent device without opening the audio device.</summary>
     public bool Silent { get; set; }
 

@@ -42,8 +42,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<int> _passDrawCalls = new();
     private readonly List<RenderTexture2D> _postTargets = new();
     private readonly MeshData _fullScreenQuad = CreateFullScreenQuad();
+    private readonly FrameFingerprint _fingerprint = new();
     private int _frame;
     private int _postTargetsUsed;
+    private int _skippedInRow;
 
     private Vector3 _lightDirection = Vector3.UnitZ;
     private Color _lightColor = Color.Black;
@@ -66,8 +68,51 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public int PassCount => _passDrawCalls.Count;
 
+    /// <summary>
+    /// When set, a frame that draws exactly what the last drawn frame drew is not drawn again
+    /// (<see cref="LastFrameSkipped"/>): the picture on screen stays. At least every
+    /// <see cref="MaxFramesSkippedInRow"/> + 1 frames one is drawn anyway, so a window uncovered
+    /// on a desktop without a compositor gets its picture back.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; }
+
+    /// <summary>Unchanged frames left undrawn in a row before one is drawn anyway (one second at 30 frames a second).</summary>
+    public const int MaxFramesSkippedInRow = 29;
+
+    /// <summary>Clear the whole screen to black before drawing a frame (nothing may cover the window).</summary>
+    public bool ClearsScreen { get; set; }
+
+    /// <summary>True when the last frame was not drawn because nothing in it changed; the statistics then still describe the last drawn frame.</summary>
+    public bool LastFrameSkipped { get; private set; }
+
+    /// <summary>Frames left undrawn since the backend started.</summary>
+    public long FramesSkipped { get; private set; }
+
     public void Execute(RenderFrame frame)
     {
+        bool same = _fingerprint.SameAsLast(frame, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        if (SkipUnchangedFrames && same && _skippedInRow < MaxFramesSkippedInRow)
+        {
+            LastFrameSkipped = true;
+            FramesSkipped++;
+            _skippedInRow++;
+            return;
+        }
+        Draw(frame);
+    }
+
+    /// <summary>Draws <paramref name="frame"/> whether or not it changed (a screenshot of a frame that was skipped).</summary>
+    public void Redraw(RenderFrame frame)
+    {
+        _fingerprint.SameAsLast(frame, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        Draw(frame);
+    }
+
+    private void Draw(RenderFrame frame)
+    {
+        LastFrameSkipped = false;
+        _skippedInRow = 0;
+        if (ClearsScreen) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         _frame++;
         _textures.BeginFrame();
         _passDrawCalls.Clear();

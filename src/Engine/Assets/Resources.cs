@@ -12,10 +12,14 @@ namespace Engine;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Func<EngineObject>> Registered = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, EngineObject> Cache = new(StringComparer.Ordinal);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Dictionary<string, Func<EngineObject>> Registered = new(StringComparer.Ordinal);
+        internal Dictionary<string, EngineObject> Cache = new(StringComparer.Ordinal);
+    }
 
-    static Resources() => EngineRuntime.OnReset(Reset);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The directory the resource files are read from.</summary>
     public static string Directory => System.IO.Path.Combine(Application.DataPath, "Resources");
@@ -29,11 +33,19 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(factory);
         var key = ResourceFiles.Normalize(path) ?? throw new ArgumentException($"'{path}' is not a resource path.", nameof(path));
-        Registered[key] = factory;
-        Cache.Remove(RegisteredKey(key));
+        S.Registered[key] = factory;
+        S.Cache.Remove(RegisteredKey(key));
     }
 
-    public static bool IsRegistered(string path) => ResourceFiles.Normalize(path) is { } key && Registered.ContainsKey(key);
+    /// <summary>Removes an entry built in code (and what was loaded from it); a file of that path is found again.</summary>
+    public static void Unregister(string path)
+    {
+        if (ResourceFiles.Normalize(path) is not { } key) return;
+        S.Registered.Remove(key);
+        S.Cache.Remove(RegisteredKey(key));
+    }
+
+    public static bool IsRegistered(string path) => ResourceFiles.Normalize(path) is { } key && S.Registered.ContainsKey(key);
 
     public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 
@@ -45,7 +57,7 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(type);
         var key = ResourceFiles.Normalize(path);
         if (key is null) return null;
-        if (Registered.TryGetValue(key, out var factory))
+        if (S.Registered.TryGetValue(key, out var factory))
             return Fit(RegisteredKey(key), CachedOrCreate(RegisteredKey(key), factory), type);
         var found = ResourceFiles.Find(Directory, key, type);
         if (found is not { } f) return null;
@@ -61,10 +73,10 @@ public static class Resources
         var request = new ResourceRequest(path);
         MainThreadPump.EnsureRegistered();
         var key = ResourceFiles.Normalize(path);
-        var found = key is null || Registered.ContainsKey(key) ? null : ResourceFiles.Find(Directory, key, type);
-        if (found is not { } f || Cache.ContainsKey(FileKey(f)))
+        var found = key is null || S.Registered.ContainsKey(key) ? null : ResourceFiles.Find(Directory, key, type);
+        if (found is not { } f || S.Cache.ContainsKey(FileKey(f)))
         {
-            // Registered, cached or missing: answered on the main thread at the next frame.
+            // S.Registered, cached or missing: answered on the main thread at the next frame.
             MainThreadPump.Post(() => Complete(request, () => Load(path, type)));
             return request;
         }
@@ -90,14 +102,14 @@ public static class Resources
     /// <summary>Drops the cache; assets still referenced stay usable, later loads build new ones.</summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
-        Cache.Clear();
+        S.Cache.Clear();
         var done = new ResourceRequest("");
         done.Complete(null);
         return done;
     }
 
     /// <summary>Number of cached assets (for diagnostics).</summary>
-    public static int CachedCount => Cache.Count;
+    public static int CachedCount => S.Cache.Count;
 
     private static void Complete(ResourceRequest request, Func<EngineObject?> load)
     {
@@ -130,9 +142,9 @@ public static class Resources
 
     private static EngineObject CachedOrCreate(string cacheKey, Func<EngineObject> create)
     {
-        if (Cache.TryGetValue(cacheKey, out var cached) && !cached.IsDestroyed) return cached;
+        if (S.Cache.TryGetValue(cacheKey, out var cached) && !cached.IsDestroyed) return cached;
         var asset = create();
-        Cache[cacheKey] = asset;
+        S.Cache[cacheKey] = asset;
         return asset;
     }
 
@@ -145,11 +157,5 @@ public static class Resources
         if (asset is Texture2D texture && type.IsAssignableFrom(typeof(Sprite)))
             return CachedOrCreate("sprite:" + cacheKey, () => Sprite.Create(texture));
         return null;
-    }
-
-    private static void Reset()
-    {
-        Registered.Clear();
-        Cache.Clear();
     }
 }

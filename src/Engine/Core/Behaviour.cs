@@ -101,6 +101,12 @@ internal sealed class BehaviourCallbacks
 
     public bool Update, LateUpdate, Focus, Pause, Quit;
 
+    internal static void Forget(Func<Type, bool> which)
+    {
+        lock (CacheLock)
+            foreach (var t in Cache.Keys.Where(which).ToList()) Cache.Remove(t);
+    }
+
     public static BehaviourCallbacks For(Type t)
     {
         lock (CacheLock)

@@ -282,6 +282,12 @@ internal static class MessageMethods
 {
     private static readonly Dictionary<(Type, string), (MethodInfo?, int)> Cache = new();
 
+    internal static void Forget(Func<Type, bool> which)
+    {
+        lock (Cache)
+            foreach (var key in Cache.Keys.Where(k => which(k.Item1)).ToList()) Cache.Remove(key);
+    }
+
     /// <summary>The message method of that name on the type or a base type, and its number of parameters (0 or 1).</summary>
     public static (MethodInfo? Method, int Parameters) Find(Type type, string name)
     {

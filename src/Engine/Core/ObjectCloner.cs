@@ -20,6 +20,12 @@ internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
+    internal static void Forget(Func<Type, bool> which)
+    {
+        lock (FieldCache)
+            foreach (var t in FieldCache.Keys.Where(which).ToList()) FieldCache.Remove(t);
+    }
+
     /// <summary>
     /// Deepest object tree a clone is made of (the root is level 1). Cloning and activating walk the
     /// tree recursively, so a deeper tree is refused with an error instead of overflowing the stack.

@@ -14,7 +14,7 @@ public static class EngineLog
 
     // Replaces what UTF-8 cannot hold (half of an emoji in a message) instead of throwing at the caller.
     private static readonly System.Text.Encoding FileEncoding = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
-    private static StreamWriter? _file;
+    private static PlayerLogWriter? _file;
     private static string? _filePath;
 
     /// <summary>(message, stack trace, type).</summary>
@@ -47,16 +47,7 @@ public static class EngineLog
         }
         lock (FileLock)
         {
-            if (_file is not null)
-            {
-                try
-                {
-                    _file.WriteLine(line);
-                    if (type is LogType.Exception or LogType.Error or LogType.Assert && stack.Length > 0) _file.WriteLine(stack);
-                    _file.Flush();
-                }
-                catch (IOException) { }
-            }
+            _file?.WriteLines(line, type is LogType.Exception or LogType.Error or LogType.Assert && stack.Length > 0 ? stack : null);
         }
         var handlers = MessageReceived;
         if (handlers is null) return;
@@ -83,7 +74,7 @@ public static class EngineLog
                 Directory.CreateDirectory(directory);
                 _filePath = Path.Combine(directory, FileName);
                 KeepPrevious(_filePath, Path.Combine(directory, PreviousFileName));
-                _file = new StreamWriter(new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), FileEncoding);
+                _file = Open(_filePath, FileMode.Create);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -132,18 +123,27 @@ public static class EngineLog
                 {
                     string path = Path.Combine(Path.GetFullPath(directory), FileName);
                     if (_filePath is not null && string.Equals(Path.GetFullPath(_filePath), path, StringComparison.Ordinal) && File.Exists(path))
-                        _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), FileEncoding);
+                        _file = Open(path, FileMode.Append);
                     else
                         OpenFile(Path.GetFullPath(directory));
                 }
-                _file?.WriteLine(line);
-                _file?.Flush();
+                if (_file is not null && !_file.WriteLines(line)) Console.Error.WriteLine("The fatal error could not be written to the player log (disk full?).");
             }
             catch (Exception w) when (w is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine("The fatal error could not be written to the player log: " + w.Message);
             }
         }
+    }
+
+    // Unbuffered: each line reaches the file at once, and a full disk fails that line only.
+    private static PlayerLogWriter Open(string path, FileMode mode) =>
+        new(new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0), FileEncoding);
+
+    /// <summary>Lines of the player log dropped since the last line it could write.</summary>
+    internal static long DroppedLines
+    {
+        get { lock (FileLock) return _file?.Dropped ?? 0; }
     }
 
     internal static void CloseFile()

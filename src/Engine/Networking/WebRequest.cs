@@ -284,7 +284,7 @@ public sealed class WebRequest : IDisposable
             {
                 OperationCanceledException when _waitTimedOut => (WebRequestResult.ConnectionError, "Request timeout"),
                 OperationCanceledException when _aborted => (WebRequestResult.ConnectionError, "Request aborted"),
-                OperationCanceledException when timeout.IsCancellationRequested => (WebRequestResult.ConnectionError, "Request timeout"),
+                OperationCanceledException when timeout.IsCancellationRequested => (WebRequestResult.ConnectionError, TimeoutText()),
                 WebTransportException w => (w.Result, w.Message),
                 HttpRequestException h => (WebRequestResult.ConnectionError, h.InnerException is { } inner ? $"{h.Message} ({inner.Message})" : h.Message),
                 IOException io => (WebRequestResult.ConnectionError, io.Message),
@@ -294,6 +294,15 @@ public sealed class WebRequest : IDisposable
             if (e is WebTransportException { ResponseCode: > 0 } wc) Interlocked.Exchange(ref _responseCode, wc.ResponseCode);
             Finish(result, text);
         }
+    }
+
+    /// <summary>"Request timeout", saying how far the body got when the answer announced a length it did not send.</summary>
+    private string TimeoutText()
+    {
+        long expected = Interlocked.Read(ref _expected), received = Interlocked.Read(ref _received);
+        return expected > 0 && received < expected
+            ? $"Request timeout: {received} of the {expected} bytes the answer announced had come"
+            : "Request timeout";
     }
 
     private void End(WebRequestResult result, string? error)

@@ -88,4 +88,12 @@ public sealed class Material : EngineObject
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+
+    /// <summary>The sum of the versions of the in-memory textures set on the material: grows whenever one of their pixels change.</summary>
+    internal long TextureVersions()
+    {
+        long sum = 0;
+        foreach (var t in _textures.Values) if (t is Texture2D) sum += t.Version;
+        return sum;
+    }
 }

@@ -104,16 +104,42 @@ internal sealed unsafe class FontFace
     private const int KerningCacheLimit = 1 << 16;
     private readonly Dictionary<long, int> _kerning = new();
 
+    // The pairs met last, one per hash slot, in front of the dictionary: a layout asks for every
+    // neighbouring pair, and most pairs repeat. Made on the first kerned pair.
+    private struct RecentPair
+    {
+        public long Pair;
+        public int Kerning;
+    }
+
+    private const int RecentPairSlots = 1024;
+    private RecentPair[]? _recentPairs;
+
     /// <summary>Kerning between two glyphs in font units; pairs are cached because the GPOS lookup is slow.</summary>
     public int GetKerning(int left, int right)
     {
         if (!_hasKerning) return 0;
         long pair = ((long)left << 32) | (uint)right;
-        if (_kerning.TryGetValue(pair, out int k)) return k;
-        if (_kerning.Count >= KerningCacheLimit) _kerning.Clear();
-        k = stbtt_GetGlyphKernAdvance(_info, left, right);
-        _kerning[pair] = k;
+        var recent = _recentPairs ??= NewRecentPairs();
+        ref var slot = ref recent[(int)(((uint)left * 0x9E3779B1u ^ (uint)right * 0x85EBCA6Bu) >> 22)];
+        if (slot.Pair == pair) return slot.Kerning;
+        if (!_kerning.TryGetValue(pair, out int k))
+        {
+            if (_kerning.Count >= KerningCacheLimit) _kerning.Clear();
+            k = stbtt_GetGlyphKernAdvance(_info, left, right);
+            _kerning[pair] = k;
+        }
+        slot.Pair = pair;
+        slot.Kerning = k;
         return k;
+    }
+
+    private static RecentPair[] NewRecentPairs()
+    {
+        var slots = new RecentPair[RecentPairSlots];
+        // No pair of glyph indices (both non-negative) is -1.
+        for (int i = 0; i < slots.Length; i++) slots[i].Pair = -1;
+        return slots;
     }
 
     public bool HasKerning => _hasKerning;

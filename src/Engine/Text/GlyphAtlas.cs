@@ -3,7 +3,14 @@ using Engine.Rendering;
 namespace Engine.Text;
 
 /// <summary>Identifies one rasterised glyph image: face, glyph, pixel size and synthetic bold.</summary>
-internal readonly record struct GlyphKey(int FaceId, int Glyph, int PixelSize, bool Bold);
+internal readonly record struct GlyphKey(int FaceId, int Glyph, int PixelSize, bool Bold)
+{
+    // Looked up for every glyph of every layout: a cheap mix instead of the generated combination.
+    public override int GetHashCode() =>
+        (int)(((uint)Glyph * 0x9E3779B1u) ^ ((uint)PixelSize << 20) ^ ((uint)FaceId << 8) ^ (Bold ? 1u : 0u));
+
+    public bool Equals(GlyphKey o) => Glyph == o.Glyph && PixelSize == o.PixelSize && FaceId == o.FaceId && Bold == o.Bold;
+}
 
 /// <summary>Where a glyph image sits in its atlas page and how it lines up with the pen position.</summary>
 internal struct GlyphSlot
@@ -80,10 +87,42 @@ public sealed class GlyphAtlas
 
     internal int GlyphCount(int page) => _pages[page].Slots.Count;
 
+    // The slots found last, one per hash slot, in front of the pages' dictionaries: every layout
+    // looks up each of its glyphs, and a game's labels share most of theirs. Emptied with the atlas.
+    private struct RecentSlot
+    {
+        public GlyphKey Key;
+        public int Page;
+        public GlyphSlot Slot;
+    }
+
+    private const int RecentSlotCount = 512;
+    private readonly RecentSlot[] _recent = NewRecentSlots();
+
+    private static RecentSlot[] NewRecentSlots()
+    {
+        var recent = new RecentSlot[RecentSlotCount];
+        for (int i = 0; i < recent.Length; i++) recent[i].Page = -1;
+        return recent;
+    }
+
+    private static int RecentIndex(int page, in GlyphKey key) =>
+        (int)(((uint)key.GetHashCode() ^ (uint)page) * 0x9E3779B1u >> 23);
+
     internal bool TryGet(int page, in GlyphKey key, out GlyphSlot slot)
     {
+        ref var recent = ref _recent[RecentIndex(page, key)];
+        if (recent.Page == page && recent.Key.Equals(key))
+        {
+            slot = recent.Slot;
+            return true;
+        }
         slot = default;
-        return (uint)page < (uint)_pages.Count && _pages[page].Slots.TryGetValue(key, out slot);
+        if ((uint)page >= (uint)_pages.Count || !_pages[page].Slots.TryGetValue(key, out slot)) return false;
+        recent.Key = key;
+        recent.Page = page;
+        recent.Slot = slot;
+        return true;
     }
 
     internal bool Contains(int page, in GlyphKey key) =>
@@ -101,6 +140,8 @@ public sealed class GlyphAtlas
             slot.Y = y + Padding;
         }
         p.Slots[key] = slot;
+        ref var recent = ref _recent[RecentIndex(page, key)];
+        if (recent.Page == page) recent.Page = -1;
         return true;
     }
 
@@ -159,6 +200,7 @@ public sealed class GlyphAtlas
         }
         var first = _pages[0];
         first.Slots.Clear();
+        for (int i = 0; i < _recent.Length; i++) _recent[i].Page = -1;
         first.Packer.Clear();
         first.ClearPixels();
         first.Texture.Apply();

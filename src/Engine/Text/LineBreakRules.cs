@@ -15,8 +15,16 @@ internal static class LineBreakRules
            or >= 0xFF00 and <= 0xFFEF      // full-width and half-width forms
            or >= 0x20000 and <= 0x3FFFF;   // supplementary ideographic planes
 
+    // No opening or closing punctuation lies in U+3100..U+FEFF (the ideographs among them): most
+    // ideographic neighbours are answered without the tables below.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool OutsidePunctuation(int cp) => cp is >= 0x3100 and < 0xFF00;
+
     /// <summary>Characters that must not start a line.</summary>
-    public static bool IsClosing(int cp) => cp switch
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool IsClosing(int cp) => !OutsidePunctuation(cp) && IsClosingPunctuation(cp);
+
+    private static bool IsClosingPunctuation(int cp) => cp switch
     {
         ',' or '.' or '!' or '?' or ';' or ':' or ')' or ']' or '}' or '%' => true,
         '，' or '。' or '、' or '；' or '：' or '？' or '！' or '）' or '」' or '』' or '】' or '〕' or '〉' or '》' => true,
@@ -25,7 +33,10 @@ internal static class LineBreakRules
     };
 
     /// <summary>Characters that must not end a line.</summary>
-    public static bool IsOpening(int cp) => cp switch
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool IsOpening(int cp) => !OutsidePunctuation(cp) && IsOpeningPunctuation(cp);
+
+    private static bool IsOpeningPunctuation(int cp) => cp switch
     {
         '(' or '[' or '{' => true,
         '（' or '「' or '『' or '【' or '〔' or '〈' or '《' or '“' or '‘' or '［' or '｛' or '〖' or '〘' => true,

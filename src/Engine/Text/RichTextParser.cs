@@ -35,7 +35,6 @@ internal sealed class RichTextParser
 
     public void Parse(string text, bool richText, Color32 color, float size, bool bold, bool italic, List<LayoutChar> output)
     {
-        output.Clear();
         _colors.Clear(); _sizes.Clear();
         _bold = _italic = 0;
         _baseBold = bold;
@@ -44,7 +43,12 @@ internal sealed class RichTextParser
         _sizes.Add(size);
         _closeSearchedFrom = int.MaxValue;
         _nextClose = -1;
+        UpdateStyle();
 
+        // One entry per source character: written in place rather than copied in one by one (every
+        // entry is written below, so the entries of the previous text need no clearing first).
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(output, text.Length);
+        var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(output);
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
@@ -52,7 +56,8 @@ internal sealed class RichTextParser
             {
                 for (int k = i; k <= end; k++)
                 {
-                    var hidden = Current(' ', CharKind.Hidden);
+                    ref var hidden = ref chars[k];
+                    Current(ref hidden, ' ', CharKind.Hidden);
                     hidden.BindsBackward = k > i && tag.Kind == TagKind.Quad || IsClosing(tag.Kind);
                     if (k == i && tag.Kind == TagKind.Quad)
                     {
@@ -60,7 +65,6 @@ internal sealed class RichTextParser
                         hidden.QuadWidth = tag.QuadWidth;
                         hidden.QuadHeight = tag.QuadHeight;
                     }
-                    output.Add(hidden);
                 }
                 i = end;
                 continue;
@@ -68,14 +72,14 @@ internal sealed class RichTextParser
 
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
-                output.Add(Current(char.ConvertToUtf32(c, text[i + 1]), CharKind.Glyph));
-                var low = Current(' ', CharKind.Hidden);
+                Current(ref chars[i], char.ConvertToUtf32(c, text[i + 1]), CharKind.Glyph);
+                ref var low = ref chars[i + 1];
+                Current(ref low, ' ', CharKind.Hidden);
                 low.BindsBackward = true;
-                output.Add(low);
                 i++;
                 continue;
             }
-            output.Add(Current(c, Classify(c)));
+            Current(ref chars[i], c, Classify(c));
         }
     }
 
@@ -90,18 +94,42 @@ internal sealed class RichTextParser
         _ => CharKind.Glyph,
     };
 
-    private LayoutChar Current(int codepoint, CharKind kind) => new()
+    // The style the open tags give, kept at hand instead of read from the stacks for every character.
+    private Color32 _color;
+    private bool _isBaseColor, _isBold, _isItalic;
+    private float _size;
+
+    private void UpdateStyle()
     {
-        Codepoint = codepoint,
-        Kind = kind,
-        Color = _colors[^1],
-        BaseColor = _colors.Count == 1,
-        Size = _sizes[^1],
-        Bold = _baseBold || _bold > 0,
-        Italic = _baseItalic || _italic > 0,
-    };
+        _color = _colors[^1];
+        _isBaseColor = _colors.Count == 1;
+        _size = _sizes[^1];
+        _isBold = _baseBold || _bold > 0;
+        _isItalic = _baseItalic || _italic > 0;
+    }
+
+    private void Current(ref LayoutChar c, int codepoint, CharKind kind)
+    {
+        // Every field the parser owns; measuring sets the rest.
+        c.Codepoint = codepoint;
+        c.Kind = kind;
+        c.Color = _color;
+        c.BaseColor = _isBaseColor;
+        c.Size = _size;
+        c.Bold = _isBold;
+        c.Italic = _isItalic;
+        c.QuadWidth = c.QuadHeight = 0;
+        c.BindsBackward = false;
+    }
 
     private bool Apply(in Tag tag)
+    {
+        bool applied = ApplyToStacks(tag);
+        if (applied) UpdateStyle();
+        return applied;
+    }
+
+    private bool ApplyToStacks(in Tag tag)
     {
         switch (tag.Kind)
         {

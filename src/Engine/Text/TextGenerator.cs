@@ -33,6 +33,8 @@ public sealed class TextGenerator
     private readonly List<UILineInfo> _lines = new();
     private readonly List<QuadTagInfo> _quadTags = new();
     private readonly List<GlyphKey> _glyphKeys = new();
+    // The atlas slot of each key in _glyphKeys (same order), looked up once for the emitting pass.
+    private readonly List<(bool Found, GlyphSlot Slot)> _glyphSlots = new();
     private readonly List<int> _baseColorChars = new();
     private readonly TextLayout _layout = new();
 
@@ -241,6 +243,16 @@ public sealed class TextGenerator
             _ => rectTop - height + _layout.BlockHeight,
         };
         float hAnchor = HorizontalAnchor(s.Alignment) * 0.5f;
+        int glyph = 0;
+
+        // Kept lines are contiguous from the first character: one entry and four vertices per
+        // kept character, written in place.
+        int kept = lines.Length == 0 ? 0 : lines[^1].End;
+        CollectionsMarshal.SetCount(_characters, kept);
+        CollectionsMarshal.SetCount(_verts, kept * 4);
+        var infos = CollectionsMarshal.AsSpan(_characters);
+        var verts = CollectionsMarshal.AsSpan(_verts);
+        var slots = CollectionsMarshal.AsSpan(_glyphSlots);
 
         foreach (ref readonly var line in lines)
         {
@@ -253,43 +265,48 @@ public sealed class TextGenerator
             for (int i = line.Start; i < line.End; i++)
             {
                 ref var c = ref chars[i];
-                if (c.HasWidth && !first) x += c.Kern;
+                bool hasWidth = c.HasWidth;
+                if (hasWidth && !first) x += c.Kern;
                 float penX = lineX + x;
-                _characters.Add(new UICharInfo { CursorPos = new Vector2(penX, top), CharWidth = c.HasWidth ? c.Advance : 0 });
+                infos[i] = new UICharInfo { CursorPos = new Vector2(penX, top), CharWidth = hasWidth ? c.Advance : 0 };
                 if (c.BaseColor) _baseColorChars.Add(i);
+                var quad = verts.Slice(i * 4, 4);
                 switch (c.Kind)
                 {
+                    case CharKind.Glyph when c.Face is not null:
+                        ref readonly var found = ref slots[glyph++];
+                        EmitGlyph(quad, found.Found, found.Slot, c, penX, baseline, scale, invW, invH);
+                        break;
                     case CharKind.Glyph:
-                        EmitGlyph(font, c, penX, baseline, scale, invW, invH);
+                        EmitGlyph(quad, false, default, c, penX, baseline, scale, invW, invH);
                         break;
                     case CharKind.Quad:
                         var rect = new Rect(penX, baseline, c.QuadWidth, c.QuadHeight);
                         _quadTags.Add(new QuadTagInfo { CharIndex = i, Rect = rect });
                         var clear = c.Color; clear.A = 0;
-                        AddQuad(rect.XMin, rect.YMax, rect.XMax, rect.YMin, clear, default, default, 0, baseline);
+                        WriteQuad(quad, rect.XMin, rect.YMax, rect.XMax, rect.YMin, clear, default, default, 0, baseline);
                         break;
                     default:
-                        AddQuad(penX, baseline, penX, baseline, c.Color, default, default, 0, baseline);
+                        WriteCollapsed(quad, penX, baseline, c.Color);
                         break;
                 }
-                if (c.HasWidth) { x += c.Advance; first = false; }
+                if (hasWidth) { x += c.Advance; first = false; }
             }
         }
         TextSize = new Vector2(_layout.MaxLineWidth, _layout.BlockHeight);
     }
 
-    private void EmitGlyph(Font font, in LayoutChar c, float penX, float baseline, float scale, float invW, float invH)
+    private void EmitGlyph(Span<UIVertex> quad, bool found, in GlyphSlot slot, in LayoutChar c, float penX, float baseline, float scale, float invW, float invH)
     {
-        int pixels = Font.PixelSizeFor(c.Size, scale * _rasterScale);
-        var key = new GlyphKey(c.Face!.Id, c.Glyph, pixels, c.Bold);
-        // Image pixels per layout unit: the screen's, or fewer for a text drawn from smaller images.
-        float invScale = _rasterScale < 1f ? c.Size / pixels : 1f / scale;
         // A glyph found only on another page (a text too large for one page) samples the wrong texture; the atlas logged it.
-        if (!font.FindSlot(_page, key, out var slot, out _) || slot.IsEmpty)
+        if (!found || slot.IsEmpty)
         {
-            AddQuad(penX, baseline, penX, baseline, c.Color, default, default, 0, baseline);
+            WriteCollapsed(quad, penX, baseline, c.Color);
             return;
         }
+        int pixels = Font.PixelSizeFor(c.Size, scale * _rasterScale);
+        // Image pixels per layout unit: the screen's, or fewer for a text drawn from smaller images.
+        float invScale = _rasterScale < 1f ? c.Size / pixels : 1f / scale;
         // Whole pixels from the label's origin: with the origin drawn on a pixel (PixelSnap), each
         // glyph image covers screen pixels one to one and is not blurred by filtering.
         float left = PixelSnap.Round(penX + slot.OffsetX * invScale, scale);
@@ -298,24 +315,47 @@ public sealed class TextGenerator
         float bottom = top - slot.Height * invScale;
         var uvMin = new Vector2(slot.X * invW, slot.Y * invH);
         var uvMax = new Vector2((slot.X + slot.Width) * invW, (slot.Y + slot.Height) * invH);
-        AddQuad(left, top, right, bottom, c.Color, uvMin, uvMax, c.Italic ? ItalicSlant : 0, baseline);
+        WriteQuad(quad, left, top, right, bottom, c.Color, uvMin, uvMax, c.Italic ? ItalicSlant : 0, baseline);
     }
 
-    private void AddQuad(float left, float top, float right, float bottom, Color32 color, Vector2 uvMin, Vector2 uvMax, float slant, float baseline)
+    /// <summary>The zero-size quad of a character that draws nothing, at its pen position on the baseline.</summary>
+    private static void WriteCollapsed(Span<UIVertex> quad, float penX, float baseline, Color32 color)
+    {
+        var position = new Vector3(penX, baseline, 0);
+        for (int k = 0; k < 4; k++) Set(ref quad[k], position, color, default);
+    }
+
+    private static void WriteQuad(Span<UIVertex> quad, float left, float top, float right, float bottom, Color32 color, Vector2 uvMin, Vector2 uvMax, float slant, float baseline)
     {
         float topShift = (top - baseline) * slant, bottomShift = (bottom - baseline) * slant;
-        var v = UIVertex.Simple;
+        Set(ref quad[0], new Vector3(left + topShift, top, 0), color, new Vector2(uvMin.X, uvMax.Y));
+        Set(ref quad[1], new Vector3(right + topShift, top, 0), color, new Vector2(uvMax.X, uvMax.Y));
+        Set(ref quad[2], new Vector3(right + bottomShift, bottom, 0), color, new Vector2(uvMax.X, uvMin.Y));
+        Set(ref quad[3], new Vector3(left + bottomShift, bottom, 0), color, new Vector2(uvMin.X, uvMin.Y));
+    }
+
+    // Field by field into the list's storage: no vertex is built on the stack and copied.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Set(ref UIVertex v, Vector3 position, Color32 color, Vector2 uv)
+    {
+        v.Position = position;
         v.Color = color;
-        v.Position = new Vector3(left + topShift, top, 0); v.Uv0 = new Vector2(uvMin.X, uvMax.Y); _verts.Add(v);
-        v.Position = new Vector3(right + topShift, top, 0); v.Uv0 = new Vector2(uvMax.X, uvMax.Y); _verts.Add(v);
-        v.Position = new Vector3(right + bottomShift, bottom, 0); v.Uv0 = new Vector2(uvMax.X, uvMin.Y); _verts.Add(v);
-        v.Position = new Vector3(left + bottomShift, bottom, 0); v.Uv0 = new Vector2(uvMin.X, uvMin.Y); _verts.Add(v);
+        v.Uv0 = uv;
+        v.Uv1 = default;
+        v.Normal = new Vector3(0, 0, -1);
     }
 
     private int PrepareGlyphs(Font font, ReadOnlySpan<LayoutChar> chars, ReadOnlySpan<LineRange> lines, float scale)
     {
         int preferred = ReferenceEquals(_cachedFont, font) && _pageGeneration == font.Atlas.Generation ? _page : font.Atlas.PageCount - 1;
         _rasterScale = 1f;
+        // Most labels use glyphs the page they drew from already holds: one look-up each, no atlas work.
+        int kept = lines.Length == 0 ? 0 : lines[^1].End;
+        if (preferred >= 0 && TryFindAllOnPage(font, preferred, chars[..kept], scale))
+        {
+            _pageGeneration = font.Atlas.Generation;
+            return preferred;
+        }
         int largest = 1;
         while (true)
         {
@@ -331,6 +371,7 @@ public sealed class TextGenerator
                 }
             int page = font.EnsureGlyphs(_glyphKeys, preferred);
             _pageGeneration = font.Atlas.Generation;
+            FindSlots(font, page >= 0 ? page : Math.Max(0, font.Atlas.PageCount - 1));
             if (page < 0 && largest > 1)
             {
                 _rasterScale *= 0.5f;
@@ -345,6 +386,37 @@ public sealed class TextGenerator
             }
             // At 1 px nothing smaller is left to try: glyphs that found no room are not drawn.
             return page >= 0 ? page : Math.Max(0, font.Atlas.PageCount - 1);
+        }
+    }
+
+    /// <summary>Fills the slots of the characters' glyphs at full size when the page holds every one; false (slots incomplete) otherwise.</summary>
+    private bool TryFindAllOnPage(Font font, int page, ReadOnlySpan<LayoutChar> chars, float scale)
+    {
+        CollectionsMarshal.SetCount(_glyphSlots, chars.Length);
+        var slots = CollectionsMarshal.AsSpan(_glyphSlots);
+        var atlas = font.Atlas;
+        int n = 0;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            ref readonly var c = ref chars[i];
+            if (c.Kind != CharKind.Glyph || c.Face is null) continue;
+            var key = new GlyphKey(c.Face.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold);
+            ref var s = ref slots[n++];
+            if (!atlas.TryGet(page, key, out s.Slot)) return false;
+            s.Found = true;
+        }
+        CollectionsMarshal.SetCount(_glyphSlots, n);
+        return true;
+    }
+
+    private void FindSlots(Font font, int page)
+    {
+        _glyphSlots.Clear();
+        var keys = CollectionsMarshal.AsSpan(_glyphKeys);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            bool found = font.FindSlot(page, keys[i], out var slot, out _);
+            _glyphSlots.Add((found, slot));
         }
     }
 

@@ -45,10 +45,14 @@ internal sealed class TextLayout
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
         int prevGlyph = -1;
+        // Sizes change only at tags: the metrics and the last face's scale are kept for the run.
+        float metricsSize = float.NaN, scaleSize = float.NaN, faceScale = 0;
+        FontFace? scaleFace = null;
+        FontMetrics m = default;
         for (int i = 0; i < span.Length; i++)
         {
             ref var c = ref span[i];
-            var m = Font.GetMetrics(c.Size);
+            if (c.Size != metricsSize) { m = Font.GetMetrics(c.Size); metricsSize = c.Size; }
             c.Ascent = m.Ascent; c.Descent = m.Descent; c.LineHeight = m.LineHeight;
             c.Advance = 0; c.Kern = 0; c.Face = null; c.Glyph = 0;
             switch (c.Kind)
@@ -59,7 +63,13 @@ internal sealed class TextLayout
                     int cp = c.Codepoint == '\t' ? ' ' : c.Codepoint;
                     var g = Font.Resolve(cp);
                     c.Face = g.Face; c.Glyph = g.Glyph;
-                    float scale = g.Face.ScaleFor(c.Size);
+                    if (!ReferenceEquals(g.Face, scaleFace) || c.Size != scaleSize)
+                    {
+                        faceScale = g.Face.ScaleFor(c.Size);
+                        scaleFace = g.Face;
+                        scaleSize = c.Size;
+                    }
+                    float scale = faceScale;
                     c.Advance = g.Advance * scale;
                     if (c.Codepoint == '\t') c.Advance *= 4;
                     if (c.Kind == CharKind.Glyph && c.Bold) c.Advance += Font.BoldExtra(c.Size);

@@ -19,19 +19,29 @@ public abstract class Tween
     private bool _complete;
     private bool _playing = true;
     private bool _killed;
+    // Tweener's flags, kept here where they fill padding.
+    private protected bool FlagRelative, FlagSnapping, FlagFrom;
 
-    internal Sequence? Parent;
-    internal float Overshoot = EaseCurves.DefaultOvershoot;
-    internal Action? UpdateCallback;
-    // Settings that most tweens never use live apart, so the per-frame fields stay compact.
+    // Settings that most tweens never use live apart, so the per-frame fields stay compact: a frame
+    // step through many tweens is bound by the memory it reads.
     private Extras? _extras;
 
     private sealed class Extras
     {
         public Func<float, float>? CustomEase;
-        public Action? Start, StepComplete, Complete, Kill;
+        public Action? Start, StepComplete, Complete, Kill, Update;
         public object? Id;
+        public Sequence? Parent;
+        public float Overshoot = EaseCurves.DefaultOvershoot;
     }
+
+    internal Sequence? Parent { get => _extras?.Parent; set { if (value is not null || _extras is not null) More.Parent = value; } }
+    internal float Overshoot
+    {
+        get => _extras?.Overshoot ?? EaseCurves.DefaultOvershoot;
+        set { if (value != EaseCurves.DefaultOvershoot || _extras is not null) More.Overshoot = value; }
+    }
+    internal Action? UpdateCallback { get => _extras?.Update; set { if (value is not null || _extras is not null) More.Update = value; } }
 
     private Extras More => _extras ??= new Extras();
 
@@ -48,7 +58,7 @@ public abstract class Tween
     }
 
     private object? _target;
-    private EngineObject? _engineTarget;
+    private bool _targetIsEngineObject;
 
     /// <summary>Object the tween animates; used by kill/complete by target and for destroyed-target safety.</summary>
     public object? Target
@@ -57,7 +67,7 @@ public abstract class Tween
         internal set
         {
             _target = value;
-            _engineTarget = value as EngineObject;
+            _targetIsEngineObject = value is EngineObject;
         }
     }
     /// <summary>Free identifier for finding the tween later.</summary>
@@ -188,7 +198,26 @@ public abstract class Tween
     // ----- the timeline -----
 
     /// <summary>Frame step of a top-level tween.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Advance(float dt)
+    {
+        // The common case, inlined into the runner's loop: playing inside a single loop, past the
+        // delay, with no boundary or end to handle.
+        if (!_killed && _playing && !_complete && _startFired && _loops == 1 && _delayElapsed >= _delay)
+        {
+            float next = _position + dt;
+            if (next < _duration)
+            {
+                _position = next;
+                ApplyInFirstLoop(next);
+                if (_extras is { Update: not null } && !_killed) Invoke(_extras.Update);
+                return;
+            }
+        }
+        AdvanceInGeneral(dt);
+    }
+
+    private void AdvanceInGeneral(float dt)
     {
         if (_killed || !_playing || _complete) return;
         if (_delayElapsed < _delay)
@@ -232,7 +261,8 @@ public abstract class Tween
         }
     }
 
-    internal bool IsTargetDestroyed() => _engineTarget is not null && _engineTarget.IsDestroyed;
+    internal bool IsTargetDestroyed() =>
+        _targetIsEngineObject && System.Runtime.CompilerServices.Unsafe.As<EngineObject>(_target!).IsDestroyed;
 
     private void GotoPosition(float target, bool fireUpdate)
     {
@@ -330,9 +360,17 @@ public abstract class Tween
     internal float EasedProgress(float local)
     {
         float t = _duration > 0f ? local / _duration : 1f;
-        var custom = _extras?.CustomEase;
+        var extras = _extras;
+        if (extras is null)
+        {
+            // The default ease inline (the same arithmetic as its curve); the others by their curve.
+            var ease = Ease;
+            if (ease == Ease.OutQuad && t > 0f && t < 1f) return 1f - (1f - t) * (1f - t);
+            return EaseCurves.Evaluate(ease, t);
+        }
+        var custom = extras.CustomEase;
         if (custom is not null) return t <= 0f ? 0f : t >= 1f ? 1f : custom(t);
-        return EaseCurves.Evaluate(Ease, t, Overshoot);
+        return EaseCurves.Evaluate(Ease, t, extras.Overshoot);
     }
 
     private void MarkKilled()
@@ -361,6 +399,9 @@ public abstract class Tween
 
     /// <summary>Shows the state at a time inside one loop (already mirrored for Yoyo loops).</summary>
     protected abstract void ApplyAt(float localTime, int loop);
+
+    /// <summary>Shows the state at a time inside the first loop (the common frame step).</summary>
+    protected virtual void ApplyInFirstLoop(float localTime) => ApplyAt(localTime, 0);
 
     /// <summary>Called when play passes the end of loop k into loop k + 1.</summary>
     protected virtual void OnLoopEnded(int loop) { }

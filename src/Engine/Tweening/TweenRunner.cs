@@ -78,6 +78,7 @@ internal static class TweenRunner
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Step(Tween t, float scaled, float unscaled)
     {
         if (!t.IsActive || t.IsNested)

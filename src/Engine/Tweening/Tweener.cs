@@ -5,12 +5,13 @@ public abstract class Tweener : Tween
 {
     protected Tweener(float duration, Ease ease) : base(duration, ease) { }
 
+    // The flags live in the base class's padding (a class of their own would add eight bytes to every tween).
     /// <summary>True when the end value is an offset from the start value.</summary>
-    public bool IsRelative { get; internal set; }
+    public bool IsRelative { get => FlagRelative; internal set => FlagRelative = value; }
     /// <summary>True when results are rounded to whole numbers.</summary>
-    public bool IsSnapping { get; internal set; }
+    public bool IsSnapping { get => FlagSnapping; internal set => FlagSnapping = value; }
     /// <summary>True when the tween runs from the given value to the current one.</summary>
-    public bool IsFrom { get; protected set; }
+    public bool IsFrom { get => FlagFrom; protected set => FlagFrom = value; }
 }
 
 /// <summary>
@@ -21,14 +22,18 @@ public sealed class Tweener<T> : Tweener
 {
     private readonly TweenValueOps<T> _ops;
     private readonly bool _merges;
-    private readonly Func<T>? _get;
-    private readonly Action<T>? _set;
+    // Func<T> and Action<T>, or with the target as argument (when _onTarget) Func<object, T> and
+    // Action<object, T>: two fields instead of four keep the object small, and the tween runner's
+    // step through 64k tweens is bound by the memory it reads.
+    private readonly Delegate _getter;
+    private readonly Delegate _setter;
+    private readonly bool _onTarget;
+    // The object handed to the accessors (Target may be changed later to group tweens).
     private readonly object? _accessTarget;
-    private readonly Func<object, T>? _getOn;
-    private readonly Action<object, T>? _setOn;
 
     private T _endInput;
-    private T _fromInput = default!;
+    // Set only by From(value); boxed, so that tweens without it carry one field less.
+    private object? _fromInput;
     private bool _hasFromInput;
     private bool _fromRelative;
     private T _start = default!;
@@ -39,8 +44,8 @@ public sealed class Tweener<T> : Tweener
     {
         _ops = ops;
         _merges = ops.MergesWithCurrent;
-        _get = getter ?? throw new ArgumentNullException(nameof(getter));
-        _set = setter ?? throw new ArgumentNullException(nameof(setter));
+        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
         _endInput = endValue;
     }
 
@@ -51,8 +56,9 @@ public sealed class Tweener<T> : Tweener
         _ops = ops;
         _merges = ops.MergesWithCurrent;
         _accessTarget = accessTarget ?? throw new ArgumentNullException(nameof(accessTarget));
-        _getOn = getter;
-        _setOn = setter;
+        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _onTarget = true;
         _endInput = endValue;
         Target = accessTarget;
     }
@@ -122,8 +128,9 @@ public sealed class Tweener<T> : Tweener
         T current = Read();
         if (IsFrom)
         {
-            T from = _hasFromInput ? _fromInput : _endInput;
-            _start = _fromRelative || (IsRelative && !_hasFromInput) ? _ops.Add(current, from) : from;
+            bool hasFromInput = _hasFromInput;
+            T from = hasFromInput ? (T)_fromInput! : _endInput;
+            _start = _fromRelative || (IsRelative && !hasFromInput) ? _ops.Add(current, from) : from;
             _end = current;
         }
         else
@@ -139,6 +146,15 @@ public sealed class Tweener<T> : Tweener
         // The ends are exact, whatever rounding the interpolation would give.
         T value = p == 1f ? _end : p == 0f ? _start : Lerp(p);
         if (loop > 0 && LoopType == LoopType.Incremental) value = _ops.Offset(value, _start, _end, loop);
+        if (IsSnapping) value = _ops.Snap(value);
+        if (_merges) value = _ops.Merge(Read(), value);
+        Write(value);
+    }
+
+    protected override void ApplyInFirstLoop(float localTime)
+    {
+        float p = EasedProgress(localTime);
+        T value = p == 1f ? _end : p == 0f ? _start : Lerp(p);
         if (IsSnapping) value = _ops.Snap(value);
         if (_merges) value = _ops.Merge(Read(), value);
         Write(value);
@@ -161,11 +177,14 @@ public sealed class Tweener<T> : Tweener
         return _ops.Lerp(_start, _end, p);
     }
 
-    private T Read() => _getOn is not null ? _getOn(_accessTarget!) : _get!();
+    // The delegates' types are fixed by the constructor that set _onTarget.
+    private T Read() => _onTarget
+        ? System.Runtime.CompilerServices.Unsafe.As<Func<object, T>>(_getter)(_accessTarget!)
+        : System.Runtime.CompilerServices.Unsafe.As<Func<T>>(_getter)();
 
     private void Write(T value)
     {
-        if (_setOn is not null) _setOn(_accessTarget!, value);
-        else _set!(value);
+        if (_onTarget) System.Runtime.CompilerServices.Unsafe.As<Action<object, T>>(_setter)(_accessTarget!, value);
+        else System.Runtime.CompilerServices.Unsafe.As<Action<T>>(_setter)(value);
     }
 }

@@ -79,6 +79,8 @@ internal static class GalleryScene
         page.AnchorMax = new Vector2(0.5f, 1f);
         page.Pivot = new Vector2(0.5f, 0.5f);
         page.SizeDelta = new Vector2(750f, 0f);
+        // Over the visible page: the bars of a screen taller than the design range never cover it.
+        page.GameObject.AddComponent<AdaptPage>();
         return page;
     }
 

@@ -52,6 +52,8 @@ internal static class EffectsScene
         var driver = new GameObject("EffectsDriver").AddComponent<EffectsPageDriver>();
         driver.Dialog = dialog.root;
         driver.Blur = dialog.bg;
+        driver.Shine = dialog.shine;
+        driver.Badge = dialog.badge;
         open.OnClick.AddListener(driver.OpenDialog);
         dialog.close.OnClick.AddListener(driver.CloseDialog);
         ScreenAdapt.HandleBlackBar();
@@ -77,7 +79,7 @@ internal static class EffectsScene
         planet.AddComponent<AutoRotate>().DeltaAngle = 1.5f;
     }
 
-    private static (GameObject root, BlurBg bg, Button close) BuildDialog(BlurEffect blur, Camera main)
+    private static (GameObject root, BlurBg bg, Button close, ImageShine shine, Delay badge) BuildDialog(BlurEffect blur, Camera main)
     {
         var page = ShowcasePage.Canvas("DialogCanvas", 20);
         var canvasRoot = page.Parent!;
@@ -93,6 +95,8 @@ internal static class EffectsScene
         dialogPage.AnchorMin = new Vector2(0.5f, 0f);
         dialogPage.AnchorMax = new Vector2(0.5f, 1f);
         dialogPage.SizeDelta = new Vector2(750f, 0f);
+        // Over the visible page: the bars of a screen taller than the design range never cover it.
+        dialogPage.GameObject.AddComponent<AdaptPage>();
         var card = UiFactory.Card(dialogPage, "Card").TopLeft(75, 300, 600, 640);
 
         var banner = UiFactory.Image(card, "Banner", Color.White);
@@ -126,17 +130,19 @@ internal static class EffectsScene
         var buttonShaker = shake.GameObject.AddComponent<CameraShaker>();
         shake.OnClick.AddListener(() => buttonShaker.ShakeOnce(14f, 14f, 0.05f, 0.7f, new Vector3(1, 1, 0), new Vector3(0, 0, 3)));
 
-        // A scripted camera shake on the main camera, replayed by the button.
-        main.GameObject.SetActive(false);
-        var controller = main.GameObject.AddComponent<CameraShakerController>();
+        // A scripted shake, replayed by the button. It moves the dialog's card: the scene's own
+        // camera is behind the frozen blurred capture while the dialog is open, so a shake of it
+        // would not show.
+        card.GameObject.SetActive(false);
+        var controller = card.GameObject.AddComponent<CameraShakerController>();
         controller.Shakes = new[]
         {
-            new CameraShakerController.ShakeTime { Start = 0, HighStart = 0.2f, HighEnd = 0.8f, End = 1.6f, Magnitude = 2f, Roughness = 6f, PosInfluence = new Vector3(0.3f, 0.3f, 0), RotInfluence = new Vector3(0, 0, 1) },
+            new CameraShakerController.ShakeTime { Start = 0, HighStart = 0.2f, HighEnd = 0.8f, End = 1.6f, Magnitude = 2f, Roughness = 6f, PosInfluence = new Vector3(8f, 8f, 0), RotInfluence = new Vector3(0, 0, 1) },
         };
-        var camShake = UiFactory.Button(card, "CameraShake", "镜头震动 Camera", new Color(0.3f, 0.45f, 0.85f, 1f));
+        var camShake = UiFactory.Button(card, "CameraShake", "整体震动 Shake all", new Color(0.3f, 0.45f, 0.85f, 1f));
         ((RectTransform)camShake.Transform).TopLeft(30, 390, 260, 70);
         controller.TestButton = camShake;
-        main.GameObject.SetActive(true);
+        card.GameObject.SetActive(true);
 
         var ready = UiFactory.Rect(card, "ReadyDelay").TopLeft(330, 390, 240, 70);
         ready.GameObject.AddComponent<Delay>().delayTime = 1f;
@@ -150,7 +156,7 @@ internal static class EffectsScene
         ((RectTransform)close.Transform).TopLeft(180, 520, 240, 70);
 
         root.GameObject.SetActive(false);
-        return (root.GameObject, bg, close);
+        return (root.GameObject, bg, close, shine, ready.GameObject.GetComponent<Delay>()!);
     }
 }
 
@@ -159,8 +165,11 @@ internal sealed class EffectsPageDriver : Behaviour
 {
     public GameObject? Dialog;
     public BlurBg? Blur;
+    public ImageShine? Shine;
+    public Delay? Badge;
     public int OpenOnFrame = 3;
     private bool _show;
+    private bool _opened;
     private int _frames;
 
     protected override void Start() => Blur?.RegisterRenderedCallback(() => _show = true);
@@ -175,6 +184,12 @@ internal sealed class EffectsPageDriver : Behaviour
         if (!_show) return;
         // The capture ends inside the render phase; the dialog appears with the next frame's UI.
         _show = false;
+        bool again = Dialog is { ActiveSelf: false } && _opened;
         Dialog?.SetActive(true);
+        _opened = true;
+        if (!again) return;
+        // Shown again: the flash and the delayed badge play again, as on the first open.
+        Shine?.Play();
+        Badge?.Restart();
     }
 }

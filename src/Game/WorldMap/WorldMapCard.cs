@@ -46,6 +46,8 @@ internal sealed class WorldMapCard : Behaviour
         pageRect.AnchorMax = new Vector2(0.5f, 1f);
         pageRect.Pivot = new Vector2(0.5f, 0.5f);
         pageRect.SizeDelta = new Vector2(750f, 0f);
+        // Over the visible page: the bars of a screen taller than the design range never cover it.
+        pageRect.GameObject.AddComponent<AdaptPage>();
 
         var bar = UiFactory.Card(pageRect, "TitleBar").TopLeft(20, 20, 710, 120);
         var title = UiFactory.Label(bar, "Title", "星图 · World map", 38, UiFactory.Gold);

@@ -52,7 +52,7 @@ internal static class WorldMapScene
         var ids = MapBuild.PlacePlanets(rng, planets, Home);
         var start = new Vector2(50, 50);
 
-        (page.Camera, page.Pan) = MapBuild.CameraAndPan(MakeObject, start);
+        (page.Camera, page.Pan) = MapBuild.CameraAndPan(MakeObject, start, pan => MapZoom.AddTo(pan));
         page.Space = MapBuild.Space(MakeObject, page.Camera);
         page.Territory = MapBuild.Territories(MakeObject, ids, Home);
         page.Planets = MapBuild.Planets(MakeObject, ids, page.Camera, GalleryArt.Planet(2));

@@ -21,6 +21,7 @@ namespace HotFix.Demo;
 internal sealed class DemoGame
 {
     public const int FleetSeconds = 3;
+    public const string ConnectFailedDialog = "ConnectFailed";
 
     private readonly GameSession _session = new();
     private readonly LoginPage _login;
@@ -36,22 +37,54 @@ internal sealed class DemoGame
     private int _frames;
     private bool _inGame;
 
-    public DemoGame()
+    public DemoGame(DemoHandOff? resume = null)
     {
         GameSession.EnsureNetwork();
         _dialogs = ConfirmedDialogs.Install();
         LoginArt.CreateBackground();
-        _login = new LoginPage(AskForAccount);
+        _login = new LoginPage(AskForAccount, () => PlatformSdk.GetInstance().SwitchAccount());
         _servers = new ServerListPage(Enter, BackToLogin);
         _hud = new MapHud(OpenGuide, _settings.Show, () => { _session.Close(); LeaveMap(); });
         _hud.SendFleet += SendFleet;
         _hud.CoordinateTapped += CentreOn;
         _session.Ready += OnReady;
         _session.ConnectFailed += OnConnectFailed;
-        _session.LoginRefused += reason => { CloseConnecting(); Alert.Ok(Lang.Get("登录被拒绝：{0}", reason)); };
+        _session.LoginRefused += reason => { CloseConnecting(); Alert.Ok(Lang.Get("登录被拒绝：{0}", Lang.TranslateJsonString(reason)), title: Lang.Get("登录游戏")); };
         _session.LoggedOut += OnLoggedOut;
         _session.FleetArrived += OnFleetArrived;
         SDKCallback.OnLoginCallback = OnAccount;
+        if (resume is not null) Resume(resume);
+    }
+
+    /// <summary>A reload in place: the page shown and the road's choices, for the next module.</summary>
+    public DemoHandOff Unload()
+    {
+        var page = _inGame ? DemoPage.Map : _servers.IsVisible ? DemoPage.Servers : DemoPage.Login;
+        var state = new DemoHandOff(page, DemoState.Account, DemoState.Secret, DemoState.HeadIcon, DemoState.RoleName, _server, _map?.Camera.Transform.Position);
+        _session.Detach();
+        if (SDKCallback.OnLoginCallback == OnAccount) SDKCallback.OnLoginCallback = null;
+        _dialogs.Uninstall();
+        return state;
+    }
+
+    /// <summary>Comes back where the old module was; the map only while its connection is still logged in.</summary>
+    private void Resume(DemoHandOff state)
+    {
+        DemoState.Account = state.Account;
+        DemoState.Secret = state.Secret;
+        DemoState.HeadIcon = state.HeadIcon;
+        DemoState.RoleName = state.RoleName;
+        _server = state.Server;
+        if (state.Page == DemoPage.Map && _session.Resume(state.Account, state.Secret))
+        {
+            ShowMap();
+            if (state.Camera is { } camera) _map!.Camera.Transform.Position = camera;
+        }
+        else if (state.Page != DemoPage.Login && state.Account.Length > 0)
+        {
+            _login.SetVisible(false);
+            _servers.Show();
+        }
     }
 
     public void Tick()
@@ -97,20 +130,38 @@ internal sealed class DemoGame
     {
         CloseConnecting();
         EngineLog.LogWarning("HotFix: connect failed: " + reason);
-        Alert.Ok(Lang.Get("无法连接服务器，请稍后再试。"));
+        // A reconnection whose login or clock never came: the game is left, Retry enters again.
+        if (_inGame) LeaveMap();
+        var server = _server;
+        Alert.DestroyAlertsByName(name => name == ConnectFailedDialog);
+        var dialog = Alert.YesNo(Lang.Get("无法连接服务器，请稍后再试。"), ConnectFailedDialog);
+        dialog?.SetYesButonText(Lang.Get("重试"));
+        dialog?.SetNoButonText(Lang.Get("返回"));
+        dialog?.SetYesCallback(() =>
+        {
+            dialog!.Close();
+            if (server is not null) Enter(server);
+        });
     }
 
     private void OnReady()
     {
         CloseConnecting();
+        ShowMap();
+        Sounds.Music(Sounds.MapMusic);
+        MessageManagerOld.Show(DemoState.IsReturning(DemoState.Account)
+            ? Lang.Get("登录成功，欢迎回来，指挥官！")
+            : Lang.Get("登录成功，欢迎你，新指挥官 {0}！", DemoState.Account));
+    }
+
+    private void ShowMap()
+    {
         _inGame = true;
         _servers.Hide();
         _login.SetVisible(false);
         _map ??= BuildMap();
         _map.SetVisible(true);
         _hud.Show(_server?.name ?? "");
-        Sounds.Music(Sounds.MapMusic);
-        MessageManagerOld.Show(Lang.Get("登录成功，欢迎回来，指挥官！"));
     }
 
     private MapStage BuildMap()
@@ -137,7 +188,12 @@ internal sealed class DemoGame
     /// <summary>The socket manager gave up on the connection (reported once per game, however many failures led there).</summary>
     private void OnLoggedOut()
     {
-        if (!_inGame) return;
+        if (!_inGame)
+        {
+            // A logout while connecting is that connect failing: its dialog and the way back follow.
+            if (_connecting != null) OnConnectFailed("logged out while connecting");
+            return;
+        }
         bool alreadyConfirmed = _dialogs.LastConfirmedFrame == Time.FrameCount;
         CloseConnecting();
         LeaveMap();
@@ -187,7 +243,7 @@ internal sealed class DemoGame
 
     private void OpenGuide()
     {
-        _guide ??= SpaceBattleGuidePage.Create(Sounds.Click, null, 1, DemoState.RoleName);
+        if (_guide == null) Shell.App.ModuleScope.Own((_guide = SpaceBattleGuidePage.Create(Sounds.Click, null, 1, DemoState.RoleName)).GameObject);
         _guide.uname = DemoState.RoleName;
         _guide.OnShow(1);
     }

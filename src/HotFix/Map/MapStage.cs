@@ -35,10 +35,10 @@ internal sealed class MapStage
         HexGridPieces.Register();
         var stage = new MapStage { Root = new GameObject(RootName) };
         EngineObject.DontDestroyOnLoad(stage.Root);
+        Shell.App.ModuleScope.Own(stage.Root);
         var rng = new Random(seed);
         var ids = MapBuild.PlacePlanets(rng, planets, Home);
-        (stage.Camera, _) = MapBuild.CameraAndPan(stage.Child, Home, pan =>
-            pan.AddComponent<MapZoom>().CameraTransform = pan.GetComponent<_CityTouchMove>()!._cameraTransform);
+        (stage.Camera, _) = MapBuild.CameraAndPan(stage.Child, Home, pan => MapZoom.AddTo(pan));
         MapBuild.Space(stage.Child, stage.Camera);
         MapBuild.Territories(stage.Child, ids, Home);
         stage.Planets = MapBuild.Planets(stage.Child, ids, stage.Camera, GuideStageArt.Sphere(),

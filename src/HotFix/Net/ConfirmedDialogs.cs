@@ -23,6 +23,12 @@ internal sealed class ConfirmedDialogs : INetDialogs
         return wrapper;
     }
 
+    /// <summary>Puts the wrapped dialogs back (the module is unloaded).</summary>
+    public void Uninstall()
+    {
+        if (ReferenceEquals(NetDialogs.Current, this)) NetDialogs.Current = _inner;
+    }
+
     public void Ok(string text, Action? onOk = null) => _inner.Ok(text, () =>
     {
         LastConfirmedFrame = Time.FrameCount;

@@ -97,7 +97,8 @@ internal sealed class GameSession
         catch (Newtonsoft.Json.JsonException) { answer = new JArray(0, "bad login answer"); }
         if (answer.Count < 2 || answer[0].Type != JTokenType.Integer || (int)answer[0] != 1)
         {
-            LoginRefused?.Invoke(answer.Count > 1 ? answer[1].ToString() : "");
+            // A text as it is; a formatted message as its JSON, for the translation to read.
+            LoginRefused?.Invoke(answer.Count < 2 ? "" : answer[1].Type == JTokenType.String ? (string)answer[1]! : answer[1].ToString(Newtonsoft.Json.Formatting.None));
             return;
         }
         Uid = (int)answer[1];
@@ -105,6 +106,11 @@ internal sealed class GameSession
         {
             IsReady = true;
             Ready?.Invoke();
+        }, reason =>
+        {
+            // The connect has failed for good: no reconnection goes on behind the failure dialog.
+            Close();
+            ConnectFailed?.Invoke(reason);
         });
     }
 
@@ -120,5 +126,34 @@ internal sealed class GameSession
         {
             EngineLog.LogWarning("A fleet arrival push that cannot be read.");
         }
+    }
+
+    /// <summary>
+    /// Lets go of the shell's slots this session filled (a reload in place: the connection stays
+    /// open, the next module's session takes it over with <see cref="Resume"/>).
+    /// </summary>
+    public void Detach()
+    {
+        var manager = _ZxSocketManager.Instance;
+        if (manager != null)
+        {
+            manager.RegisiterInterface(null, null);
+            manager.ClearConnectCallbacks();
+        }
+        MessageHandler.OnPush = null;
+        MessageHandler.OnLogin = null;
+    }
+
+    /// <summary>Takes over a connection that a predecessor logged in; false when it is gone.</summary>
+    public bool Resume(string account, string secret)
+    {
+        var manager = _ZxSocketManager.Instance;
+        if (manager == null || !manager.DefaultSocket.IsConnected()) return false;
+        _account = account;
+        _secret = secret;
+        manager.RegisiterInterface(OnLogout, SendLogin);
+        MessageHandler.OnPush = OnPush;
+        IsReady = true;
+        return true;
     }
 }

@@ -13,15 +13,29 @@ internal static class ServerDirectory
         _ZxHttp.Instance!.Send(loadingText, Config.GetServerListUrl(), (body, error) =>
         {
             if (error is not null || body is null) { done(null, error ?? "empty answer"); return; }
-            try { done(JsonConvert.DeserializeObject<P_ServerList>(body), null); }
-            catch (JsonException e) { done(null, e.Message); }
+            P_ServerList? list;
+            try { list = JsonConvert.DeserializeObject<P_ServerList>(body); }
+            catch (JsonException e) { done(null, e.Message); return; }
+            string? problem = Problem(list);
+            if (problem is not null) done(null, problem);
+            else done(list, null);
         });
+
+    /// <summary>What makes the list unusable (missing parts, entries without their fields); null when it is whole.</summary>
+    private static string? Problem(P_ServerList? list)
+    {
+        if (list is null) return "empty answer";
+        if (list.loginlist is null || list.loginlist.Any(s => s is null || s.address is null || s.index is null || s.name is null))
+            return "the server list has incomplete entries";
+        list.rolelist = list.rolelist?.Where(r => r is not null && r.uname is not null).ToArray() ?? Array.Empty<P_ServerRoleInfo>();
+        return null;
+    }
 
     public static void FetchNotice(int sid, Action<string?> done) =>
         _ZxHttp.Instance!.Send(null, Config.GetServerNoticeUrl(sid), (body, error) =>
         {
             if (error is not null || body is null) { done(null); return; }
-            try { done(JsonConvert.DeserializeObject<P_ServerNotice>(body)?.news.news); }
+            try { done(JsonConvert.DeserializeObject<P_ServerNotice>(body)?.news?.news); }
             catch (JsonException) { done(null); }
         });
 

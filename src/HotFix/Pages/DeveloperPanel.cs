@@ -20,9 +20,9 @@ internal static class DeveloperPanel
     public static _SwitchServerList Open()
     {
         var canvas = UiBuild.Canvas("DeveloperPanel", 450);
-        var shade = UiBuild.Image(canvas.Transform, "Shade", new Color(0, 0, 0, 0.6f));
-        ((RectTransform)shade.Transform).Stretch();
-        var panel = UiBuild.Panel(canvas.Transform, "Panel");
+        Shell.App.ModuleScope.Own(canvas.GameObject);
+        UiBuild.Backdrop(canvas, "Shade", new Color(0, 0, 0, 0.6f));
+        var panel = UiBuild.Panel(canvas.Page(), "Panel");
         ((RectTransform)panel.Transform).At(0, 0, 480, 560);
         var title = UiBuild.Label(panel.Transform, "Title", Lang.Get("开发者面板"), 26, UiBuild.Gold);
         ((RectTransform)title.Transform).At(0, 240, 440, 40);
@@ -58,6 +58,12 @@ internal static class DeveloperPanel
         switcher._btnHotUpdate = Row(panel.Transform, "HotUpdateButton", Lang.Get("测试热更新"), -130);
         switcher._btnShowFps = Row(panel.Transform, "ShowFpsButton", Lang.Get("显示或隐藏帧率"), -190);
         switcher._btnNo = Row(panel.Transform, "NoButton", Lang.Get("关闭"), -245);
+        // Return tries the password on the test server list, Escape closes.
+        var keys = DialogKeys.Hold(canvas.GameObject);
+        keys.Submit = switcher.OnTest;
+        keys.Cancel = switcher.Close;
+        var events = EventSystem.Current;
+        events?.SetSelectedGameObject(field.GameObject);
         return switcher;
     }
 

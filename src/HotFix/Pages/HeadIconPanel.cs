@@ -45,6 +45,9 @@ internal static class HeadIconPanel
         texts.Bind(close.Caption(), "关闭");
         close.OnClick.AddListener(Sounds.Click);
         picker._btnClose = close;
+        // A window over the login page: the keyboard stays in it, Escape closes it.
+        var keys = DialogKeys.Hold(panel);
+        keys.Cancel = () => close.OnClick.Invoke();
         return picker;
     }
 }

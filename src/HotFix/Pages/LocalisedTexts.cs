@@ -11,7 +11,11 @@ internal sealed class LocalisedTexts : IDisposable
 {
     private readonly List<(Text Label, Func<string> Text)> _items = new();
 
-    public LocalisedTexts() => LocalisationPackage.LanguageChanged += Refresh;
+    public LocalisedTexts()
+    {
+        LocalisationPackage.LanguageChanged += Refresh;
+        Shell.App.ModuleScope.OnUnload(Dispose);
+    }
 
     /// <summary>Binds a label to a term (formatted with <paramref name="args"/> read at each refresh).</summary>
     public Text Bind(Text label, string term, params Func<object?>[] args)

@@ -22,6 +22,7 @@ internal static class LoginArt
         {
             if (Engine.Resources.IsRegistered(template)) continue;
             Engine.Resources.Register(template, () => Logo(template, brand));
+            Shell.App.ModuleScope.OnUnload(() => Engine.Resources.Unregister(template));
         }
     }
 
@@ -32,11 +33,11 @@ internal static class LoginArt
         canvasGo.Transform.SetParent(t.Transform, false);
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.SortingOrder = 120;
-        var scaler = canvasGo.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(540, 960);
-        scaler.MatchWidthOrHeight = 0.5f;
-        var strip = UiBuild.Image(canvasGo.Transform, "LogoImage", new Color(1f, 0.84f, 0.31f, 0.18f), rounded: true);
+        var scaler = canvasGo.AddComponent<ZxCanvasScaler>();
+        scaler.DesignWidth = UiBuild.DesignWidth;
+        scaler.UpdateResolution();
+        var page = AdaptPage.Create(canvasGo.Transform);
+        var strip = UiBuild.Image(page, "LogoImage", new Color(1f, 0.84f, 0.31f, 0.18f), rounded: true);
         strip.RaycastTarget = false;
         ((RectTransform)strip.Transform).Span(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-130, -56), new Vector2(130, -14));
         var label = UiBuild.Label(strip.Transform, "Brand", brand, 22, UiBuild.Gold);
@@ -48,7 +49,7 @@ internal static class LoginArt
     public static _LoginBg CreateBackground()
     {
         RegisterLogos();
-        var bg = new GameObject("LoginBg");
+        var bg = Shell.App.ModuleScope.Own(new GameObject("LoginBg"));
         bg.SetActive(false);
         var loginBg = bg.AddComponent<_LoginBg>();
         var logoGo = new GameObject("LoginLogo");

@@ -12,7 +12,8 @@ namespace HotFix.Pages;
 /// <summary>
 /// The login screen: the page template from the module's bundle (title, welcome text, language,
 /// the language button), the shell's login background with its logo, a head-icon button that
-/// opens the picker, and the login button that asks the platform for the account.
+/// opens the picker (the choice is kept in the settings store), the login button that asks the
+/// platform for the account and the button that asks it for another account.
 /// </summary>
 internal sealed class LoginPage
 {
@@ -25,33 +26,39 @@ internal sealed class LoginPage
     private readonly Canvas _controls;
     private readonly LocalisedTexts _texts = new();
     private readonly _ChangePlayerImg _picker;
-    private int _frames;
 
-    public LoginPage(Action onLogin)
+    public LoginPage(Action onLogin, Action switchAccount)
     {
         _root = ZxResources.LoadInstance(TemplateName);
         EngineObject.DontDestroyOnLoad(_root);
+        Shell.App.ModuleScope.Own(_root);
         _group = _root.GetComponent<ObjectGroup>() ?? throw new InvalidOperationException($"The template '{TemplateName}' has no ObjectGroup.");
         _group.Button("SwitchButton")!.OnClick.SetListener(() => { Sounds.Click(); SwitchLanguage(); });
         _texts.Bind(_group.Text("Title")!, "星际指挥部");
         _texts.Bind(_group.Text("Body")!, () => DemoState.Account.Length == 0
-            ? Lang.Get("欢迎，指挥官！游戏模块已从资源包中载入。")
+            ? Lang.Get("欢迎，指挥官！")
             : Lang.Get("账号：{0}", DemoState.Account));
         _texts.Bind(_group.Text("Language")!, "当前语言：{0}", () => LangManager.GetCurrentLangCode());
         _texts.Bind(_group.Text("ButtonLabel")!, "切换语言");
-        _texts.Bind(_group.Text("Frames")!, "已运行 {0} 帧", () => _frames);
+        EngineLog.Log("HotFix: the login page was loaded from the module's asset bundle");
 
         _controls = UiBuild.Canvas("LoginControls", 110);
         EngineObject.DontDestroyOnLoad(_controls.GameObject);
-        var login = UiBuild.Button(_controls.Transform, "LoginButton", "", new Color(0.2f, 0.55f, 0.95f, 1f), 28);
+        Shell.App.ModuleScope.Own(_controls.GameObject);
+        var page = _controls.Page();
+        var login = UiBuild.Button(page, "LoginButton", "", new Color(0.2f, 0.55f, 0.95f, 1f), 28);
         ((RectTransform)login.Transform).At(0, -212, 300, 60);
         _texts.Bind(login.Caption(), "登录游戏");
         login.OnClick.AddListener(() => { Sounds.Click(); onLogin(); });
+        var other = UiBuild.Button(page, "SwitchAccountButton", "", new Color(0.3f, 0.35f, 0.6f, 1f), 22);
+        ((RectTransform)other.Transform).At(0, -300, 300, 50);
+        _texts.Bind(other.Caption(), "切换账号");
+        other.OnClick.AddListener(() => { Sounds.Click(); switchAccount(); });
 
-        var head = UiBuild.Button(_controls.Transform, "HeadIconButton", "", new Color(0.3f, 0.35f, 0.6f, 1f), 20);
+        var head = UiBuild.Button(page, "HeadIconButton", "", new Color(0.3f, 0.35f, 0.6f, 1f), 20);
         ((RectTransform)head.Transform).At(-190, 330, 120, 70);
         _texts.Bind(head.Caption(), "头像 {0}", () => DemoState.HeadIcon + 1);
-        _picker = HeadIconPanel.Build(_controls.Transform, _texts);
+        _picker = HeadIconPanel.Build(page, _texts);
         head.OnClick.AddListener(() =>
         {
             Sounds.Click();
@@ -61,7 +68,6 @@ internal sealed class LoginPage
 
     public void Tick(int frames)
     {
-        _frames = frames;
         if (frames % 15 == 0) _texts.Refresh();
     }
 

@@ -38,12 +38,14 @@ internal sealed class MapHud
     {
         _canvas = UiBuild.Canvas("MapHud", 50);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
-        var bar = UiBuild.Panel(_canvas.Transform, "TopBar");
+        Shell.App.ModuleScope.Own(_canvas.GameObject);
+        Shell.App.ModuleScope.OnUnload(() => UpdateManager.Instance?.RemoveEvent(_nextSupply, OnSupply));
+        var page = _canvas.Page();
+        var bar = UiBuild.Panel(page, "TopBar");
         ((RectTransform)bar.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(10, -206), new Vector2(-10, -10));
         bar.RaycastTarget = false;
         var server = UiBuild.Label(bar.Transform, "Server", "", 18, UiBuild.Gold, TextAnchor.MiddleLeft);
-        // The first row starts right of the frame-rate display in the top-left corner.
-        ((RectTransform)server.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(140, -44), new Vector2(-16, -6));
+        ((RectTransform)server.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(16, -44), new Vector2(-16, -6));
         _texts.Bind(server, () => Lang.Get("{0} · 指挥官 {1}", Lang.Get(_serverName), DemoState.RoleName));
         _clock = UiBuild.Label(bar.Transform, "Clock", "", 20, UiBuild.TextMain, TextAnchor.MiddleLeft);
         ((RectTransform)_clock.Transform).Span(new Vector2(0, 1), Vector2.One, new Vector2(16, -80), new Vector2(-16, -46));
@@ -56,11 +58,12 @@ internal sealed class MapHud
         Button(bar.Transform, "SettingsButton", "设置", -180f, openSettings);
         Button(bar.Transform, "LogoutButton", "退出登录", -344f, logout);
 
-        var hint = UiBuild.Label(_canvas.Transform, "MapHint", "", 18, UiBuild.TextDim);
-        ((RectTransform)hint.Transform).Span(new Vector2(0, 0), new Vector2(1, 0), new Vector2(10, 10), new Vector2(-10, 40));
+        // Bottom line, clear of the frame-rate display in the bottom-right corner (two lines when long).
+        var hint = UiBuild.Label(page, "MapHint", "", 18, UiBuild.TextDim, TextAnchor.LowerCenter);
+        ((RectTransform)hint.Transform).Span(new Vector2(0, 0), new Vector2(1, 0), new Vector2(80, 8), new Vector2(-80, 56));
         _texts.Bind(hint, "拖动平移，滚轮缩放，点击行星查看");
 
-        var card = UiBuild.Panel(_canvas.Transform, "PlanetCard");
+        var card = UiBuild.Panel(page, "PlanetCard");
         _card = card.GameObject;
         ((RectTransform)card.Transform).At(0, -300, 480, 220);
         var cardTitle = UiBuild.Label(card.Transform, "Name", "", 26, UiBuild.TextMain);

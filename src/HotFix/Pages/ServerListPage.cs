@@ -31,14 +31,15 @@ internal sealed class ServerListPage
     {
         _canvas = UiBuild.Canvas("ServerListPage", 120);
         EngineObject.DontDestroyOnLoad(_canvas.GameObject);
-        var bg = UiBuild.Image(_canvas.Transform, "Background", new Color(0.03f, 0.05f, 0.12f, 1f));
-        ((RectTransform)bg.Transform).Stretch();
-        var title = UiBuild.Label(_canvas.Transform, "Title", "", 34, UiBuild.Gold);
+        Shell.App.ModuleScope.Own(_canvas.GameObject);
+        UiBuild.Backdrop(_canvas, "Background", new Color(0.03f, 0.05f, 0.12f, 1f));
+        var page = _canvas.Page();
+        var title = UiBuild.Label(page, "Title", "", 34, UiBuild.Gold);
         ((RectTransform)title.Transform).At(0, 420, 500, 50);
         _texts.Bind(title, "选择服务器");
-        _list = UiBuild.Rect(_canvas.Transform, "List").At(0, 170, 480, 380);
+        _list = UiBuild.Rect(page, "List").At(0, 170, 480, 380);
 
-        var noticePanel = UiBuild.Panel(_canvas.Transform, "NoticePanel");
+        var noticePanel = UiBuild.Panel(page, "NoticePanel");
         ((RectTransform)noticePanel.Transform).At(0, -150, 480, 200);
         var noticeTitle = UiBuild.Label(noticePanel.Transform, "NoticeTitle", "", 24, UiBuild.Accent);
         ((RectTransform)noticeTitle.Transform).At(0, 70, 440, 36);
@@ -47,11 +48,11 @@ internal sealed class ServerListPage
         ((RectTransform)_notice.Transform).At(0, -20, 440, 130);
         _texts.Bind(_notice, () => _noticeText.Length == 0 ? Lang.Get("暂无公告") : Lang.Get(_noticeText));
 
-        _chosenLabel = UiBuild.Label(_canvas.Transform, "Chosen", "", 22, UiBuild.TextDim);
+        _chosenLabel = UiBuild.Label(page, "Chosen", "", 22, UiBuild.TextDim);
         ((RectTransform)_chosenLabel.Transform).At(0, -280, 480, 36);
         _texts.Bind(_chosenLabel, () => Chosen is null ? "" : Lang.Get("已选服务器：{0}", Lang.Get(Chosen.name)));
 
-        var enterButton = UiBuild.Button(_canvas.Transform, "EnterButton", "", new Color(0.2f, 0.65f, 0.35f, 1f), 28);
+        var enterButton = UiBuild.Button(page, "EnterButton", "", new Color(0.2f, 0.65f, 0.35f, 1f), 28);
         ((RectTransform)enterButton.Transform).At(80, -360, 260, 72);
         _texts.Bind(enterButton.Caption(), "进入游戏");
         enterButton.OnClick.AddListener(() =>
@@ -61,13 +62,15 @@ internal sealed class ServerListPage
             ServerDirectory.Remember(int.Parse(Chosen.index, System.Globalization.CultureInfo.InvariantCulture));
             enter(Chosen);
         });
-        var backButton = UiBuild.Button(_canvas.Transform, "BackButton", "", new Color(0.35f, 0.38f, 0.5f, 1f), 24);
+        var backButton = UiBuild.Button(page, "BackButton", "", new Color(0.35f, 0.38f, 0.5f, 1f), 24);
         ((RectTransform)backButton.Transform).At(-150, -360, 160, 72);
         _texts.Bind(backButton.Caption(), "返回");
         backButton.OnClick.AddListener(() => { Sounds.Click(); back(); });
         _canvas.GameObject.SetActive(false);
         // The developer panel switched the list (test or live servers): fetch it again.
-        Shell.Events.MainEventCenter.Instance.RefreshServerList.AddListener(() => { if (IsVisible) Show(); });
+        Action refresh = () => { if (IsVisible) Show(); };
+        Shell.Events.MainEventCenter.Instance.RefreshServerList.AddListener(refresh);
+        Shell.App.ModuleScope.OnUnload(() => Shell.Events.MainEventCenter.Instance.RefreshServerList.RemoveListener(refresh));
     }
 
     public bool IsVisible => _canvas.GameObject.ActiveSelf;

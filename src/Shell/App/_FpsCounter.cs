@@ -7,9 +7,9 @@ namespace Shell.App;
 
 /// <summary>
 /// The frame-rate display: shown on desktop runs, hidden on devices and where the setting
-/// "FpsCounterShown" is "false" (player packages) until toggled. It keeps to the
-/// top-left corner of the visible page, so the black bars of a screen outside the design range
-/// never cover it.
+/// "FpsCounterShown" is "false" (player packages) until toggled (F3 or the developer panel). Its
+/// template keeps it small in the bottom-right corner of the visible page (a corner the pages
+/// leave free), scaled with the page, so neither the black bars nor a page's title are under it.
 /// </summary>
 public sealed class _FpsCounter : Behaviour
 {
@@ -18,17 +18,16 @@ public sealed class _FpsCounter : Behaviour
     private int _frames;
     private float _time;
     private float _fps;
+    /// <summary>The key that shows or hides the display.</summary>
+    public const KeyCode ToggleKey = KeyCode.F3;
+
     private Text? _text;
-    private RectTransform? _panel;
-    private Vector2 _panelOffset;
 
     public float Fps => _fps;
 
     protected override void Start()
     {
         _text = GetComponentInChildren<Text>(includeInactive: true);
-        _panel = Transform.ChildCount > 0 ? Transform.GetChild(0) as RectTransform : null;
-        if (_panel is not null) _panelOffset = _panel.AnchoredPosition;
         _time = 0f;
         _frames = 0;
         MainEventCenter.Instance.SwitchFpsShown.AddListener(Switch);
@@ -40,16 +39,6 @@ public sealed class _FpsCounter : Behaviour
     public const string ShownSetting = "FpsCounterShown";
 
     private void Switch() => GameObject.SetActive(!GameObject.ActiveSelf);
-
-    protected override void LateUpdate()
-    {
-        if (_panel is null || Transform is not RectTransform canvas || canvas.Rect.Width <= 0f) return;
-        var page = ScreenAdapt.VisiblePage();
-        // The panel hangs from the canvas's top-left corner: move it by the bars' width and height, in canvas units.
-        float scale = Screen.Width / canvas.Rect.Width;
-        var placed = _panelOffset + new Vector2(page.X, -(Screen.Height - page.YMax)) / scale;
-        if (_panel.AnchoredPosition != placed) _panel.AnchoredPosition = placed;
-    }
 
     protected override void Update()
     {

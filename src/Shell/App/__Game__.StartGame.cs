@@ -40,9 +40,19 @@ public sealed partial class __Game__
             TryFixMissingResource();
             return;
         }
+        StartReloadWatch();
         StartGameModule(loader);
-        EngineLog.Log("The game module is running" + (ZxResources.IsDownloaded(FileStrategy.HotFixDll) ? " (downloaded)." : " (packaged)."));
+        EngineLog.Log("The game module is running (" + CopyName(loader) + ").");
     }
+
+    /// <summary>Which copy of the module runs: downloaded, packaged or the developer's own build.</summary>
+    internal static string CopyName(ICodeLoader loader) => loader switch
+    {
+        HybridCodeLoader { Copy: ModuleCopy.OwnBuild } => "own build",
+        HybridCodeLoader { Copy: ModuleCopy.Downloaded } => "downloaded",
+        HybridCodeLoader => "packaged",
+        _ => ZxResources.IsDownloaded(FileStrategy.HotFixDll) ? "downloaded" : "packaged",
+    };
 
     /// <summary>
     /// The repair path: stops forwarding to the game module, marks the installation for a clean

@@ -54,19 +54,33 @@ public sealed partial class __Game__
     }
 
     /// <summary>
-    /// Creates the game module's entry object "Game", looks up its per-frame methods once (each
-    /// stored right after its lookup) and calls its "Awake". Failures reach the caller; values
-    /// stored before a failure stay stored.
+    /// Creates the game module's entry object "Game" and calls its "Awake". An entry that
+    /// implements the typed contract is called through it; otherwise its per-frame methods are
+    /// looked up by name once (each stored right after its lookup). <paramref name="handedOver"/>
+    /// is a predecessor's state on a reload. Failures reach the caller; values stored before a
+    /// failure stay stored.
     /// </summary>
-    internal void StartGameModule(ICodeLoader loader)
+    internal void StartGameModule(ICodeLoader loader, string? handedOver = null)
     {
         _firstEntryGame = false;
         _appmode = AppMode.HybridHotFix;
         _game = loader.CreateInstance("Game") ?? throw new InvalidOperationException("game is null");
+        bool typed = ModuleContractCheck.IsTyped(_game.GetType());
+        EngineLog.Log("The game module's entry: " + ModuleContractCheck.Describe(_game.GetType(), typed) + ".");
+        if (typed)
+        {
+            _typedGame = (ModuleContract.IGameModule)_game;
+            if (handedOver is not null) (_game as ModuleContract.IModuleHandOff)?.TakeOver(handedOver);
+            _typedGame.Awake();
+            return;
+        }
         _methodUpdate = loader.GetMethod(_game, "Update", 0);
         _methodCoroutine = loader.GetMethod(_game, "CoroutineUpdate", 0);
         _methodAppFocus = loader.GetMethod(_game, "OnApplicationFocus", 1);
         if (_methodUpdate is null) throw new InvalidOperationException("can't find the Update method");
+        // Said once here; the frame never calls a method that is not there.
+        if (_methodCoroutine is null) EngineLog.LogWarning("The game module has no CoroutineUpdate method; it is not called.");
+        if (_methodAppFocus is null) EngineLog.LogWarning("The game module has no OnApplicationFocus method; it is not called.");
         loader.Invoke(_game, "Awake", Array.Empty<object>());
     }
 

@@ -49,6 +49,8 @@ public sealed partial class __Game__
             if (ask is null) return;
             ask.SetNoButonText(Lang.Get("退出游戏"));
             ask.SetNoCallback(Application.Quit);
+            // The × does what the cancel button does, so the start-up never waits on a closed dialog.
+            ask.SetCloseCallback(Application.Quit);
             ask.SetYesButonText(Lang.Get("暂不更新"));
             ask.SetYesCallback(() => { ask.Close(); StartGame(); });
         }

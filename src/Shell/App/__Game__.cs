@@ -70,6 +70,8 @@ public sealed partial class __Game__ : Behaviour
     private object? _methodUpdate;
     private object? _methodCoroutine;
     private object? _methodAppFocus;
+    // Set when the entry implements the typed contract: then calls go through it, not the handles.
+    private ModuleContract.IGameModule? _typedGame;
     private bool _stop;
     // Set when StartGame went past its once-only check, so a failed start is not repeated.
     private bool _gameStarted;
@@ -108,7 +110,11 @@ public sealed partial class __Game__ : Behaviour
         ScreenAdapt.HandleBlackBar();
     }
 
-    private void InitLang() => LangManager.Init();
+    private void InitLang()
+    {
+        PlatformLanguage.Connect();
+        LangManager.Init();
+    }
 
     private void InitSDKListener()
     {
@@ -133,8 +139,10 @@ public sealed partial class __Game__ : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(_FpsCounter.ToggleKey)) Events.MainEventCenter.Instance.SwitchFpsShown.Broadcast();
         if (_stop) return;
-        if (_game is not null) CodeLoader.Instance().InvokeCached(_game, _methodUpdate, Array.Empty<object>());
+        if (_typedGame is not null) _typedGame.Update();
+        else if (_game is not null) CodeLoader.Instance().InvokeCached(_game, _methodUpdate, Array.Empty<object>());
         ZxResources.Update();
     }
 
@@ -143,9 +151,13 @@ public sealed partial class __Game__ : Behaviour
         while (!_stop)
         {
             // A throw is logged and the routine goes on with the next frame.
-            if (_game is not null)
+            if (_typedGame is not null || (_game is not null && _methodCoroutine is not null))
             {
-                try { CodeLoader.Instance().InvokeCached(_game, _methodCoroutine, Array.Empty<object>()); }
+                try
+                {
+                    if (_typedGame is not null) _typedGame.CoroutineUpdate();
+                    else CodeLoader.Instance().InvokeCached(_game!, _methodCoroutine, Array.Empty<object>());
+                }
                 catch (Exception e) { EngineLog.LogException(e); }
             }
             yield return null;
@@ -154,7 +166,8 @@ public sealed partial class __Game__ : Behaviour
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (_game is not null && _methodAppFocus is not null)
+        if (_typedGame is not null) _typedGame.OnApplicationFocus(hasFocus);
+        else if (_game is not null && _methodAppFocus is not null)
             CodeLoader.Instance().InvokeCached(_game, _methodAppFocus, new object[] { hasFocus });
     }
 

@@ -5,7 +5,8 @@ namespace Shell.Audio;
 /// <summary>
 /// Owns one audio source per channel and plays numbered clips on them with the player's volume
 /// factors (background music, ambient, sounds), pitch, looping, delayed starts and fades. Clip
-/// number n is the asset "Audio/n"; loaded clips are cached for the manager's life.
+/// number n is the asset "Audio/n"; loaded clips are cached for the manager's life. The three
+/// factors are kept in the settings store and come back at the next start.
 /// </summary>
 public sealed partial class AudioManager : Behaviour
 {
@@ -18,10 +19,10 @@ public sealed partial class AudioManager : Behaviour
     private float m_ambientVolumeScale = 1f;
     private float m_soundVolumeScale = 1f;
 
-    /// <summary>The live manager, or null.</summary>
+    /// <summary>The live manager, or null. "Instace" (spelled so on purpose: built game modules call this name).</summary>
     public static AudioManager? Instace { get => S.Instace; private set => S.Instace = value; }
 
-    /// <summary>Loads a clip by asset name; the built-in resources until bundles serve sounds.</summary>
+    /// <summary>Loads a clip by asset name: from its bundle once bundles are checked (so sounds update with the content), else the built-in resources.</summary>
     public static Func<string, AudioClip?> ClipLoader { get => S.ClipLoader; set => S.ClipLoader = value; }
 
     /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
@@ -33,11 +34,13 @@ public sealed partial class AudioManager : Behaviour
 
     private static HostStatics S => HostState<HostStatics>.Current;
 
-    private static AudioClip? DefaultClipLoader(string name) => Engine.Resources.Load<AudioClip>(name);
+    private static AudioClip? DefaultClipLoader(string name) => Shell.Resources.ZxResources.Load<AudioClip>(name);
 
     protected override void Awake()
     {
         Instace = this;
+        // Audio assets of bundles are read as clips (16-bit PCM WAV files).
+        BundleAssetReaders.Register(BundleAssetKind.AudioClip, (bytes, name) => AudioClip.FromWav(bytes, name));
         for (int i = 0; i < (int)AudioType.AM_Max; i++)
         {
             var source = GameObject.AddComponent<AudioSource>();
@@ -45,6 +48,19 @@ public sealed partial class AudioManager : Behaviour
             m_audioSourceInfoDIc[(AudioType)i] = new AudioSourceInfo { m_source = source };
         }
         if (GameObject.GetComponent<AudioListener>() == null) GameObject.AddComponent<AudioListener>();
+        // The player's factors from the last run (1 when never set).
+        m_bgmVolumeScale = Stored(Base.LocalSave.BgmVolume);
+        m_ambientVolumeScale = Stored(Base.LocalSave.AmbientVolume);
+        m_soundVolumeScale = Stored(Base.LocalSave.SoundVolume);
+        if (m_bgmVolumeScale != 1f || m_ambientVolumeScale != 1f || m_soundVolumeScale != 1f)
+            EngineLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Audio: volumes from the settings store: music {0}, ambient {1}, sounds {2}", m_bgmVolumeScale, m_ambientVolumeScale, m_soundVolumeScale));
+    }
+
+    private static float Stored(string key)
+    {
+        float v = PlayerPrefs.GetFloat(key, 1f);
+        return float.IsFinite(v) && v > 0f ? v : 0f;
     }
 
     protected override void OnDestroy()
@@ -59,14 +75,14 @@ public sealed partial class AudioManager : Behaviour
     public float BgmVolume
     {
         get => m_bgmVolumeScale;
-        set => SetLoopFactor(ref m_bgmVolumeScale, value, AudioType.AS_Bgm);
+        set => SetLoopFactor(ref m_bgmVolumeScale, value, AudioType.AS_Bgm, Base.LocalSave.BgmVolume);
     }
 
     /// <summary>The ambient factor; setting it to 0 or less pauses the ambient channel.</summary>
     public float AmbientVolume
     {
         get => m_ambientVolumeScale;
-        set => SetLoopFactor(ref m_ambientVolumeScale, value, AudioType.AS_Ambient);
+        set => SetLoopFactor(ref m_ambientVolumeScale, value, AudioType.AS_Ambient, Base.LocalSave.AmbientVolume);
     }
 
     /// <summary>The factor of every channel from <see cref="AudioType.AS_Operation"/> on.</summary>
@@ -76,6 +92,7 @@ public sealed partial class AudioManager : Behaviour
         set
         {
             m_soundVolumeScale = value <= 0f ? 0f : value;
+            PlayerPrefs.SetFloat(Base.LocalSave.SoundVolume, m_soundVolumeScale);
             foreach (var (type, info) in m_audioSourceInfoDIc)
                 if (type >= AudioType.AS_Operation && info.m_source != null) info.m_source!.Volume = m_soundVolumeScale * info.m_volume;
         }
@@ -93,9 +110,10 @@ public sealed partial class AudioManager : Behaviour
         set => SetAudioSourcePitch(AudioType.AS_Ambient, value);
     }
 
-    private void SetLoopFactor(ref float factor, float value, AudioType channel)
+    private void SetLoopFactor(ref float factor, float value, AudioType channel, string key)
     {
         factor = value <= 0f ? 0f : value;
+        PlayerPrefs.SetFloat(key, factor);
         if (factor > 0f)
         {
             if (m_audioSourceInfoDIc.TryGetValue(channel, out var info) && info.m_source != null)

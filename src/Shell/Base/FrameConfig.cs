@@ -36,4 +36,7 @@ public static class LocalSave
     public const string LoginPasswords = "loginPasswords";
     public const string LastServer = "lastServer";
     public const string Lang = "lang";
+    public const string BgmVolume = "bgmVolume";
+    public const string AmbientVolume = "ambientVolume";
+    public const string SoundVolume = "soundVolume";
 }

@@ -14,19 +14,26 @@ public static partial class GLobal
     public static bool IsTouchOnUI()
     {
         if (!RaycastUnderPointer()) return false;
-        return UiHits.Count > 0;
+        bool onUi = UiHits.Count > 0;
+        UiHits.Clear();
+        return onUi;
     }
 
     /// <summary>Whether a UI element on a layer below 20 is under the pointer; world-space UI is ignored.</summary>
     public static bool IsTouchOnUI2_avoidWorldUI()
     {
         if (!RaycastUnderPointer()) return false;
+        bool onUi = false;
         foreach (var hit in UiHits)
-            if (hit.GameObject is { } go && go.Layer < WorldUiFirstLayer) return true;
-        return false;
+            if (hit.GameObject is { } go && go.Layer < WorldUiFirstLayer) { onUi = true; break; }
+        UiHits.Clear();
+        return onUi;
     }
 
-    /// <summary>Fills the shared hit list; false when there is no event system.</summary>
+    /// <summary>
+    /// Fills the shared hit list (reused, so no list is made per query; the callers clear it again,
+    /// so that it keeps no UI object alive after its page was destroyed); false when there is no event system.
+    /// </summary>
     private static bool RaycastUnderPointer()
     {
         UiHits.Clear();

@@ -58,28 +58,54 @@ public sealed class TimeManager : Behaviour
     }
 
     /// <summary>Asks the server for its time ("getUnixTimeStamp"); <paramref name="callback"/> runs once synchronised.</summary>
-    public void Refresh(Action? callback)
+    /// <summary>Asks the server for its clock; <paramref name="onFailed"/> hears a refused, unreadable or unanswered request.</summary>
+    public void Refresh(Action? callback, Action<string>? onFailed = null)
     {
         BaseRpc.Send("getUnixTimeStamp", null, (socket, json) =>
         {
             JArray answer;
             try { answer = JArray.Parse(json ?? ""); }
             catch (Newtonsoft.Json.JsonException) { answer = new JArray(0, "bad answer"); }
-            socket.RunInMainThread(() => Apply(answer, callback));
+            socket.RunInMainThread(() => Apply(answer, callback, onFailed));
         }, false, false);
     }
 
-    internal static void Apply(JArray answer, Action? callback)
+    /// <summary>Takes the clock from the answer [1, seconds, zone] only when all of it reads; else the clock stays as it was.</summary>
+    internal static void Apply(JArray answer, Action? callback, Action<string>? onFailed = null)
     {
-        if (answer.Count == 0 || answer[0].Type != JTokenType.Integer || (int)answer[0] != 1)
+        if (!TryRead(answer, out long seconds, out int zone, out string why))
         {
-            BaseRpc.DefaultErrorHandle(answer.Count > 1 ? TextOf(answer[1]) : "");
+            EngineLog.LogWarning("Server clock not changed: " + why);
+            if (onFailed is not null) onFailed(why);
+            // A lost connection tells the player itself; a dialog per request would repeat it.
+            else if (!(answer.Count > 0 && answer[0].Type == JTokenType.Integer && (int)answer[0] == NetworkError.ERR_NO_ANSWER))
+                BaseRpc.DefaultErrorHandle(why);
             return;
         }
         lastRealTime = (long)Time.RealtimeSinceStartup;
-        lastTimeStamp = (long)answer[1];
-        svcTimeZone = (int)answer[2];
+        lastTimeStamp = seconds;
+        svcTimeZone = zone;
         callback?.Invoke();
+    }
+
+    private static bool TryRead(JArray answer, out long seconds, out int zone, out string why)
+    {
+        seconds = 0;
+        zone = 0;
+        if (answer.Count == 0 || answer[0].Type != JTokenType.Integer || (long)answer[0] != 1)
+        {
+            why = answer.Count > 1 ? TextOf(answer[1]) : "";
+            return false;
+        }
+        why = "bad server time answer";
+        if (answer.Count < 3 || answer[1].Type != JTokenType.Integer || answer[2].Type != JTokenType.Integer) return false;
+        try
+        {
+            seconds = (long)answer[1];
+            zone = (int)answer[2];
+        }
+        catch (OverflowException) { return false; }
+        return true;
     }
 
     private static string TextOf(JToken t) => t.Type == JTokenType.String ? (string)t! : t.ToString(Newtonsoft.Json.Formatting.None);

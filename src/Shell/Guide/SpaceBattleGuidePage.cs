@@ -104,6 +104,7 @@ public static class SpaceBattleGuidePage
         cam.CullingMask = 1 << StageLayer;
         cam.Depth = 20;
         cam.Rect = StageViewport;
+        camGo.AddComponent<PageViewportCamera>().InPage = StageViewport;
         cam.NearClipPlane = 1;
         cam.FarClipPlane = 800;
         camGo.Transform.LocalPosition = new Vector3(0, 300, 0);
@@ -157,7 +158,8 @@ public static class SpaceBattleGuidePage
     {
         var canvas = UiBuild.Canvas("GuideCanvas", 500);
         canvas.Transform.SetParent(root, false);
-        var page = UiBuild.Rect(canvas.Transform, "Page").Stretch();
+        // The part that shrinks away on close, over the whole visible page (the reset puts it back at the page's centre).
+        var page = UiBuild.Rect(canvas.Page(), "Content").Stretch();
         g._uiPage = page;
         // The page's frame: four panels around the stage window (the window itself stays clear).
         var v = StageViewport;
@@ -201,17 +203,18 @@ public static class SpaceBattleGuidePage
     private static GameObject BuildPlanetPanel(RectTransform page, _SpaceBattleGuide g)
     {
         var panel = UiBuild.Panel(page, "PlanetPanel");
-        ((RectTransform)panel.Transform).At(120, 40, 250, 130);
+        // Wide enough for the English defence lines on one line each.
+        ((RectTransform)panel.Transform).At(112, 40, 300, 130);
         panel.RaycastTarget = false;
         var owner = UiBuild.Label(panel.Transform, "Owner", "", 20, UiBuild.TextMain);
-        ((RectTransform)owner.Transform).At(0, 44, 230, 28);
+        ((RectTransform)owner.Transform).At(0, 44, 284, 28);
         var defence = UiBuild.Label(panel.Transform, "Defence", "", 16, UiBuild.TextDim);
-        ((RectTransform)defence.Transform).At(0, 16, 230, 24);
+        ((RectTransform)defence.Transform).At(0, 16, 284, 24);
         g._txtToTranlate = new[] { owner, defence, UiBuild.Label(panel.Transform, "DefenceHit", "", 16, UiBuild.TextDim) };
-        ((RectTransform)g._txtToTranlate[2].Transform).At(0, -8, 230, 24);
+        ((RectTransform)g._txtToTranlate[2].Transform).At(0, -8, 284, 24);
         var p = panel.GameObject.AddComponent<_SBG_planetPanel>();
         p._txtTime = UiBuild.Label(panel.Transform, "Time", "", 16, UiBuild.TextMain);
-        ((RectTransform)p._txtTime.Transform).At(0, -34, 230, 24);
+        ((RectTransform)p._txtTime.Transform).At(0, -34, 284, 24);
         p._btnAttack = UiBuild.Image(panel.Transform, "Attack", Color.White, rounded: true);
         ((RectTransform)p._btnAttack.Transform).At(0, -58, 120, 14);
         p._colors = new[] { new Color(0.9f, 0.3f, 0.3f, 1f), new Color(1f, 0.85f, 0.3f, 1f) };

@@ -79,13 +79,23 @@ public sealed partial class _SpaceBattleGuide : Behaviour
     protected override void Awake()
     {
         _btnClose?.OnClick.AddListener(Close);
+        Localise();
+        LocalisationPackage.LanguageChanged += Localise;
+        BuildCells();
+        warpClickUI?.SetActive(false);
+    }
+
+    /// <summary>The fixed texts, again whenever the language changes (an open page follows the switch).</summary>
+    private void Localise()
+    {
         _chatLines = GuideScript.AtkPlayers.Select(Lang.Get).ToArray();
         if (_txtToTranlate.Length > 0) _txtToTranlate[0].Value = Lang.Get("[守]") + Lang.Get("土星");
         if (_txtToTranlate.Length > 1) _txtToTranlate[1].Value = Lang.Get("天体防御值") + " 45370/45370";
         if (_txtToTranlate.Length > 2) _txtToTranlate[2].Value = Lang.Get("天体防御值") + "  <Color=#ff6600ff>724834</Color>/724835";
-        BuildCells();
-        warpClickUI?.SetActive(false);
+        if (GameObject.ActiveSelf) LocaliseMode();
     }
+
+    protected override void OnDestroy() => LocalisationPackage.LanguageChanged -= Localise;
 
     private void BuildCells()
     {
@@ -117,6 +127,7 @@ public sealed partial class _SpaceBattleGuide : Behaviour
     public void OnShow(int type)
     {
         GameObject.SetActive(true);
+        ShowStage(true);
         TYPE = type;
         ResetStage();
         ShowCallback?.Invoke();
@@ -154,6 +165,11 @@ public sealed partial class _SpaceBattleGuide : Behaviour
         foreach (var f in _obj_fleets_Enemy) f.SetActive(false);
         if (_obj_fleets_Grid.Length > 0) _obj_fleets_Grid[0].SetActive(false);
         HideAllCells();
+        LocaliseMode();
+    }
+
+    private void LocaliseMode()
+    {
         bool central = TYPE == 2;
         if (_txtTitle is not null) _txtTitle.Value = Lang.Get(central ? "中心宇宙玩法说明" : "星球战玩法说明");
         if (_txtBattleType is not null) _txtBattleType.Value = Lang.Get(central ? "中心宇宙战" : "星球战");
@@ -181,6 +197,11 @@ public sealed partial class _SpaceBattleGuide : Behaviour
     }
 
     /// <summary>The close button: the page shrinks towards the top right and hides; the caller hears of it at once.</summary>
+    private void ShowStage(bool shown)
+    {
+        foreach (var camera in GameObject.GetComponentsInChildren<Camera>(true)) camera.Enabled = shown;
+    }
+
     public void Close()
     {
         if (_uiPage is null)
@@ -189,6 +210,9 @@ public sealed partial class _SpaceBattleGuide : Behaviour
             CloseCallback?.Invoke();
             return;
         }
+        // The stage's camera draws over the scenes below until hidden: it goes at once, while the
+        // page shrinks away.
+        ShowStage(false);
         var target = new Vector3(Screen.Width / 2 + 320, Screen.Height / 2 + 303, 0);
         var page = _uiPage;
         Tweens.Sequence()

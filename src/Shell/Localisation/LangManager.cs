@@ -17,18 +17,23 @@ public static class LangManager
         internal bool _hasInited;
         internal string DefaultLang = "";
         internal LangSwitchMode LangMode = LangSwitchMode.MultiLanguage;
+        internal Func<(string? DefaultLang, int LangMode)> SdkConfigReader = NoConfig;
+        internal Func<string> AppCountryReader = NoCountry;
     }
 
     private static HostStatics S => HostState<HostStatics>.Current;
+
+    private static (string?, int) NoConfig() => (null, 0);
+    private static string NoCountry() => "US";
 
     /// <summary>
     /// Reads the platform SDK's configuration: its default language (may be empty) and its
     /// language mode. The platform layer puts its own reader here; until then there is none.
     /// </summary>
-    public static Func<(string? DefaultLang, int LangMode)> SdkConfigReader { get; set; } = () => (null, 0);
+    public static Func<(string? DefaultLang, int LangMode)> SdkConfigReader { get => S.SdkConfigReader; set => S.SdkConfigReader = value; }
 
-    /// <summary>The platform's app country (two letters); the platform layer puts its own reader here.</summary>
-    public static Func<string> AppCountryReader { get; set; } = CountryFromEnvironment;
+    /// <summary>The platform's app country (two letters); the platform layer puts its own reader here (until then "US").</summary>
+    public static Func<string> AppCountryReader { get => S.AppCountryReader; set => S.AppCountryReader = value; }
 
     public static string DefaultLang { get => S.DefaultLang; set => S.DefaultLang = value; }
 
@@ -92,12 +97,4 @@ public static class LangManager
 
     /// <summary>The language part in lower case, "-", and the app country in upper case ("zh-TW" with "hk" gives "zh-HK").</summary>
     public static string GetLangAndArea() => LanguagePart(GetCurrentLangCode()) + "-" + AppCountryReader().ToUpperInvariant();
-
-    private static string CountryFromEnvironment()
-    {
-        // "en_US.UTF-8" -> "US"; a desktop without a locale counts as "US".
-        string? lang = Environment.GetEnvironmentVariable("LANG");
-        if (lang is { Length: >= 5 } && lang[2] == '_') return lang.Substring(3, 2);
-        return "US";
-    }
 }

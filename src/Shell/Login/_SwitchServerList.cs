@@ -98,6 +98,7 @@ public sealed class _SwitchServerList : Behaviour
     {
         if (!PasswordA()) return;
         FrameConfig.TestPackagetUpdate = true;
+        UpdateCheckHooks.OnNextAnswer(SayWhenNothingToDo);
         UpdateCheckHooks.CheckUpdate();
         Close();
     }
@@ -107,8 +108,17 @@ public sealed class _SwitchServerList : Behaviour
         if (!PasswordA()) return;
         FrameConfig.TestHotUpdate = true;
         UpdateCheckHooks.ResetVersion();
+        UpdateCheckHooks.OnNextAnswer(SayWhenNothingToDo);
         UpdateCheckHooks.CheckUpdate();
         Close();
+    }
+
+    public const string NothingToDoTerm = "没有可用的更新";
+
+    /// <summary>An update found shows its own dialogs; a check with nothing to do would otherwise show nothing at all.</summary>
+    private static void SayWhenNothingToDo(string error, Shell.Update.UpdateType type)
+    {
+        if (error.Length == 0 && type == Shell.Update.UpdateType.NONE) MessageManagerOld.Show(Localisation.Lang.Get(NothingToDoTerm));
     }
 
     public void OnShowFps()

@@ -8,7 +8,7 @@ namespace Shell.Net;
 /// with JSON parameters, remembered under an index 1 .. 2047 until its answer comes; with a
 /// touch blocker and a loading indicator shown after 3 s when asked.
 /// </summary>
-public static class BaseRpc
+public static partial class BaseRpc
 {
     public const float RpcLoadingTime = 3.0f;
     private const int SlotCount = 2048;
@@ -116,6 +116,8 @@ public static class BaseRpc
             if (showLoading) _NetworkLoading.Instance?.Show(index, RpcLoadingTime);
             req.IsBlockTouch = blockTouch;
             req.IsLoading = showLoading;
+            req.SentAt = Engine.Time.UnscaledTime;
+            _sentCount++;
             return index;
         }
     }
@@ -128,10 +130,12 @@ public static class BaseRpc
             if (index <= 0 || index >= SlotCount) return null;
             var r = _reqList[index];
             _reqList[index] = null;
+            if (r is not null) _answeredCount++;
             return r;
         }
     }
 
+    /// <summary>Ends a request's touch blocking and loading indicator. "Touc" (spelled so on purpose: built game modules call this name).</summary>
     public static void HandleLoadingAndToucBlocking(bool touchBlocking, bool showLoading, int msgIndex)
     {
         if (touchBlocking) _TouchBlockLayer.Instance?.SetBlock(false);
@@ -184,9 +188,19 @@ public static class BaseRpc
             }
             if (req.IsBlockTouch) _TouchBlockLayer.Instance?.SetBlock(false);
             if (req.IsLoading) _NetworkLoading.Instance?.Hide(index);
+            EngineLog.LogWarning(ErrorAnswerLogLine(req.Func, index, json));
             if (req.OnError is not null) req.OnError(json, req);
             else NetDialogs.Current.Ok(NetTexts.Get("服务器错误：{0} - {1}", req.Func, json));
         });
+    }
+
+    /// <summary>The log line of a server error answer: function, index and result code (the body itself is not logged).</summary>
+    internal static string ErrorAnswerLogLine(string func, int index, string? json)
+    {
+        string code;
+        try { code = GetResultCode(json ?? "").ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        catch (FormatException) { code = "unreadable"; }
+        return $"Server error answer to '{func}' (index {index}): code {code}, {json?.Length ?? 0} characters.";
     }
 
     /// <summary>The default error callback: maintenance leads to the re-login dialog, anything else to the error dialog.</summary>

@@ -37,7 +37,7 @@ public static class FrameCodec
 
     /// <summary>
     /// The socket's form: the messages are lent from <paramref name="pool"/>, in arrival order, and
-    /// an uncompressed frame's text stays (enciphered) in <paramref name="recv"/> until it is read,
+    /// an uncompressed frame's text stays in <paramref name="recv"/> (deciphered in place) until it is read,
     /// so the pool takes them back before the buffer changes.
     /// </summary>
     internal static bool ExtractFrames<TStop>(ByteArray recv, ByteArray inflate, NetMessagePool pool, TStop stop) where TStop : struct, IReadStop =>
@@ -130,8 +130,8 @@ public static class FrameCodec
     }
 
     /// <summary>
-    /// Lends the run of uncompressed frames from <paramref name="pos"/> on, with no call in its loop so
-    /// that everything stays in registers. Returns the position after the last frame lent, or its
+    /// Lends the run of uncompressed frames from <paramref name="pos"/> on, deciphering each text in
+    /// place as it goes (every answer's text is read, and its bytes are at hand now). Returns the position after the last frame lent, or its
     /// complement (negative) when the socket closes after it. Stops before any frame it leaves to
     /// the general loop: compressed, enciphered while the key is not at hand, over the limit,
     /// incomplete, malformed, or when the pool is full.
@@ -159,7 +159,9 @@ public static class FrameCodec
                 textLen = BinaryPrimitives.ReadInt32BigEndian(m.Slice(8)) ^ (enciphered ? countMask : 0);
                 if ((uint)textLen > (uint)(bodyLen - 12)) break;
             }
-            if (!pool.TryLend((int)(head >> 32), (int)head, start + 12, textLen, enciphered ? 12 : -1)) break;
+            if (!pool.TryLend((int)(head >> 32), (int)head, start + 12, textLen, -1)) break;
+            // Every answer's text is read: deciphered now, while its bytes are at hand.
+            if (enciphered && textLen > 0) keys!.Apply(m.Slice(12, textLen), m.Slice(12, textLen), 12);
             pos = start + bodyLen;
             if (stop.ShouldStop()) return ~pos;
         }

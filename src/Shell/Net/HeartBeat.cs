@@ -24,6 +24,7 @@ public sealed class HeartBeat
         _time = Time.RealtimeSinceStartup;
     }
 
+    /// <summary>Sends one heartbeat frame. "HeartBeart" (spelled so on purpose: built game modules call this name).</summary>
     public void DoSendHeartBeart(ZxSocket socket) => SendEmptyFrame(socket, Opcode.Send.HEART_BEAT);
 
     public void RecvHeartBeat(ZxSocket socket)

@@ -32,6 +32,7 @@ public static class MessageHandler
                 if (OnChat is { } chat) QueueChat(socket, chat, message.JsonString);
                 break;
             case Opcode.Recv.GAME when message.Index == -1:
+                QueueLoginAnswered(socket);
                 Deliver(OnLogin, socket, message);
                 break;
             case Opcode.Recv.GAME:
@@ -63,6 +64,7 @@ public static class MessageHandler
     }
 
     // The queueing helpers keep closures out of the dispatcher, which would otherwise build one for every message.
+    private static void QueueLoginAnswered(ZxSocket socket) => socket.RunInMainThread(() => _ZxSocketManager.Instance?.OnLoginAnswered(socket));
     private static void QueueChat(ZxSocket socket, Action<string?> chat, string? json) => socket.RunInMainThread(() => chat(json));
 
     private static void QueuePush(ZxSocket socket, Action<int, string?> push, int opcode, string? json) =>

@@ -9,8 +9,8 @@ namespace Shell.Net;
 /// A message built by a caller, or handed to a callback slot the game module filled, is a plain
 /// record that keeps its values. The socket's own messages are lent: they come from the socket's
 /// <see cref="NetMessagePool"/>, are read by the shell's own handlers while the receive thread
-/// dispatches them, and keep their payload text as bytes of the receive buffer until
-/// <see cref="JsonString"/> is first read, so a frame pays for its text only when a handler asks
+/// dispatches them, and keep their payload text as (deciphered) bytes of the receive buffer until
+/// <see cref="JsonString"/> is first read, so a frame pays for its string only when a handler asks
 /// for it. After the dispatch the socket reuses them.
 /// </remarks>
 public sealed class NetMessage
@@ -36,10 +36,12 @@ public sealed class NetMessage
     /// <exception cref="InvalidOperationException">A lent message is read after its dispatch ended.</exception>
     public string? JsonString
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
-            if (_pool is not null && _batch != _pool.Batch) ThrowReturned();
-            return _json ?? (_textLength < 0 ? null : DecodeText());
+            var pool = _pool;
+            if (pool is not null && _batch != pool.Batch) ThrowReturned();
+            return _json ?? (_textLength < 0 ? null : DecodeText(pool!));
         }
         set
         {
@@ -84,12 +86,12 @@ public sealed class NetMessage
     private static void ThrowReturned() =>
         throw new InvalidOperationException("A message of the socket was read after its dispatch; keep copies of its values instead.");
 
-    private string DecodeText()
+    private string DecodeText(NetMessagePool pool)
     {
-        var bytes = _pool!.Source.AsSpan(_textStart, _textLength);
+        var bytes = pool.Source.AsSpan(_textStart, _textLength);
         if (_keyIndex >= 0)
         {
-            Codec.DefaultStream.Apply(bytes, bytes, _keyIndex);
+            pool.Keys.Apply(bytes, bytes, _keyIndex);
             _keyIndex = -1;
         }
         _json = Encoding.UTF8.GetString(bytes);

@@ -24,10 +24,16 @@ internal sealed class NetMessagePool
     /// <summary>The bytes the unread texts of this receive point into.</summary>
     public byte[] Source { get; private set; } = [];
 
+    /// <summary>The key the texts of this receive are enciphered with (taken once per receive).</summary>
+    public Codec.KeyStream Keys => _keys ??= Codec.DefaultStream;
+
+    private Codec.KeyStream? _keys;
+
     /// <summary>Starts handing out messages for the texts in <paramref name="source"/>.</summary>
     public void Begin(byte[] source)
     {
         if (!ReferenceEquals(Source, source)) Source = source;
+        _keys = null;
     }
 
     /// <summary>The <paramref name="i"/>-th message handed out in this receive (0 .. <see cref="InUse"/> - 1).</summary>

@@ -46,4 +46,10 @@ public static class NetworkError
     public const int ERR_ACCOUNT_CONFLICT = -7;
     public const int ERR_HEART_BEAT_FAILED = -8;
     public const int ERR_SERVER_EXCEPTION = -9;
+
+    /// <summary>
+    /// Made by the client, never sent by a server: the request's connection was lost or it went
+    /// unanswered past <see cref="BaseRpc.RequestTimeout"/>; element 1 says which.
+    /// </summary>
+    public const int ERR_NO_ANSWER = -100;
 }

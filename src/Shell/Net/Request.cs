@@ -10,6 +10,8 @@ public sealed class Request
     public string Func = "null";
     public bool IsBlockTouch;
     public bool IsLoading;
+    /// <summary>Engine unscaled time when it was registered.</summary>
+    public float SentAt;
 
     public static Request Create(string func, Action<ZxSocket, string?>? callback, Action<string?, Request>? onError) =>
         new() { Func = func, CallBack = callback ?? Nothing, OnError = onError };

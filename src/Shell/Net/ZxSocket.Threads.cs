@@ -120,6 +120,7 @@ public sealed partial class ZxSocket
     {
         if (_recvBuff.IsFull()) _recvBuff.AutoExpand(true);
         int ret;
+        WatchBeforeBlocking(socket, generation);
         try
         {
             ret = socket.Receive(_recvBuff.GetBuf(), _recvBuff.GetLen(), _recvBuff.GetFreeSize(), SocketFlags.None);
@@ -132,6 +133,7 @@ public sealed partial class ZxSocket
         if (ret == 0) throw new ZxException(ZxException.TriggerType.ExitImmediately);
         if (ret < 0) throw new ZxException(ZxException.TriggerType.Receive, "ret < 0");
         _recvBuff.SetLen(_recvBuff.GetLen() + ret);
+        NoteTraffic();
         try
         {
             if (!FrameCodec.ExtractFrames(_recvBuff, _uncompressBuff, _messagePool, closing))

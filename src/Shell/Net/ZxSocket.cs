@@ -143,6 +143,7 @@ public sealed partial class ZxSocket
         int generation = Volatile.Read(ref _generation);
         try
         {
+            NoteTraffic();
             socket.Send(data.GetBuf(), 0, data.GetLen(), SocketFlags.None);
             Volatile.Write(ref _idleTime, 0f);
         }
@@ -189,6 +190,9 @@ public sealed partial class ZxSocket
     {
         lock (_lock) _actions.Add(action);
     }
+
+    /// <summary>Runs what is queued now, as <see cref="Update"/> does first (for a socket that is being replaced).</summary>
+    internal void RunQueuedActions() => DrainMainThreadActions();
 
     private void DrainMainThreadActions()
     {

@@ -14,6 +14,15 @@ public sealed class _ZxSocketManager : Behaviour
     public const string SocketLoadingAlertName = "ReconnectLoading";
     public const string SocketName = "socket_0";
 
+    /// <summary>
+    /// Seconds a login may go unanswered after a connect or reconnect; then that connection
+    /// counts as failed. A connection counts as made only when its login answers.
+    /// </summary>
+    public const float LoginAnswerTimeout = 10f;
+
+    /// <summary>How often the waiting requests are checked against <see cref="BaseRpc.RequestTimeout"/>.</summary>
+    private const float RequestCheckInterval = 0.5f;
+
     public static _ZxSocketManager? Instance { get; private set; }
 
     // Each host starts without one: a manager of a host that was shut down is not this host's.
@@ -26,6 +35,10 @@ public sealed class _ZxSocketManager : Behaviour
     private Action<string>? _onConnectFailed;
     private bool _connectedOnce;
     private int _reconnectCount;
+    // Unscaled time the login of the default socket was sent; null when no login is awaited.
+    private float? _loginWaitSince;
+    private bool _loginWaitAfterReconnect;
+    private float _nextRequestCheck;
 
     public ZxSocket DefaultSocket { get; private set; } = null!;
 
@@ -33,6 +46,9 @@ public sealed class _ZxSocketManager : Behaviour
     public int ReconnectCount => _reconnectCount;
 
     public bool IsReconnecting => _reconnectSocket is not null;
+
+    /// <summary>A login was sent on the default socket and its answer has not come.</summary>
+    public bool IsAwaitingLogin => _loginWaitSince is not null;
 
     protected override void Awake()
     {
@@ -44,6 +60,8 @@ public sealed class _ZxSocketManager : Behaviour
     {
         DefaultSocket.Update();
         _reconnectSocket?.Update();
+        CheckLoginWait();
+        CheckRequestTimeout();
     }
 
     protected override void OnApplicationPause(bool paused) => DefaultSocket.OnApplicationPause(paused);
@@ -65,6 +83,7 @@ public sealed class _ZxSocketManager : Behaviour
         DefaultSocket.Connect(host, port, OnDefaultConnected, OnDefaultConnectFailed);
     }
 
+    /// <summary>The game module's logout and after-reconnect callbacks. "Regisiter" (spelled so on purpose: built game modules call this name).</summary>
     public void RegisiterInterface(Action? logout, Action? afterReconnected)
     {
         _logout = logout;
@@ -104,23 +123,40 @@ public sealed class _ZxSocketManager : Behaviour
         // The re-login text comes from the server; the other messages are the client's own.
         string why = e.triggerType == ZxException.TriggerType.ExitWithConfirm ? "" : ": " + FirstLine(e.Message);
         EngineLog.LogWarning($"[{SocketName}] connection failed ({e.triggerType}){why}");
+        _loginWaitSince = null;
+        // A connect the game asked for has not been answered yet (its login is still awaited):
+        // whatever broke, that connect failed and its caller hears it.
+        if (_onConnectFailed is not null && e.triggerType != ZxException.TriggerType.ExitWithConfirm)
+        {
+            _reconnectCount = MaxReconnectCount;
+            ExitReconnectProcess(FirstLine(e.Message));
+            return;
+        }
         switch (e.triggerType)
         {
             case ZxException.TriggerType.Receive:
             case ZxException.TriggerType.Send:
             case ZxException.TriggerType.HeartBeat:
-                if (IsVoluntary(e)) _logout?.Invoke();
+                if (IsVoluntary(e)) Logout("connection reset");
                 else StartReconnectProcess();
                 break;
             case ZxException.TriggerType.Reconnect:
-                StartReconnectProcess();
+                StartReconnectProcess(FirstLine(e.Message));
                 break;
             case ZxException.TriggerType.ExitWithConfirm:
                 string text = string.IsNullOrEmpty(e.Message) ? NetTexts.Get("网络中断，重新登录。") : e.Message;
-                NetDialogs.Current.Ok(text, () => _logout?.Invoke());
+                // The dialog must take the tap: the lost connection's touch block and indicator go first.
+                Reset("the server asked to log in again");
+                var failedConnect = _onConnectFailed;
+                ClearConnectCallbacks();
+                NetDialogs.Current.Ok(text, () =>
+                {
+                    if (failedConnect is not null) failedConnect(FirstLine(e.Message));
+                    else Logout("the server asked to log in again");
+                });
                 break;
             case ZxException.TriggerType.ExitImmediately:
-                _logout?.Invoke();
+                Logout("the server closed the connection");
                 break;
             default:
                 StartReconnectProcess();
@@ -130,21 +166,88 @@ public sealed class _ZxSocketManager : Behaviour
 
     public void CreateIdleSockets()
     {
+        _loginWaitSince = null;
         DefaultSocket = NewSocket();
-        Reset();
+        Reset("the connection was closed");
     }
 
-    public void Reset()
+    /// <summary>
+    /// After a socket replacement or a lost connection: every waiting request fails (its caller
+    /// hears it), the index starts over, the touch blocker and the loading indicator are cleared.
+    /// </summary>
+    public void Reset() => Reset("the connection was replaced");
+
+    private void Reset(string reason)
     {
+        BaseRpc.FailPending(DefaultSocket, reason);
         BaseRpc.Reset();
         _TouchBlockLayer.Instance?.Clear();
         _NetworkLoading.Instance?.Clear();
     }
 
+    /// <summary>Leaves the game: nothing of the lost connection stays on screen or waits.</summary>
+    private void Logout(string reason)
+    {
+        _loginWaitSince = null;
+        Reset(reason);
+        _logout?.Invoke();
+    }
+
+    private void StartLoginWait(bool afterReconnect)
+    {
+        _loginWaitSince = Time.UnscaledTime;
+        _loginWaitAfterReconnect = afterReconnect;
+    }
+
+    /// <summary>The server answered a login on <paramref name="socket"/>: the connection counts as made.</summary>
+    internal void OnLoginAnswered(ZxSocket socket)
+    {
+        if (_loginWaitSince is null || socket != DefaultSocket) return;
+        _loginWaitSince = null;
+        ConfirmConnection(_loginWaitAfterReconnect);
+    }
+
+    private void ConfirmConnection(bool afterReconnect)
+    {
+        _connectedOnce = true;
+        _onConnectFailed = null;
+        if (!afterReconnect) return;
+        EngineLog.Log($"[{SocketName}] reconnected");
+        NetDialogs.Current.DestroyAlertsByName(SocketLoadingAlertName);
+        _reconnectCount = 0;
+    }
+
+    private void CheckLoginWait()
+    {
+        if (_loginWaitSince is not { } since || Time.UnscaledTime - since <= LoginAnswerTimeout) return;
+        _loginWaitSince = null;
+        var e = new ZxException(ZxException.TriggerType.GiveUpConnect, "login answer time out");
+        EngineLog.LogWarning($"[{SocketName}] connection failed (GiveUpConnect): {e.Message}");
+        // Closes the socket without a report: its own connect callbacks were used up by the connect.
+        DefaultSocket.HandleZxException(e);
+        if (_loginWaitAfterReconnect) OnReconnectFailed(e);
+        else OnDefaultConnectFailed(e);
+    }
+
+    private void CheckRequestTimeout()
+    {
+        float now = Time.UnscaledTime;
+        if (now < _nextRequestCheck) return;
+        _nextRequestCheck = now + RequestCheckInterval;
+        if (_reconnectSocket is not null || BaseRpc.OldestPendingSentAt() is not { } sent || now - sent <= BaseRpc.RequestTimeout) return;
+        var e = new ZxException(ZxException.TriggerType.Reconnect, $"no answer to {BaseRpc.OldestPendingFunc()} in {BaseRpc.RequestTimeout:0} s");
+        if (DefaultSocket.CurStatus is ZxSocket.Status.Connected or ZxSocket.Status.Connecting or ZxSocket.Status.Idle)
+            DefaultSocket.HandleZxException(e);
+        else
+            BaseRpc.FailPending(DefaultSocket, e.Message);
+    }
+
     private ZxSocket NewSocket() => new(SocketName, new HeartBeat(), HandleZxException);
 
-    private void StartReconnectProcess()
+    private void StartReconnectProcess(string reason = "the connection was lost")
     {
+        // The lost connection's requests never get their answers: their callers hear it now.
+        Reset(reason);
         NetDialogs.Current.Loading(NetTexts.Get("网络连接中..."), SocketLoadingAlertName);
         ReconnectSocket();
     }
@@ -155,6 +258,12 @@ public sealed class _ZxSocketManager : Behaviour
         if (DefaultSocket is null || string.IsNullOrEmpty(DefaultSocket.Host))
         {
             ExitReconnectProcess("default socket has never connected");
+            return;
+        }
+        // Attempts whose login never answered count: a server that accepts and then stays silent is not tried for ever.
+        if (_reconnectCount >= MaxReconnectCount)
+        {
+            ExitReconnectProcess("no answer after " + MaxReconnectCount + " reconnection attempts");
             return;
         }
         _reconnectCount++;
@@ -179,43 +288,50 @@ public sealed class _ZxSocketManager : Behaviour
 
     private void OnReconnected()
     {
-        NetDialogs.Current.DestroyAlertsByName(SocketLoadingAlertName);
-        _reconnectCount = 0;
         var old = DefaultSocket;
         DefaultSocket = _reconnectSocket!;
         _reconnectSocket = null;
         old.Close();
-        Reset();
-        _connectedOnce = true;
+        // What was queued on the old socket (failed requests' callers among it) still runs.
+        old.RunQueuedActions();
+        Reset("the connection was replaced");
         var connected = _onConnected;
-        ClearConnectCallbacks();
+        _onConnected = null;
         connected?.Invoke();
         _afterReconnected?.Invoke();
+        // The reconnection is done when its login answers; a game that sends no login is done now.
+        if (MessageHandler.OnLogin is not null) StartLoginWait(afterReconnect: true);
+        else ConfirmConnection(afterReconnect: true);
     }
 
     private void ExitReconnectProcess(string msg)
     {
         NetDialogs.Current.DestroyAlertsByName(SocketLoadingAlertName);
         _reconnectCount = 0;
+        _reconnectSocket?.Close();
         _reconnectSocket = null;
+        _loginWaitSince = null;
         // Requests of the lost connection never get their answers: their touch block and loading indicator go with them.
-        Reset();
-        if (_connectedOnce)
-        {
-            _logout?.Invoke();
-            return;
-        }
+        Reset(msg);
+        // A connect the game asked for gets its answer, whatever connection came before it.
         var failed = _onConnectFailed;
         ClearConnectCallbacks();
-        failed?.Invoke(msg);
+        if (failed is not null)
+        {
+            failed(msg);
+            return;
+        }
+        if (_connectedOnce) _logout?.Invoke();
     }
 
     private void OnDefaultConnected()
     {
-        _connectedOnce = true;
         var connected = _onConnected;
-        ClearConnectCallbacks();
+        _onConnected = null;
         connected?.Invoke();
+        // The failure callback stays until the login answers (a game that sends no login is connected now).
+        if (MessageHandler.OnLogin is not null) StartLoginWait(afterReconnect: false);
+        else ConfirmConnection(afterReconnect: false);
     }
 
     private void OnDefaultConnectFailed(ZxException e)

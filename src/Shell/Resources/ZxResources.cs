@@ -42,11 +42,7 @@ public sealed partial class ZxResources
         get
         {
             if (_mainManifest is not null) return _mainManifest;
-            var bundle = LoadAssetBundle(ManifestBundleName);
-            if (bundle is null) return null;
-            _mainManifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
-            UnloadAssetBundle(bundle);
-            return _mainManifest;
+            return _mainManifest = LoadWholeBundleAsset<AssetBundleManifest>(ManifestBundleName, AssetBundleManifest.AssetName);
         }
     }
 
@@ -56,9 +52,7 @@ public sealed partial class ZxResources
         get
         {
             if (_resLookup is not null) return _resLookup;
-            var bundle = LoadAssetBundle(ZxResourcesLookup.BundleName);
-            _resLookup = bundle?.LoadAsset<ZxResourcesLookup>(ZxResourcesLookup.AssetName);
-            if (bundle is not null) UnloadAssetBundle(bundle);
+            _resLookup = LoadWholeBundleAsset<ZxResourcesLookup>(ZxResourcesLookup.BundleName, ZxResourcesLookup.AssetName);
             return _resLookup ??= new ZxResourcesLookup();
         }
     }
@@ -90,6 +84,14 @@ public sealed partial class ZxResources
         if (bundle is null) return Engine.Resources.Load(assetName, type);
         if (!direct) LoadDependenciesOf(bundle);
         var asset = LoadAsset(bundle, assetName, type);
+        if (asset is null && IsWritable(bundle) && bundle.Contains(FileNameOf(assetName)))
+        {
+            // The asset is there but does not read: the download is damaged; the packaged copy serves.
+            ReportDamaged(bundle, bundleName, $"the asset {FileNameOf(assetName)} does not load");
+            bundle = LoadAssetBundle(bundleName);
+            if (bundle is null) return Engine.Resources.Load(assetName, type);
+            asset = LoadAsset(bundle, assetName, type);
+        }
         TryCacheAsset(bundleName, asset, bundle);
         return asset is not null && type.IsInstanceOfType(asset) ? asset : null;
     }
@@ -219,7 +221,11 @@ public sealed partial class ZxResources
         if (loadedAssetBundle.TryGetValue(name, out var known)) return known;
         AssetBundle? bundle = null;
         string writable = WritablePath(name);
-        if (File.Exists(writable)) bundle = OpenFile(writable, name);
+        if (File.Exists(writable))
+        {
+            bundle = OpenFile(writable, name);
+            if (bundle is null) DamagedDownload?.Invoke(name, "it does not open");
+        }
         if (bundle is null)
         {
             string readOnly = ReadOnlyPath(name);
@@ -227,6 +233,47 @@ public sealed partial class ZxResources
         }
         loadedAssetBundle[name] = bundle;
         return bundle;
+    }
+
+    /// <summary>
+    /// Told of a downloaded bundle that fails its check at load (bundle name, what failed); the
+    /// update side marks it for repair. The loader itself falls back to the packaged copy.
+    /// </summary>
+    public static Action<string, string>? DamagedDownload;
+
+    /// <summary>The one asset of a bundle that is read once and closed (manifest, lookup); a damaged download gives way to the packaged copy.</summary>
+    private static T? LoadWholeBundleAsset<T>(string bundleName, string assetName) where T : EngineObject
+    {
+        var bundle = LoadAssetBundle(bundleName);
+        if (bundle is null) return null;
+        var asset = bundle.LoadAsset<T>(assetName);
+        if (asset is null && IsWritable(bundle) && bundle.Contains(assetName))
+        {
+            ReportDamaged(bundle, bundleName, $"the asset {assetName} does not load");
+            bundle = LoadAssetBundle(bundleName);
+            asset = bundle?.LoadAsset<T>(assetName);
+        }
+        if (bundle is not null) UnloadAssetBundle(bundle);
+        return asset;
+    }
+
+    private static bool IsWritable(AssetBundle bundle) =>
+        string.Equals(Path.GetFullPath(bundle.Path), Path.GetFullPath(WritablePath(bundle.Name)), StringComparison.Ordinal);
+
+    private static string FileNameOf(string assetName) => assetName[(assetName.LastIndexOfAny(['/', '\\']) + 1)..];
+
+    private static void ReportDamaged(AssetBundle bundle, string name, string why)
+    {
+        UnloadAssetBundle(bundle);
+        DamagedDownload?.Invoke(name, why);
+        // Without a repair hook the file stays, and the packaged copy is opened past it.
+        if (File.Exists(WritablePath(name))) loadedAssetBundle[name] = OpenPackaged(name);
+    }
+
+    private static AssetBundle? OpenPackaged(string name)
+    {
+        string readOnly = ReadOnlyPath(name);
+        return readOnly.Contains("://") || File.Exists(readOnly) ? OpenFile(readOnly, name) : null;
     }
 
     private static AssetBundle? OpenFile(string path, string name) =>

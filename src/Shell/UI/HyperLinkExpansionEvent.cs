@@ -11,6 +11,13 @@ public sealed class HyperLinkExpansionEvent
     public Func<List<string>, bool> CheckFunc = _ => true;
     /// <summary>Composite format over the group values giving the shown text.</summary>
     public string rewriteFormat = "[{1}]";
+
+    /// <summary>
+    /// Matches count only outside tags: the last "&lt;" or "&gt;" before the match is not "&lt;" and
+    /// the first after it is not "&gt;". Checked in one pass over the text, instead of lookarounds
+    /// to both ends of it, which cost the square of the length.
+    /// </summary>
+    public bool OutsideTagsOnly;
 }
 
 /// <summary>Kinds of built-in touch-word rules (indices into a label's <c>ExpansionHyperLink</c>).</summary>
@@ -28,7 +35,8 @@ public static class ZxTextTouchWordsHandler
     {
         type = (int)ExpansionHyperLinkType.Coord,
         Color = new Color(1f, 0.667f, 0f, 1f),
-        RegPattern = "(?<=^.*>[^<]*|^[^<>]*)(?:\\[\u0007?)?(([0-9]{1,3})[,\\.\uff0c\u3001]([0-9]{1,3}))(?:\\])?(?=[^>]*<.*$|[^<>]*$)",
+        RegPattern = "(?:\\[\u0007?)?(([0-9]{1,3})[,\\.\uff0c\u3001]([0-9]{1,3}))(?:\\])?",
+        OutsideTagsOnly = true,
         CheckFunc = groups => groups.Count > 3 && IsBelow500(groups[2]) && IsBelow500(groups[3]),
         rewriteFormat = "[{1}]",
     };

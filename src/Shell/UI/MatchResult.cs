@@ -16,6 +16,9 @@ public enum MatchType
 /// <summary>One parsed <c>&lt;MixType=…&gt;</c> tag.</summary>
 public sealed class MatchResult
 {
+    /// <summary>The largest height or width a tag's size may ask for, in pixels; larger sizes are clamped to it.</summary>
+    public const int MaxTagSize = 1024;
+
     public MatchType type;
     /// <summary>The tag's kind word as written (Link, Img, Image, Pfb, Prefab).</summary>
     public string title = "";
@@ -44,8 +47,15 @@ public sealed class MatchResult
         if (match.Groups[2].Success)
         {
             var parts = match.Groups[2].Value.Split(',');
-            height = Math.Max(1, int.Parse(parts[0].Trim(), CultureInfo.InvariantCulture));
-            width = Math.Max(1, int.Parse(parts[1].Trim(' ', '\u00A0'), CultureInfo.InvariantCulture));
+            // A size beyond any number leaves the tag as plain text.
+            if (!int.TryParse(parts[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out height) ||
+                !int.TryParse(parts[1].Trim(' ', '\u00A0'), NumberStyles.None, CultureInfo.InvariantCulture, out width))
+            {
+                height = width = 0;
+                return;
+            }
+            height = Math.Clamp(height, 1, MaxTagSize);
+            width = Math.Clamp(width, 1, MaxTagSize);
         }
         else height = width = fontSize;
         if (match.Groups[3].Success) htmlColor = match.Groups[3].Value;

@@ -14,7 +14,14 @@ public static class UiBuild
     public static readonly Color TextMain = new(0.9f, 0.94f, 1f, 1f);
     public static readonly Color TextDim = new(0.6f, 0.68f, 0.8f, 1f);
 
-    /// <summary>An overlay canvas scaled from a 540 x 960 design, with a raycaster.</summary>
+    /// <summary>Units across the design page of pages built in code.</summary>
+    public const float DesignWidth = 540f;
+
+    /// <summary>
+    /// An overlay canvas with a raycaster, scaled by the screen adaptation so that its
+    /// <see cref="Page"/> is <see cref="DesignWidth"/> units wide and 957 to 1081 units tall (the
+    /// design range); lay the page out under <see cref="Page"/>, full-screen backgrounds under the canvas.
+    /// </summary>
     public static Canvas Canvas(string name, int sortingOrder)
     {
         ShellUiArt.EnsureRegistered();
@@ -23,13 +30,19 @@ public static class UiBuild
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(540, 960);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var scaler = go.AddComponent<ZxCanvasScaler>();
+        scaler.DesignWidth = DesignWidth;
+        scaler.UpdateResolution();
         go.AddComponent<GraphicRaycaster>();
+        AdaptPage.Create(go.Transform, PageName);
         return canvas;
     }
+
+    public const string PageName = "Page";
+
+    /// <summary>The visible page of a canvas made by <see cref="Canvas"/>: the rectangle the black bars leave free.</summary>
+    public static RectTransform Page(this Canvas canvas) =>
+        (RectTransform?)canvas.Transform.Find(PageName) ?? throw new InvalidOperationException("The canvas '" + canvas.GameObject.Name + "' has no page.");
 
     public static RectTransform Rect(Transform parent, string name)
     {
@@ -74,6 +87,15 @@ public static class UiBuild
         return img;
     }
 
+    /// <summary>A full-screen image behind the page of a canvas made by <see cref="Canvas"/> (a background or a shade, under the bars too).</summary>
+    public static Image Backdrop(Canvas canvas, string name, Color color)
+    {
+        var image = Image(canvas.Transform, name, color);
+        ((RectTransform)image.Transform).Stretch();
+        image.Transform.SetAsFirstSibling();
+        return image;
+    }
+
     public static Image Panel(Transform parent, string name) => Image(parent, name, PanelColor, rounded: true);
 
     public static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
@@ -84,6 +106,8 @@ public static class UiBuild
         label.Color = color;
         label.Alignment = alignment;
         label.RaycastTarget = false;
+        // A text longer than its box shows whole (wrapped lines beyond the box), never cut.
+        label.VerticalOverflow = VerticalWrapMode.Overflow;
         return label;
     }
 

@@ -7,6 +7,9 @@ public sealed class ZxCanvasScaler : CanvasScaler
 {
     private int _lastScreenAdaptVer;
 
+    /// <summary>Units across the design page (750 for the shell's templates; pages built in code use their own).</summary>
+    public float DesignWidth = 750f;
+
     protected override void Awake() => UpdateResolution();
 
     protected override void Update()
@@ -20,6 +23,6 @@ public sealed class ZxCanvasScaler : CanvasScaler
         UiScaleMode = ScaleMode.ScaleWithScreenSize;
         var resolution = ScreenAdapt.Resolution;
         MatchWidthOrHeight = resolution == AdaptResolution.Horizontal ? 1f : 0f;
-        ReferenceResolution = new Vector2(750f, 750f / ScreenAdapt.DesignAspect);
+        ReferenceResolution = new Vector2(DesignWidth, DesignWidth / ScreenAdapt.DesignAspect);
     }
 }

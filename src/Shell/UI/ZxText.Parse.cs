@@ -76,11 +76,13 @@ public partial class ZxText
         if (string.IsNullOrEmpty(rule.RegPattern)) return text;
         var sb = StringBuilderPool.Get();
         var groups = new List<string>();
+        var brackets = rule.OutsideTagsOnly ? TagBrackets.Of(text) : null;
         try
         {
             int p = 0;
             foreach (Match m in Regex.Matches(text, rule.RegPattern))
             {
+                if (brackets is not null && !brackets.IsOutsideTags(m.Index, m.Index + m.Length)) continue;
                 groups.Clear();
                 for (int g = 0; g < m.Groups.Count; g++) groups.Add(m.Groups[g].Value);
                 if (rule.CheckFunc is { } check && !check(groups)) continue;

@@ -20,21 +20,27 @@ public class _AlertOk : Behaviour
     private Action? _callback;
     private float _maxTextHeight;
 
-    private static Action? _openCallback;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Action? _openCallback;
+    }
 
-    static _AlertOk() => EngineRuntime.OnReset(() => _openCallback = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Runs whenever an OK dialog is created.</summary>
-    public static void SetOpenCallback(Action? callback) => _openCallback = callback;
+    public static void SetOpenCallback(Action? callback) => S._openCallback = callback;
 
     protected override void Awake()
     {
         _maxTextHeight = Screen.Height - 200;
         if (_canvas is not null) _canvas.SortingOrder = SortingOrder;
         _btn?.OnClick.AddListener(OnClick);
+        var keys = DialogKeys.Hold(GameObject);
+        keys.Submit = keys.Cancel = OnClick;
         Alert.Localise(_txtBtn);
-        Alert.Localise(Transform.Find("Bg/Title")?.GameObject.GetComponent<Text>());
-        _openCallback?.Invoke();
+        Alert.Localise(Alert.TitleOf(Transform));
+        S._openCallback?.Invoke();
     }
 
     protected override void OnDestroy() => _callback = null;
@@ -50,6 +56,13 @@ public class _AlertOk : Behaviour
     public _AlertOk SetCallback(Action? callback)
     {
         _callback = callback;
+        return this;
+    }
+
+    /// <summary>Replaces the title (the caller passes it through <c>Lang.Get</c> like any shown text).</summary>
+    public _AlertOk SetTitle(string title)
+    {
+        if (Alert.TitleOf(Transform) is { } label) label.Value = title;
         return this;
     }
 

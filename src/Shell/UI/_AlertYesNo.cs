@@ -40,14 +40,18 @@ public class _AlertYesNo : Behaviour
     {
         _noCallback = null;
         _yesCallback = null;
+        _closeCallback = null;
         _maxTextHeight = Screen.Height - 200;
         if (_canvas is not null) _canvas.SortingOrder = _AlertOk.SortingOrder;
         _btnNo?.OnClick.AddListener(OnNo);
         _btnYes?.OnClick.AddListener(OnYes);
         _btnClose?.OnClick.AddListener(OnCloseButton);
+        var keys = DialogKeys.Hold(GameObject);
+        keys.Submit = OnYes;
+        keys.Cancel = () => { if (_btnClose is { IsActiveAndEnabled: true }) OnCloseButton(); else OnNo(); };
         Alert.Localise(_textBtnYes);
         Alert.Localise(_textBtnNo);
-        Alert.Localise(Transform.Find("Bg/Title")?.GameObject.GetComponent<Text>());
+        Alert.Localise(Alert.TitleOf(Transform));
         _openCallback?.Invoke();
     }
 
@@ -68,7 +72,13 @@ public class _AlertYesNo : Behaviour
     {
         _buttonClickCallback?.Invoke();
         Close();
+        _closeCallback?.Invoke();
     }
+
+    protected Action? _closeCallback;
+
+    /// <summary>What the × does after closing the dialog (by default nothing more); a start-up dialog gives it its cancel action so the start-up goes on.</summary>
+    public _AlertYesNo SetCloseCallback(Action? callback) { _closeCallback = callback; return this; }
 
     public virtual void Close()
     {
@@ -99,6 +109,14 @@ public class _AlertYesNo : Behaviour
     public _AlertYesNo SetNoCallback(Action? callback) { _noCallback = callback; return this; }
     public _AlertYesNo SetButtonClickCallback(Action? callback) { _buttonClickCallback = callback; return this; }
 
+    /// <summary>Replaces the title (the caller passes it through <c>Lang.Get</c> like any shown text).</summary>
+    public _AlertYesNo SetTitle(string title)
+    {
+        if (Alert.TitleOf(Transform) is { } label) label.Value = title;
+        return this;
+    }
+
+    /// <summary>The yes button's caption. "Buton" (spelled so on purpose: built game modules call this name); so is <see cref="SetNoButonText"/>.</summary>
     public _AlertYesNo SetYesButonText(string text)
     {
         if (_textBtnYes is not null) _textBtnYes.Value = text;

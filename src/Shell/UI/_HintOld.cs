@@ -15,6 +15,8 @@ public sealed class _HintOld : Behaviour
     private static readonly Color _defaultColor = Color.White;
 
     public Text? Text;
+    /// <summary>The readable backing behind the text (follows the text's size and position).</summary>
+    public Image? _back;
     public float Time = DefaultTime;
     public float Distance = DefaultDistance;
 
@@ -92,11 +94,34 @@ public sealed class _HintOld : Behaviour
     public _HintOld SetDestroyCallback(Action<_HintOld>? callback) { _destroyCallback = callback; return this; }
     public _HintOld SetOnShowCallback(Action? callback) { _onShow = callback; return this; }
 
+    /// <summary>Padding of the backing around the text, in canvas units.</summary>
+    public static readonly Vector2 BackPadding = new(28f, 12f);
+
     protected override void LateUpdate()
     {
+        FitBack();
         if (!_toShow) return;
         _toShow = false;
         _onShow?.Invoke();
         Text?.Transform.DOLocalMoveY(Distance, Time).SetRelative().OnComplete(_onRisen);
     }
+
+    private void FitBack()
+    {
+        if (_back is null || Text is null || _back.Transform is not RectTransform back) return;
+        if (!ReferenceEquals(_fittedText, Text.Value) || _fittedSize != Text.FontSize)
+        {
+            _fittedText = Text.Value;
+            _fittedSize = Text.FontSize;
+            float width = MathF.Min(Text.PreferredWidth, Text.RectTransform.Rect.Width);
+            back.SizeDelta = new Vector2(width, Text.PreferredHeight) + BackPadding;
+        }
+        if (back.LocalPosition != Text.Transform.LocalPosition) back.LocalPosition = Text.Transform.LocalPosition;
+        var tint = new Color(_back.Color.R, _back.Color.G, _back.Color.B, BackAlpha * Text.Color.A);
+        if (_back.Color != tint) _back.Color = tint;
+    }
+
+    private const float BackAlpha = 0.85f;
+    private string? _fittedText;
+    private int _fittedSize;
 }

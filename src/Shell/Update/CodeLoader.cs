@@ -59,6 +59,9 @@ public static class CodeLoader
         DevTools.ZxReflectionUtility.Forget();
     }
 
+    /// <summary>The loader in use, or null when none was created yet (creates nothing).</summary>
+    public static ICodeLoader? Current => _codeLoader;
+
     /// <summary>Puts a loader in place (tools and tests that bring their own module).</summary>
     internal static void Use(ICodeLoader? loader) => _codeLoader = loader;
 }

@@ -16,8 +16,12 @@ public static class DllLoader
     {
         var bytes = ZxResources.Load<TextAsset>(FileStrategy.HotFixDll)?.Bytes
                     ?? throw new InvalidOperationException("Can't find the asset of the game module: " + FileStrategy.HotFixDll);
-        if (ZxResources.IsDownloaded(FileStrategy.HotFixDll))
-            ModuleSignature.CheckDownloaded(bytes, ZxResources.Load<TextAsset>(ModuleSignature.AssetName)?.Bytes);
+        if (!ZxResources.IsDownloaded(FileStrategy.HotFixDll)) return bytes;
+        var signature = ZxResources.Load<TextAsset>(ModuleSignature.AssetName)?.Bytes;
+        // The downloaded bundle failed its check while the signature was read: it went for repair, the packaged module runs.
+        if (!ZxResources.IsDownloaded(FileStrategy.HotFixDll))
+            return ZxResources.Load<TextAsset>(FileStrategy.HotFixDll)?.Bytes ?? throw new InvalidOperationException("Can't find the asset of the game module: " + FileStrategy.HotFixDll);
+        ModuleSignature.CheckDownloaded(bytes, signature);
         return bytes;
     }
 

@@ -2,14 +2,15 @@ using System.Collections;
 using System.Globalization;
 using Engine.Networking;
 using Engine.UI;
+using Shell.Update.Transfer;
 
 namespace Shell.Update;
 
 /// <summary>
 /// The download component of the template "pfb_Downloader": a progress slider and a size label
-/// over the total of everything it fetches. A list of files is fetched a few at a time (setting
-/// "HotUpdateParallelDownloads"), each into its partial file beside its target, continuing an
-/// earlier partial file with an HTTP range request. The object is destroyed when it is done.
+/// over the total of everything it fetches. A hot update's files are fetched off the frame loop by
+/// an <see cref="UpdateTransfer"/> (setting "HotUpdateParallelDownloads" transfers at a time); the
+/// component only shows its progress and hands over its outcome. The object is destroyed when it is done.
 /// </summary>
 public sealed class Downloader : Behaviour
 {
@@ -22,36 +23,21 @@ public sealed class Downloader : Behaviour
     public Text? Text;
     public Text? Title;
 
-    private readonly List<Job> _active = new();
     private long _totalBytes = 1;
     private long _doneBytes;
     private WebRequest? _webRequest;
+    private UpdateTransfer? _transfer;
+    private Action<TransferOutcome>? _onTransferFinished;
 
     public sealed class DownloadResult
     {
-        /// <summary>The body, for single in-memory downloads on success.</summary>
+        /// <summary>The body, on success.</summary>
         public byte[]? Data;
         public string? Error;
         public string Url = "";
-        /// <summary>200 on success (also for a continued partial file); the HTTP status otherwise; 0 when no answer came.</summary>
+        /// <summary>200 on success; the HTTP status otherwise; 0 when no answer came.</summary>
         public long StatusCode;
         public bool ContinueDownloading = true;
-        /// <summary>The complete partial file of a list download on success; the caller checks it and moves it into place.</summary>
-        public string? PartPath;
-        /// <summary>Whether the file continued an earlier partial file.</summary>
-        public bool Resumed;
-        /// <summary>Set by the caller when a resumed file failed its check: the downloader fetches it again from the start.</summary>
-        public bool RetryFromStart;
-        /// <summary>MD5 of the complete partial file, taken while it arrived (lower-case hex).</summary>
-        public string? Md5;
-    }
-
-    private sealed class Job
-    {
-        public int Index;
-        public WebRequest Request = null!;
-        public PartFileHandler Handler = null!;
-        public bool Resumed;
     }
 
     public static int Parallel
@@ -63,32 +49,32 @@ public sealed class Downloader : Behaviour
         }
     }
 
-    /// <summary>Bytes counted so far (finished files, continued parts, what the running requests received).</summary>
+    /// <summary>Bytes counted so far (of the running transfer, or of the single download).</summary>
     public long ReceivedBytes
     {
         get
         {
+            if (_transfer is not null) return _transfer.ReceivedBytes;
             long sum = _doneBytes;
-            foreach (var j in _active) sum += j.Handler.Offset + (long)j.Request.DownloadedBytes;
             if (_webRequest is not null) sum += (long)_webRequest.DownloadedBytes;
             return Math.Min(sum, _totalBytes);
         }
     }
 
-    public long TotalBytes => _totalBytes;
+    public long TotalBytes => _transfer?.TotalBytes ?? _totalBytes;
 
     /// <summary>
-    /// Fetches <paramref name="urlRoot"/>/files[i] into targetRoot/files[i] + ".part", a few at a
-    /// time. <paramref name="onOneFinish"/> runs on the main thread per finished file; false stops
-    /// everything (running requests are aborted; their partial files stay for the next attempt).
+    /// Shows the progress of a hot update's transfer, which runs off the frame loop; each frame
+    /// only reads its counters. <paramref name="onFinished"/> runs on the main thread once the
+    /// transfer ended; then this object is destroyed.
     /// </summary>
-    public void Download(string urlRoot, string[] files, int[] bytes, string targetRoot, Func<int, DownloadResult, bool> onOneFinish)
+    internal void Run(UpdateTransfer transfer, Action<TransferOutcome> onFinished)
     {
-        long total = 0;
-        foreach (var b in bytes) total += b;
-        _totalBytes = total > 0 ? total : 1;
-        _doneBytes = 0;
-        StartCoroutine(Guard(RunList(urlRoot.TrimEnd('/'), files, bytes, targetRoot, onOneFinish)));
+        _transfer = transfer;
+        _onTransferFinished = onFinished;
+        _totalBytes = transfer.TotalBytes;
+        transfer.Start();
+        Refresh();
     }
 
     /// <summary>One file, kept in memory.</summary>
@@ -109,85 +95,6 @@ public sealed class Downloader : Behaviour
         if (result.StatusCode == 200) result.Data = request.DownloadHandler.Data;
         _webRequest = null;
         onFinish(result);
-    }
-
-    private IEnumerator RunList(string urlRoot, string[] files, int[] bytes, string targetRoot, Func<int, DownloadResult, bool> onOneFinish)
-    {
-        var pending = new Queue<(int Index, bool AllowResume)>();
-        for (int i = 0; i < files.Length; i++) pending.Enqueue((i, true));
-        int parallel = Parallel;
-        try
-        {
-            while (pending.Count > 0 || _active.Count > 0)
-            {
-                while (_active.Count < parallel && pending.Count > 0)
-                {
-                    var (index, allowResume) = pending.Dequeue();
-                    _active.Add(Start(urlRoot + "/" + files[index], targetRoot + "/" + files[index] + PartFileHandler.Suffix, index, bytes[index], allowResume));
-                }
-                Refresh();
-                yield return null;
-                for (int k = 0; k < _active.Count; k++)
-                {
-                    var job = _active[k];
-                    if (!job.Request.IsDone) continue;
-                    _active.RemoveAt(k--);
-                    var result = Build(job.Request, job.Handler.Data);
-                    result.Resumed = job.Resumed;
-                    if (result.StatusCode == 200)
-                    {
-                        if (job.Handler.WroteFile)
-                        {
-                            result.PartPath = job.Handler.PartPath;
-                            result.Md5 = job.Handler.Md5Hex;
-                        }
-                        else { result.StatusCode = job.Request.ResponseCode; result.Error = "the server's answer does not continue the partial file"; }
-                    }
-                    job.Request.Dispose();
-                    bool goOn = onOneFinish(job.Index, result);
-                    if (goOn && result.RetryFromStart)
-                    {
-                        TryDelete(job.Handler.PartPath);
-                        pending.Enqueue((job.Index, false));
-                        continue;
-                    }
-                    _doneBytes += bytes[job.Index];
-                    if (!goOn) yield break;
-                }
-            }
-            Refresh();
-        }
-        finally
-        {
-            foreach (var job in _active)
-            {
-                job.Request.Abort();
-                job.Request.Dispose();
-            }
-            _active.Clear();
-        }
-    }
-
-    private static Job Start(string url, string partPath, int index, int size, bool allowResume)
-    {
-        long offset = 0;
-        if (allowResume && File.Exists(partPath))
-        {
-            offset = new FileInfo(partPath).Length;
-            if (offset >= size) { TryDelete(partPath); offset = 0; }
-        }
-        else if (!allowResume) TryDelete(partPath);
-        var handler = new PartFileHandler(partPath, offset);
-        var request = new WebRequest(url, "GET", handler) { MaxBodyBytes = size + 1024L * 1024 };
-        handler.Request = request;
-        if (offset > 0) request.SetRequestHeader("Range", "bytes=" + offset.ToString(CultureInfo.InvariantCulture) + "-");
-        request.SendWebRequest();
-        return new Job { Index = index, Request = request, Handler = handler, Resumed = offset > 0 };
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private static DownloadResult Build(WebRequest request, byte[] body)
@@ -224,13 +131,31 @@ public sealed class Downloader : Behaviour
 
     protected override void Update()
     {
-        if (_active.Count > 0 || _webRequest is not null) Refresh();
+        if (_transfer is { } transfer)
+        {
+            transfer.FlushLog((text, warning) => { if (warning) EngineLog.LogWarning(text); else EngineLog.Log(text); });
+            Refresh();
+            if (transfer.Outcome is not { } outcome) return;
+            _transfer = null;
+            Destroy(GameObject);
+            _onTransferFinished?.Invoke(outcome);
+            return;
+        }
+        if (_webRequest is not null) Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The object went away with the transfer still running (the scene was left): stop it.
+        _transfer?.Cancel();
+        _transfer = null;
     }
 
     private void Refresh()
     {
         long received = ReceivedBytes;
-        if (Slider is not null) Slider.NormalizedValue = (float)((double)received / _totalBytes);
-        if (Text is not null) Text.Value = string.Format(CultureInfo.InvariantCulture, "{0}B/{1}B", GLobal.NumFormat_3(received), GLobal.NumFormat_3(_totalBytes));
+        long total = TotalBytes;
+        if (Slider is not null) Slider.NormalizedValue = (float)((double)received / total);
+        if (Text is not null) Text.Value = string.Format(CultureInfo.InvariantCulture, "{0}B/{1}B", GLobal.NumFormat_3(received), GLobal.NumFormat_3(total));
     }
 }

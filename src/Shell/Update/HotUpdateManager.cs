@@ -3,6 +3,8 @@ using System.Security.Cryptography;
 using Shell.Localisation;
 using Shell.UI;
 using Shell.Platform;
+using Shell.Update.Deltas;
+using Shell.Update.Transfer;
 
 namespace Shell.Update;
 
@@ -54,6 +56,7 @@ public sealed class HotUpdateManager
         bool isForce = data.force == 1;
         FileListSignature.Check(data.data, data.sign);
         FileListPath.CheckAll(HotfixMetaInfo.ToList(data.data));
+        var current = HotfixMetaInfo.ToDictionary(CurrentListText());
         var (updates, merged) = GetUpdateList(data.data);
         if (updates.Count == 0)
         {
@@ -61,11 +64,15 @@ public sealed class HotUpdateManager
             onUpdateFinish("", isForce);
             return;
         }
-        long total = 0;
-        foreach (var u in updates) total += u.Size;
+        string root = FileStrategy.WritableDir;
+        // Files that an interrupted attempt already fetched and checked in full are not fetched again.
+        var items = updates.Where(u => Check(u, PartPath(root, u)).Length > 0)
+            .Select(u => new TransferItem { Entry = u, PartPath = PartPath(root, u) }).ToList();
+        UpdatePatches.Choose(data, items, current);
+        long total = items.Sum(i => i.Patch?.Size ?? i.Entry.Size);
         if (Reachability.Current == NetworkReachability.ReachableViaLocalAreaNetwork || total < MobileConsentBytes)
         {
-            Download(data, updates, merged, isForce, onUpdateFinish);
+            Download(data, updates, items, merged, isForce, onUpdateFinish);
             return;
         }
         var ask = Alert.YesNo(string.Format(CultureInfo.InvariantCulture, Lang.Get("发现新版本: {0}\n更新包数量: {1}\n更新包大小: {2}B"),
@@ -74,18 +81,21 @@ public sealed class HotUpdateManager
         if (ask.AlertText is not null) ask.AlertText.Alignment = Engine.UI.TextAnchor.MiddleLeft;
         ask.SetYesButonText(Lang.Get("更新"));
         ask.SetNoButonText(Lang.Get("退出"));
-        ask.SetYesCallback(() => { ask.Close(); Download(data, updates, merged, isForce, onUpdateFinish); });
+        ask.SetYesCallback(() => { ask.Close(); Download(data, updates, items, merged, isForce, onUpdateFinish); });
         ask.SetNoCallback(() => onUpdateFinish("user cancel", isForce));
+        ask.SetCloseCallback(() => onUpdateFinish("user cancel", isForce));
     }
 
-    private static void Download(P_UpdateData data, List<HotfixMetaInfo> updates, string merged, bool isForce, Action<string, bool> onUpdateFinish)
+    private void Download(P_UpdateData data, List<HotfixMetaInfo> updates, List<TransferItem> items, string merged, bool isForce, Action<string, bool> onUpdateFinish)
     {
         string root = FileStrategy.WritableDir;
-        // Files that an interrupted attempt already fetched and checked in full are not fetched again.
-        var fetch = updates.Where(u => Check(u, PartPath(root, u)).Length > 0).ToList();
-        if (fetch.Count == 0)
+        var fetched = items.Select(i => i.Entry).ToHashSet();
+        // Files fetched in this run were checked as they arrived; those left by an earlier attempt are checked again at the move.
+        TransferOutcome Install() => InstallAll(root, updates, fetched, merged);
+        Action<TransferOutcome> finished = outcome => AllFinished(outcome, data, isForce, onUpdateFinish);
+        if (items.Count == 0)
         {
-            AllFinished(200, InstallAll(root, updates, new HashSet<HotfixMetaInfo>(updates)), data, merged, isForce, onUpdateFinish);
+            finished(Install());
             return;
         }
         ShellUiArt.EnsureRegistered();
@@ -94,42 +104,47 @@ public sealed class HotUpdateManager
             : throw new InvalidOperationException($"The built-in template '{Downloader.TemplateName}' is missing.");
         var downloader = go.GetComponentInChildren<Downloader>()
                          ?? throw new InvalidOperationException($"The template '{Downloader.TemplateName}' has no Downloader.");
-        int remaining = fetch.Count;
-        var verified = new HashSet<HotfixMetaInfo>(updates.Except(fetch));
-        downloader.Download(data.url_hotfix, fetch.Select(u => u.Path).ToArray(), fetch.Select(u => u.Size).ToArray(), root, (i, r) =>
-        {
-            string error = "";
-            if (r.StatusCode == 200)
-            {
-                error = Check(fetch[i], r.PartPath!, r.Md5);
-                if (error.Length == 0) verified.Add(fetch[i]);
-                if (error.Length > 0 && r.Resumed)
-                {
-                    EngineLog.LogWarning($"{fetch[i].Path}: the continued download failed its check ({error}); fetching it again from the start.");
-                    r.RetryFromStart = true;
-                    return true;
-                }
-                if (error.Length > 0) Delete(r.PartPath!);
-                if (error.Length == 0 && --remaining > 0) return true;
-                // Every file arrived and passed its check: only now do they replace the installed ones.
-                if (error.Length == 0) error = InstallAll(root, updates, verified);
-            }
-            AllFinished(r.StatusCode, error, data, merged, isForce, onUpdateFinish);
-            return false;
-        });
+        downloader.Run(new UpdateTransfer(FileHosts.For(data), items, Downloader.Parallel, Install), finished);
     }
 
     private static string PartPath(string root, HotfixMetaInfo entry) => root + "/" + entry.Path + PartFileHandler.Suffix;
 
-    /// <summary>Moves every partial file into place (checking again those not yet checked in this run); the error text, or empty.</summary>
-    private static string InstallAll(string root, List<HotfixMetaInfo> updates, HashSet<HotfixMetaInfo> verified)
+    /// <summary>
+    /// Moves every partial file into place once all passed: the new list is written to its
+    /// temporary file first (so a full disk stops the install before anything moved), a new game
+    /// module must carry the publisher's signature, then the files move and the list follows.
+    /// </summary>
+    private static TransferOutcome InstallAll(string root, List<HotfixMetaInfo> updates, HashSet<HotfixMetaInfo> checkedInRun, string merged)
     {
-        foreach (var u in updates)
+        string list = root + "/" + VersionManager.FileListName;
+        string temp = list + ".tmp";
+        try
         {
-            string error = Install(u, PartPath(root, u), root + "/" + u.Path, checkedAlready: verified.Contains(u));
-            if (error.Length > 0) return error;
+            File.WriteAllText(temp, merged);
+            foreach (var u in updates)
+            {
+                if (u.Path != ModuleInstallCheck.ListPath) continue;
+                string part = PartPath(root, u);
+                string error = checkedInRun.Contains(u) ? "" : Check(u, part);
+                if (error.Length == 0) error = ModuleInstallCheck.Check(part);
+                if (error.Length == 0) continue;
+                Delete(part);
+                Delete(temp);
+                return new TransferOutcome(200, error);
+            }
+            foreach (var u in updates)
+            {
+                string error = Install(u, PartPath(root, u), root + "/" + u.Path, checkedAlready: checkedInRun.Contains(u));
+                if (error.Length > 0) return new TransferOutcome(200, error);
+            }
+            File.Move(temp, list, overwrite: true);
+            return TransferOutcome.Success;
         }
-        return "";
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Delete(temp);
+            return new TransferOutcome(200, e.Message, DiskSpace.IsFull(e));
+        }
     }
 
     /// <summary>Checks the partial file against its entry (size, then MD5); the error text, or empty.</summary>
@@ -181,38 +196,35 @@ public sealed class HotUpdateManager
         try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private static void AllFinished(long status, string error, P_UpdateData data, string merged, bool isForce, Action<string, bool> onUpdateFinish)
+    private void AllFinished(TransferOutcome outcome, P_UpdateData data, bool isForce, Action<string, bool> onUpdateFinish)
     {
-        if (status == 200 && error.Length == 0)
+        if (outcome.Succeeded)
         {
-            try { WriteListAtomically(merged); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.ToString(); }
-            if (error.Length == 0)
-            {
-                VersionManager.SetVersion(data.newver);
-                PlayerPrefs.Save();
-                var done = Alert.Ok(Lang.Get("更新成功"));
-                if (done is null) onUpdateFinish("", isForce);
-                else done.SetCallback(() => onUpdateFinish("", isForce));
-                return;
-            }
+            VersionManager.SetVersion(data.newver);
+            PlayerPrefs.Save();
+            Base.StartupSteps.Begin("hot update written; waiting for the player to confirm \"Update complete\"");
+            var done = Alert.Ok(Lang.Get("更新成功"));
+            if (done is null) onUpdateFinish("", isForce);
+            else done.SetCallback(() => onUpdateFinish("", isForce));
+            return;
         }
-        if (status == 200)
+        if (outcome.NoSpace)
         {
-            string message = string.Format(CultureInfo.InvariantCulture, "http status code = {0}, error = {1}", 200, error);
+            NoSpaceDialog.Show(outcome.Error, retry: () =>
+            {
+                try { HotUpdate(data, onUpdateFinish); }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException) { onUpdateFinish(e.Message, isForce); }
+            }, cancel: error => onUpdateFinish(error, isForce));
+            return;
+        }
+        if (outcome.Status == 200)
+        {
+            string message = string.Format(CultureInfo.InvariantCulture, "http status code = {0}, error = {1}", 200, outcome.Error);
             EngineLog.LogError("hot update error: " + message);
             CrashReporter.ReportException(new InvalidDataException(message), "hot update error");
             onUpdateFinish(message, isForce);
         }
-        else if (status == 0) onUpdateFinish("request timeout", isForce);
-        else onUpdateFinish("http status code = " + status.ToString(CultureInfo.InvariantCulture), isForce);
-    }
-
-    private static void WriteListAtomically(string merged)
-    {
-        string path = FileStrategy.WritableDir + "/" + VersionManager.FileListName;
-        string temp = path + ".tmp";
-        File.WriteAllText(temp, merged);
-        File.Move(temp, path, overwrite: true);
+        else if (outcome.Status == 0) onUpdateFinish("request timeout", isForce);
+        else onUpdateFinish("http status code = " + outcome.Status.ToString(CultureInfo.InvariantCulture), isForce);
     }
 }

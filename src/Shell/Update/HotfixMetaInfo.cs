@@ -19,7 +19,7 @@ public sealed class HotfixMetaInfo
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "path={0}, md5=={1}, size={2}", Path, Md5, Size);
 
     /// <summary>Calls <paramref name="callback"/> for each complete entry, in text order.</summary>
-    /// <exception cref="FormatException">A size field is empty or not a decimal number.</exception>
+    /// <exception cref="FormatException">A size field is empty, not a decimal number or too large.</exception>
     public static void Parse(string? text, Action<HotfixMetaInfo> callback)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -53,10 +53,13 @@ public sealed class HotfixMetaInfo
         }
     }
 
-    private static int ReadSize(string field, string path) =>
-        int.TryParse(field, NumberStyles.None, CultureInfo.InvariantCulture, out int size)
-            ? size
-            : throw new FormatException($"The file list's size field '{field}' of '{path}' is not a decimal number.");
+    private static int ReadSize(string field, string path)
+    {
+        if (int.TryParse(field, NumberStyles.None, CultureInfo.InvariantCulture, out int size)) return size;
+        if (field.Length > 0 && field.All(char.IsAsciiDigit))
+            throw new FormatException($"The file list's size field '{field}' of '{path}' is too large (the largest size is {int.MaxValue} bytes).");
+        throw new FormatException($"The file list's size field '{field}' of '{path}' is not a decimal number.");
+    }
 
     public static List<HotfixMetaInfo> ToList(string? text)
     {

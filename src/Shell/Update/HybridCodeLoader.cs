@@ -2,17 +2,40 @@ using Shell.Resources;
 
 namespace Shell.Update;
 
+/// <summary>Where the running game module's bytes came from (the log says it).</summary>
+public enum ModuleCopy
+{
+    /// <summary>The module bundle that came with the application.</summary>
+    Packaged,
+    /// <summary>The module bundle a hot update wrote into the writable directory.</summary>
+    Downloaded,
+    /// <summary>The developer's own build of the module project (development builds only).</summary>
+    OwnBuild,
+}
+
 /// <summary>
-/// Loads the game module from the bytes in its bundle into a collectible load context of its own.
+/// Loads the game module from the bytes in its bundle (or, in a development build, the developer's
+/// own build) into a collectible load context of its own.
 /// </summary>
 public sealed class HybridCodeLoader : AssemblyCodeLoader, IDisposable
 {
     private readonly GameModuleLoadContext _context;
 
-    public HybridCodeLoader() : this(LoadFromBundles()) { }
+    public HybridCodeLoader() : this(LoadChosen()) { }
 
-    private HybridCodeLoader((GameModuleLoadContext Context, System.Reflection.Assembly Module) loaded) : base(loaded.Module) =>
+    private HybridCodeLoader((GameModuleLoadContext Context, System.Reflection.Assembly Module, ModuleCopy Copy) loaded) : base(loaded.Module)
+    {
         _context = loaded.Context;
+        Copy = loaded.Copy;
+    }
+
+    /// <summary>A loader of the module in these bytes (the developer's own build on a reload).</summary>
+    public static HybridCodeLoader FromBytes(byte[] module, byte[]? symbols, ModuleCopy copy) => new(LoadInto(module, symbols, copy));
+
+    public ModuleCopy Copy { get; }
+
+    /// <summary>The module's load context (to see it collected after an unload).</summary>
+    public GameModuleLoadContext Context => _context;
 
     /// <summary>
     /// The modules whose ahead-of-time metadata a native-code runtime would supplement first. This
@@ -21,22 +44,35 @@ public sealed class HybridCodeLoader : AssemblyCodeLoader, IDisposable
     /// </summary>
     public static IReadOnlyList<string> SupplementedMetadata { get; private set; } = Array.Empty<string>();
 
-    private static (GameModuleLoadContext, System.Reflection.Assembly) LoadFromBundles()
+    /// <summary>
+    /// The module from the bundles; in a development build the developer's own build instead of a
+    /// downloaded module that is older than it (unless the setting turns this off).
+    /// </summary>
+    private static (GameModuleLoadContext, System.Reflection.Assembly, ModuleCopy) LoadChosen()
     {
         SupplementedMetadata = FileStrategy.AotDllList.ToArray();
-        var bytes = DllLoader.LoadDll();
-        var symbols = DllLoader.LoadSymbols();
-        var context = new GameModuleLoadContext();
+        if (ZxResources.DownloadedAtUtc(FileStrategy.HotFixDll) is { } downloaded && ModuleDevBuild.BuiltAtUtc is { } built)
+        {
+            if (built > downloaded && ModuleDevBuild.OwnBuildWins)
+            {
+                EngineLog.Log($"The developer's own build of the game module ({ModuleDevBuild.OutputPath}, built {built:u}) runs instead of the downloaded one (written {downloaded:u}); setting {ModuleDevBuild.OwnBuildWinsSetting}=false keeps the downloaded one.");
+                var (bytes, symbols) = ModuleDevBuild.Read();
+                return LoadInto(bytes, symbols, ModuleCopy.OwnBuild);
+            }
+        }
+        return LoadFromBundles();
+    }
+
+    private static (GameModuleLoadContext, System.Reflection.Assembly, ModuleCopy) LoadFromBundles()
+    {
         try
         {
-            var module = context.LoadModule(bytes, symbols);
-            if (module is null) throw new InvalidOperationException("Can't find assembly: " + FileStrategy.HotFixDll);
-            return (context, module);
-        }
-        catch
-        {
-            context.Unload();
-            throw;
+            var bytes = DllLoader.LoadDll();
+            var symbols = DllLoader.LoadSymbols();
+            // Asked after the load: a downloaded bundle that fails its check there is set aside for
+            // repair and the packaged one is read instead.
+            var copy = ZxResources.IsDownloaded(FileStrategy.HotFixDll) ? ModuleCopy.Downloaded : ModuleCopy.Packaged;
+            return LoadInto(bytes, symbols, copy);
         }
         finally
         {
@@ -45,6 +81,26 @@ public sealed class HybridCodeLoader : AssemblyCodeLoader, IDisposable
         }
     }
 
+    private static (GameModuleLoadContext, System.Reflection.Assembly, ModuleCopy) LoadInto(byte[] bytes, byte[]? symbols, ModuleCopy copy)
+    {
+        var context = new GameModuleLoadContext();
+        try
+        {
+            var module = context.LoadModule(bytes, symbols);
+            if (module is null) throw new InvalidOperationException("Can't find assembly: " + FileStrategy.HotFixDll);
+            return (context, module, copy);
+        }
+        catch
+        {
+            context.Unload();
+            throw;
+        }
+    }
+
     /// <summary>Lets the module go; objects of it still referenced keep it alive until they are gone.</summary>
-    public void Dispose() => _context.Unload();
+    public void Dispose()
+    {
+        Engine.CodeModuleCaches.Forget(Module);
+        _context.Unload();
+    }
 }

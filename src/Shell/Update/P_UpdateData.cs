@@ -14,4 +14,10 @@ public sealed class P_UpdateData
     public string data = "";
     /// <summary>Base64 signature of <see cref="data"/> by the publisher's key (see <see cref="FileListSignature"/>); empty from servers that do not sign.</summary>
     public string sign = "";
+    /// <summary>Further base URLs of the same files, tried in order when the ones before fail (see <see cref="Transfer.FileHosts"/>).</summary>
+    public string[]? url_hotfix_more;
+    /// <summary>The version's patch list (see <see cref="Deltas.PatchList"/>); empty when the server offers no patches.</summary>
+    public string patches = "";
+    /// <summary>Base64 signature of <see cref="patches"/> by the publisher's list key.</summary>
+    public string patches_sign = "";
 }

@@ -60,9 +60,13 @@ internal sealed class PartFileHandler : DownloadHandler
         if (code == 200)
         {
             Offset = 0;
-            Directory.CreateDirectory(Path.GetDirectoryName(PartPath)!);
             _md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            _file = new FileStream(PartPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(PartPath)!);
+                _file = new FileStream(PartPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            }
+            catch (IOException e) when (Transfer.DiskSpace.IsFull(e)) { DiskFull = true; throw; }
             return;
         }
         _errorBody = new MemoryStream();
@@ -81,7 +85,8 @@ internal sealed class PartFileHandler : DownloadHandler
     {
         if (_file is not null)
         {
-            _file.Write(chunk);
+            try { _file.Write(chunk); }
+            catch (IOException e) when (Transfer.DiskSpace.IsFull(e)) { DiskFull = true; throw; }
             _md5!.AppendData(chunk);
         }
         else _errorBody?.Write(chunk);
@@ -92,7 +97,13 @@ internal sealed class PartFileHandler : DownloadHandler
         if (_file is null) return;
         // No fsync per file: a process kill keeps what was written, and every file is checked again
         // (size, MD5) before it counts; a power loss can only cost a download again.
-        _file.Flush();
+        try { _file.Flush(); }
+        catch (IOException e)
+        {
+            if (Transfer.DiskSpace.IsFull(e)) DiskFull = true;
+            Dispose();
+            throw;
+        }
         _file.Dispose();
         _file = null;
         if (success && _md5 is not null) Md5Hex = Convert.ToHexStringLower(_md5.GetHashAndReset());
@@ -100,16 +111,23 @@ internal sealed class PartFileHandler : DownloadHandler
         _md5 = null;
     }
 
+    /// <summary>True when a write failed because the disk (or the quota) is full.</summary>
+    public bool DiskFull { get; private set; }
+
     /// <summary>The MD5 digest of the whole partial file (lower-case hex) once the answer arrived in full; null otherwise.</summary>
     public string? Md5Hex { get; private set; }
 
     /// <summary>True when the answer went into the partial file (a 200, or a 206 that continued it).</summary>
     public bool WroteFile => _errorBody is null;
 
+    /// <summary>Closes the partial file without raising: bytes that could not be written (a full disk) are dropped, the part keeps what was stored.</summary>
     public override void Dispose()
     {
-        _file?.Dispose();
+        var file = _file;
         _file = null;
+        try { file?.Dispose(); }
+        catch (IOException e) when (!DiskFull && Transfer.DiskSpace.IsFull(e)) { DiskFull = true; }
+        catch (IOException) { }
         _md5?.Dispose();
         _md5 = null;
     }

@@ -23,7 +23,12 @@ public static class VersionManager
     private static string _version = "";
     private static Action<string, bool, UpdateType>? _onUpdateFinish;
 
-    static VersionManager() => EngineRuntime.OnReset(() => { _version = ""; _onUpdateFinish = null; });
+    static VersionManager() => EngineRuntime.OnReset(() => { _version = ""; _onUpdateFinish = null; _nextAnswer = null; });
+
+    private static Action<string, UpdateType>? _nextAnswer;
+
+    /// <summary>Runs once with the outcome of the next check (error, or empty, and the kind of update), besides the boot's callback.</summary>
+    public static void OnNextAnswer(Action<string, UpdateType> action) => _nextAnswer += action;
 
     public static bool IsFirstInstall() => !PlayerPrefs.HasKey(KeyOriginVersion);
 
@@ -72,6 +77,7 @@ public static class VersionManager
 
     public static void DoInit()
     {
+        ContentRepair.Install();
         if (IsFirstInstall()) ResetVersion();
         else if (IsCoverInstall())
         {
@@ -114,6 +120,7 @@ public static class VersionManager
             dialog?.SetNoButonText(Lang.Get("取消"));
             dialog?.SetYesCallback(() => { dialog.Close(); CheckUpdate(); });
             dialog?.SetNoCallback(Application.Quit);
+            dialog?.SetCloseCallback(Application.Quit);
             return;
         }
         P_UpdateData? answer;
@@ -164,5 +171,11 @@ public static class VersionManager
         dialog?.SetCallback(Application.Quit);
     }
 
-    private static void Report(string error, bool isForce, UpdateType type) => _onUpdateFinish?.Invoke(error, isForce, type);
+    private static void Report(string error, bool isForce, UpdateType type)
+    {
+        var next = _nextAnswer;
+        _nextAnswer = null;
+        _onUpdateFinish?.Invoke(error, isForce, type);
+        next?.Invoke(error, type);
+    }
 }

@@ -34,9 +34,11 @@ public class ModelClick : Behaviour
 
     protected override void Update()
     {
-        if (PrimaryPointer.Pressed && PrimaryPointer.IsOver(GameObject)) Press();
-        else if (_held && PrimaryPointer.Released) Release();
-        else if (_held) Hold();
+        bool pressed = PrimaryPointer.Pressed && PrimaryPointer.IsOver(GameObject);
+        if (pressed) Press();
+        // A press and its release can come in one frame (a tap with no gap between them).
+        if (_held && PrimaryPointer.Released) Release();
+        else if (_held && !pressed) Hold();
     }
 
     private void Press()

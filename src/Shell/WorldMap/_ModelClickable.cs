@@ -2,7 +2,8 @@ namespace Shell.WorldMap;
 
 /// <summary>
 /// A click on a 3D object (its collider): raised on release over the object it was pressed on,
-/// unless the press was over UI or the camera pan has begun a drag.
+/// unless the press was over UI or the camera pan has begun a drag. A press and release within one
+/// frame count as a click too.
 /// </summary>
 public class _ModelClickable : Behaviour
 {
@@ -20,7 +21,8 @@ public class _ModelClickable : Behaviour
             _pressed = true;
             _hitUi = GLobal.IsTouchOnUI();
         }
-        else if (PrimaryPointer.Released && _pressed)
+        // Not "else": a press and its release can come in one frame (a tap with no gap between them).
+        if (PrimaryPointer.Released && _pressed)
         {
             _pressed = false;
             if (!PrimaryPointer.IsOver(GameObject) || _hitUi) return;

@@ -47,7 +47,7 @@ public sealed class DemoRoadTests : IDisposable
         // 3. Connected and logged in: the server clock and the schedule's countdown.
         _w.EnterGame();
         Assert.Null(_w.Find("ServerListPage"));
-        Assert.Contains("Logged in. Welcome back, commander!", _w.Hints());
+        Assert.Contains("Logged in. Welcome, new commander tester!", _w.Hints());
         Assert.Equal("Development 1 · Commander Nova-7", _w.TextOf("Server"));
         Assert.Matches(@"^Server time \d\d:\d\d:\d\d$", _w.TextOf("Clock"));
         Assert.Matches(@"^Next supply drop: 00:0[01]:\d\d$", _w.TextOf("Countdown"));
@@ -122,7 +122,7 @@ public sealed class DemoRoadTests : IDisposable
         Assert.Equal("战斗指南", _w.TextOf("GuideButton"));
         var unchanged = english.Where(p => p.Key.GameObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(p.Value) && p.Key.Value == p.Value)
             .Select(p => p.Key.GameObject.Name + "=" + p.Value)
-            .Where(s => !s.StartsWith("Label=English") && !s.StartsWith("Label=中文"))
+            .Where(s => !s.StartsWith("Label=English") && !s.StartsWith("Label=中文") && s is not ("Label=−" or "Label=+"))
             .ToList();
         Assert.True(unchanged.Count == 0, "texts that did not follow the language: " + string.Join(", ", unchanged));
         Assert.All(_w.ShownLabels("MapHud").Select(l => l.Value).Where(v => v.Length > 0), v => Assert.True(HasChinese(v), v));

@@ -28,16 +28,23 @@ public sealed class DemoWorld : IDisposable
     public readonly HeadlessHost Host;
     public readonly List<string> Log = new();
 
-    public DemoWorld()
+    /// <param name="storedLanguage">The language choice already in the settings store (null: a fresh install, which starts in the platform's language).</param>
+    /// <param name="width">The screen's width in pixels.</param>
+    /// <param name="height">The screen's height in pixels.</param>
+    /// <param name="configure">Changes to the development servers' options before they start.</param>
+    public DemoWorld(string? storedLanguage = "en", int width = 540, int height = 960, Action<DevServerOptions>? configure = null)
     {
         var key = SettingsFile.Read(SettingsFile.Find(AppContext.BaseDirectory)!, "NetCipherKey")!;
-        Server = DevServerHost.Start(new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = key });
+        var options = new DevServerOptions { HttpPort = 0, GamePort = 0, CipherKey = key };
+        configure?.Invoke(options);
+        Server = DevServerHost.Start(options);
         var dir = Repo.TempDir("demo-road-");
-        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(dir, "data"), StreamingAssetsDir = Streaming(), EchoLogToConsole = false, WritePlayerLog = false, ScreenWidth = 540, ScreenHeight = 960 });
+        Host = new HeadlessHost(new HostOptions { DataDir = Path.Combine(dir, "data"), StreamingAssetsDir = Streaming(), EchoLogToConsole = false, WritePlayerLog = false, ScreenWidth = width, ScreenHeight = height });
         EngineLog.MessageReceived += OnLog;
         ShellSettings.Set(LocalServerQuerySource.DirectoryUrlSetting, Server.HttpBase);
         foreach (var platform in new[] { "googleplay", "googleplaynew", "tovika" }) ShellSettings.Set("MainServerUrl." + platform, Server.HttpBase);
         PlatformSdk.PlatformType = PlatformType.Local;
+        if (storedLanguage is not null) PlayerPrefs.SetString(LocalSave.Lang, storedLanguage);
         LocalCredentials.Store = new DataProtectionPasswordStore(Path.Combine(dir, "data"));
         Engine.Resources.Register("demo_fps", () => GameObject.CreateTemplate("demo_fps"));
         var main = new GameObject("Main");
@@ -99,7 +106,7 @@ public sealed class DemoWorld : IDisposable
     /// <summary>Frames until the condition holds; the servers answer on their own threads, so real time is allowed too (15 s).</summary>
     public void StepUntil(Func<bool> condition, string what) =>
         Host.StepUntil(condition, what, TimeSpan.FromSeconds(15), Dt, state: () =>
-            $"Shown texts: {string.Join(" | ", ShownTexts())}. Log: {string.Join(" / ", LastLog(12))}. Server: accepted {Server.Game.Stats.Accepted}, logins {Server.Game.Stats.Logins}, requests {Server.Game.Stats.Requests}");
+            $"Shown texts: {string.Join(" | ", ShownTexts())}. Log: {string.Join(" / ", LastLog(40))}. Server: accepted {Server.Game.Stats.Accepted}, logins {Server.Game.Stats.Logins}, requests {Server.Game.Stats.Requests}");
 
     // ---- what is shown ----
 
@@ -125,6 +132,10 @@ public sealed class DemoWorld : IDisposable
         return found.SingleOrDefault();
     }
 
+    /// <summary>Every shown object of that name, in scene order.</summary>
+    public List<GameObject> FindAll(string name) =>
+        Roots().SelectMany(r => All(r.Transform)).Where(t => Named(t.GameObject, name) && t.GameObject.ActiveInHierarchy).Select(t => t.GameObject).Distinct().ToList();
+
     public GameObject Shown(string name, string? under = null) =>
         Find(name, under) ?? throw new Xunit.Sdk.XunitException($"Nothing named {name} is shown. Shown texts: {string.Join(" | ", ShownTexts())}");
 
@@ -147,7 +158,31 @@ public sealed class DemoWorld : IDisposable
     /// <summary>The text of the shown OK dialog (null when none is shown).</summary>
     public string? DialogText() => Find("AlertOK")?.GetComponent<_AlertOk>()?.AlertText?.Value;
 
+    /// <summary>The text of the shown yes/no dialog of that name (null when none is shown).</summary>
+    public string? YesNoText(string name) => Find(name)?.GetComponent<_AlertYesNo>()?.AlertText?.Value;
+
     // ---- input ----
+
+    /// <summary>A press and its release within one frame (a tap with no gap between them).</summary>
+    public void TapAt(Vector2 p)
+    {
+        Input.Feed.PointerPosition(p.X, p.Y);
+        Frames(1);
+        Input.Feed.Button(0, true);
+        Input.Feed.Button(0, false);
+        Frames(2);
+    }
+
+    /// <summary>Where a UI object's centre is on the screen.</summary>
+    public static Vector2 CentreOf(GameObject uiObject) => ScreenPoint(uiObject);
+
+    /// <summary>A UI object's rectangle on the screen, in pixels from the bottom-left corner.</summary>
+    public static Rect ScreenRect(GameObject uiObject)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)uiObject.Transform).GetWorldCorners(corners);
+        return Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
 
     private static Vector2 ScreenPoint(GameObject go)
     {
@@ -249,6 +284,15 @@ public sealed class DemoWorld : IDisposable
             .Where(g => g.ActiveSelf)
             .OrderBy(g => Vector2.Distance(Project(cam, g), new Vector2(270, 560)))
             .First();
+    }
+
+    /// <summary>Like <see cref="SomePlanet"/>, without waiting: null when no planet is in view.</summary>
+    public GameObject? SomePlanetOrNull()
+    {
+        var planets = Find("Planets");
+        if (planets is null || Camera.Main is not { } cam) return null;
+        return planets.Transform.Cast<Transform>().Select(t => t.GameObject).Where(g => g.ActiveSelf)
+            .OrderBy(g => Vector2.Distance(Project(cam, g), new Vector2(270, 560))).FirstOrDefault();
     }
 
     private static Vector2 Project(Camera cam, GameObject g)

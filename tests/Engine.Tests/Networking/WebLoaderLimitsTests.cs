@@ -143,6 +143,22 @@ public sealed class WebLoaderLimitsTests : IDisposable
         Assert.Equal("Request timeout", r.Error);
     }
 
+    [Fact]
+    public void An_answer_that_sends_less_than_it_announced_times_out_saying_how_much_came()
+    {
+        using var server = new LoopbackHttpServer(async (_, s, stop) =>
+        {
+            await LoopbackHttpServer.Respond(s, 200, "OK", new byte[100], claimedLength: 150);
+            await Task.Delay(TimeSpan.FromSeconds(30), stop);
+        });
+        var r = WebRequest.Get(server.Url("/short"));
+        r.Timeout = 1;
+        r.SendWebRequest();
+        StepUntilDone(r);
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.Equal("Request timeout: 100 of the 150 bytes the answer announced had come", r.Error);
+    }
+
     private string MakeFifo()
     {
         string fifo = Path.Combine(_dir, "pipe");

@@ -192,4 +192,53 @@ public class GlyphAtlasTests
             Assert.True(covered > minimum, $"quad {q / 4} samples {covered} covered pixels");
         }
     }
+    [Fact]
+    public void SlotLookupsAnswerForTheirOwnPageAndFollowNewReservationsAndRebuilds()
+    {
+        var atlas = NewFont(pageSize: 128).Atlas;
+        int first = atlas.AddPage(), second = atlas.AddPage();
+        var key = new GlyphKey(1, 42, 16, false);
+        Assert.True(atlas.TryReserve(first, key, 5, 6, 0, -6, out _));
+        Assert.True(atlas.TryGet(first, key, out var found));
+        Assert.Equal(5, found.Width);
+        Assert.False(atlas.TryGet(second, key, out _));
+
+        Assert.True(atlas.TryReserve(second, key, 7, 8, 0, -8, out _));
+        Assert.True(atlas.TryGet(second, key, out found));
+        Assert.Equal(7, found.Width);
+        Assert.True(atlas.TryGet(first, key, out found));
+        Assert.Equal(5, found.Width);
+
+        // A key reserved again on its page answers with the new slot, also right after a look-up.
+        Assert.True(atlas.TryReserve(first, key, 3, 4, 0, -4, out _));
+        Assert.True(atlas.TryGet(first, key, out found));
+        Assert.Equal(3, found.Width);
+
+        atlas.Clear();
+        Assert.False(atlas.TryGet(first, key, out _));
+        Assert.False(atlas.TryGet(second, key, out _));
+        Assert.True(atlas.TryReserve(0, key, 9, 9, 0, -9, out _));
+        Assert.True(atlas.TryGet(0, key, out found));
+        Assert.Equal(9, found.Width);
+    }
+
+    [Fact]
+    public void KerningAskedAgainAmongMorePairsThanTheRecentTableHoldsMatchesAFreshFont()
+    {
+        const string letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz.,";
+        var used = Font.Load(LatinPath);
+        var fresh = Font.Load(LatinPath);
+        foreach (char l in letters)
+            foreach (char r in letters)
+                used.GetKerning(l, r, 32);
+        int kerned = 0;
+        for (int a = letters.Length - 1; a >= 0; a--)
+            for (int b = letters.Length - 1; b >= 0; b--)
+            {
+                float expected = fresh.GetKerning(letters[a], letters[b], 32);
+                Assert.Equal(expected, used.GetKerning(letters[a], letters[b], 32));
+                if (expected != 0) kerned++;
+            }
+        Assert.True(kerned > 0, "the latin face has kerned pairs");
+    }
 }

@@ -69,20 +69,24 @@ public sealed class FpsCounterTests : IDisposable
     [InlineData(800, 600)]   // wider: bars left and right
     [InlineData(1280, 720)]
     [InlineData(400, 1000)]  // taller: bars top and bottom
+    [InlineData(1600, 600)]
+    [InlineData(400, 1200)]
     public void The_display_stays_inside_the_visible_page(int w, int h)
     {
         using var host = HeadlessHost.CreateTemp(w, h);
         PlatformSdk.PlatformType = PlatformType.Local;
         var display = CreateDisplay();
         host.Run(3);
-        var panel = (RectTransform)display.Transform.GetChild(0);
+        var panel = (RectTransform)display.Transform.Find("Page/Background")!;
         var corners = new System.Numerics.Vector3[4];
         panel.GetWorldCorners(corners);
         var page = Shell.UI.ScreenAdapt.VisiblePage();
         Assert.True(corners[0].X >= page.XMin && corners[2].X <= page.XMax && corners[0].Y >= page.YMin && corners[2].Y <= page.YMax,
             $"the display spans ({corners[0].X}, {corners[0].Y})-({corners[2].X}, {corners[2].Y}), the page is {page}");
-        // Close to the page's top-left corner, as on a screen without bars.
-        Assert.InRange(corners[1].X - page.XMin, 0f, 30f);
-        Assert.InRange(page.YMax - corners[1].Y, 0f, 30f);
+        // In the page's bottom-right corner (the pages keep their titles and bars at the top), and
+        // small in proportion to the page: it scales with it, whatever the window.
+        Assert.InRange(page.XMax - corners[2].X, 0f, page.Width * 0.02f);
+        Assert.InRange(corners[0].Y - page.YMin, 0f, page.Height * 0.01f);
+        Assert.InRange(corners[1].Y - corners[0].Y, page.Height * 0.015f, page.Height * 0.03f);
     }
 }

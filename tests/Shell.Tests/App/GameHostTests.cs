@@ -71,6 +71,34 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(new[] { "Focus:False" }, global::Game.Calls);
     }
 
+    /// <summary>The test module as a module without its "CoroutineUpdate" method.</summary>
+    private sealed class WithoutCoroutineUpdate(ICodeLoader inner) : ICodeLoader
+    {
+        public object CreateInstance(string type) => inner.CreateInstance(type);
+        public void Invoke(object instance, string method, object?[]? methodParams) => inner.Invoke(instance, method, methodParams);
+        public object GetMethod(object instance, string method, int paramCount) => method == "CoroutineUpdate" ? null! : inner.GetMethod(instance, method, paramCount);
+        public void InvokeCached(object instance, object? method, object?[]? methodParams) => inner.InvokeCached(instance, method, methodParams);
+        public void InvokeStaticMethod(string className, string funcName) => inner.InvokeStaticMethod(className, funcName);
+    }
+
+    [Fact]
+    public void A_module_without_its_routine_step_is_told_about_once_and_the_other_calls_go_on()
+    {
+        var lines = new List<string>();
+        void OnLog(string m, string st, LogType t) => lines.Add(t + ": " + m);
+        EngineLog.MessageReceived += OnLog;
+        try
+        {
+            var game = CreateEntry();
+            game.StartGameModule(new WithoutCoroutineUpdate(CodeLoader.Instance()));
+            _host.Run(30);
+        }
+        finally { EngineLog.MessageReceived -= OnLog; }
+        Assert.Single(lines, l => l.Contains("CoroutineUpdate"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Exception"));
+        Assert.Equal(30, global::Game.Calls.Count(c => c == "Update"));
+    }
+
     [Fact]
     public void After_stopping_only_focus_changes_reach_the_game_module()
     {

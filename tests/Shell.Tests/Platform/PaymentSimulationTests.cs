@@ -26,25 +26,28 @@ public sealed class PaymentSimulationTests : IDisposable
 
     private static P_PaymentSendData Order(string product) => new() { order_id = "o1", server_id = "s9", product_id = product, order_money = 6.5f };
 
-    /// <summary>Runs frames until the answer arrived (a recharge event or a dialog) or a generous limit passed.</summary>
+    /// <summary>Runs frames until the answer was taken (a dialog, or some frames after the endpoint was asked) or a generous limit passed.</summary>
     private void Pay(P_PaymentSendData order)
     {
         PlatformSdk.GetInstance().DoPay(order);
-        for (int i = 0; i < 2000 && _recharges.Count == 0 && (Alert.root is null || Alert.root.ChildCount == 0); i++)
+        int after = -1;
+        for (int i = 0; i < 2000 && (Alert.root is null || Alert.root.ChildCount == 0) && (after < 0 || i < after + 30); i++)
         {
             _host.Step(1f / 30f);
             Thread.Sleep(2);
+            if (after < 0 && _server.Targets.Count > 0) after = i;
         }
     }
 
     private static string? DialogText() => Alert.root is { ChildCount: > 0 } r ? r.GetChild(0).GameObject.GetComponent<_AlertOk>()!.AlertText!.Value : null;
 
     [Fact]
-    public void A_paid_order_sends_the_mapped_game_money_and_reaches_the_recharge_event()
+    public void A_paid_order_sends_the_mapped_game_money_and_raises_no_pay_callback()
     {
         Pay(Order("20093"));
         Assert.Equal("/w38s/s_pay_callback2.php?cp_order_id=s9_o1&order_id=o1&game_money=980&currency=CNY&pay_amount=6.5", Assert.Single(_server.Targets));
-        Assert.Equal((1, "980"), Assert.Single(_recharges));
+        // The game learns of the credit from its server, as with a real store; the simulation reports nothing itself.
+        Assert.Empty(_recharges);
         Assert.Null(DialogText());
     }
 

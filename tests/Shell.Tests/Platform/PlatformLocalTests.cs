@@ -126,6 +126,20 @@ public sealed class PlatformLocalTests : IDisposable
     }
 
     [Fact]
+    public void The_key_ring_and_the_password_are_readable_by_the_user_only_whatever_the_umask()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var store = (DataProtectionPasswordStore)LocalCredentials.Store;
+        store.Write(Password);
+        const UnixFileMode folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(folder, File.GetUnixFileMode(store.KeyDirectory));
+        Assert.Equal(folder, File.GetUnixFileMode(Path.GetDirectoryName(store.FilePath)!));
+        Assert.Equal(file, File.GetUnixFileMode(store.FilePath));
+        Assert.All(Directory.GetFiles(store.KeyDirectory), f => Assert.Equal(file, File.GetUnixFileMode(f)));
+    }
+
+    [Fact]
     public void The_protected_store_encrypts_and_a_store_with_other_keys_cannot_read_it()
     {
         var store = (DataProtectionPasswordStore)LocalCredentials.Store;

@@ -97,6 +97,74 @@ public sealed class ZxTextTests : UiScene
     }
 
     [Theory]
+    [InlineData("x<MixType=Img Size=(99999999999,20) Content=a/>y")] // height beyond any number
+    [InlineData("x<MixType=Img Size=(20,2147483648) Content=a/>y")] // width one past the largest int
+    public void A_tag_whose_size_is_beyond_any_number_stays_plain_text_and_the_rest_of_the_label_draws(string text)
+    {
+        var label = Label(text);
+        Frame();
+        Assert.Equal(text, label.m_OutputText);
+        Assert.Empty(label.Emojis);
+        Assert.NotEmpty(label.Quads);
+    }
+
+    [Fact]
+    public void A_huge_tag_size_is_clamped_to_the_limit()
+    {
+        var label = Label("x<MixType=Img Size=(2000000000,30) Content=a/>y");
+        Frame();
+        var info = Assert.Single(label.Emojis).Value;
+        Assert.Equal((MatchResult.MaxTagSize, 30), (info.height, info.width));
+        Assert.Contains($"<quad size={MatchResult.MaxTagSize} ", label.m_OutputText);
+    }
+
+    [Fact]
+    public void Two_ignore_rtl_stretches_on_one_line_are_two_stretches()
+    {
+        var matches = Shell.UI.Arabic.ArabicText.IgnoreRtlTagRegex().Matches("<ignoreRTL>ab</ignoreRTL> مرحبا <ignoreRTL>cd</ignoreRTL>");
+        var wrapped = matches.Where(m => m.Value.StartsWith("<ignoreRTL>")).Select(m => m.Groups["val"].Value).ToArray();
+        Assert.Equal(new[] { "ab", "cd" }, wrapped);
+    }
+
+    [Theory]
+    [InlineData("<b 1,2>3,4", 1)] // inside a tag: left alone
+    [InlineData("1,2<x>3,4</x>", 2)]
+    [InlineData("a>1,2", 1)] // a stray ">" before counts as the end of a tag
+    [InlineData("1,2>", 0)] // a ">" after with no "<" between: inside a tag
+    [InlineData("<1,2", 0)]
+    public void The_coordinate_rule_links_only_outside_tags(string text, int links)
+    {
+        var label = Label("");
+        label.ExpansionHyperLink = new[] { true, true };
+        var output = label.GetTouchWordsOutputText(text);
+        Assert.Equal(links, System.Text.RegularExpressions.Regex.Matches(output, "<MixType=link").Count);
+    }
+
+    [Fact]
+    public void One_label_that_throws_while_rebuilding_is_logged_once_and_the_others_on_the_canvas_draw()
+    {
+        var bad = Add<ThrowingGraphic>("Bad", Vector2.Zero, new Vector2(10, 10));
+        var good = Label("still here");
+        var errors = new List<string>();
+        void OnLog(string m, string st, LogType t) { if (t is LogType.Exception or LogType.Error) errors.Add(m); }
+        EngineLog.MessageReceived += OnLog;
+        try
+        {
+            Frame();
+            bad.SetVerticesDirty();
+            Frame();
+        }
+        finally { EngineLog.MessageReceived -= OnLog; }
+        Assert.Single(errors, e => e.Contains("cannot be rebuilt"));
+        Assert.NotEmpty(good.Quads);
+    }
+
+    private sealed class ThrowingGraphic : Graphic
+    {
+        protected override void OnPopulateMesh(VertexHelper vh) => throw new OverflowException("a size out of range");
+    }
+
+    [Theory]
     [InlineData("", 0x80, "#FFFFFF80")]
     [InlineData("#FF0000", 0x80, "#FF000080")]
     [InlineData("#00FF0040", 0x80, "#00FF0040")]

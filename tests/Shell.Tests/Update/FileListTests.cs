@@ -47,7 +47,11 @@ public sealed class FileListTests : IDisposable
     [InlineData("a|x|-1\n")]
     [InlineData("a|x|1\n\n")]
     public void A_size_that_is_not_a_decimal_number_fails_the_whole_reading(string text) =>
-        Assert.Throws<FormatException>(() => HotfixMetaInfo.ToList(text));
+        Assert.Contains("is not a decimal number", Assert.Throws<FormatException>(() => HotfixMetaInfo.ToList(text)).Message);
+
+    [Fact]
+    public void A_size_beyond_the_largest_says_it_is_too_large() =>
+        Assert.Contains("'99999999999' of 'a' is too large", Assert.Throws<FormatException>(() => HotfixMetaInfo.ToList("a|x|99999999999\n")).Message);
 
     [Fact]
     public void Written_lists_read_back_the_same_and_end_every_line()
@@ -106,8 +110,8 @@ public sealed class FileListTests : IDisposable
     public static TheoryData<string, string> RefusedPaths => new()
     {
         { "/etc/passwd", "absolute" },
-        { "../outside", "\"..\"" },
-        { "AssetBundle/../../x", "\"..\"" },
+        { "../outside", "contains '..'" },
+        { "AssetBundle/../../x", "contains '..'" },
         { "C:/x", "drive letter" },
         { "AssetBundle\\x.abf", "backslash" },
         { "a\0b", "NUL" },
@@ -122,6 +126,41 @@ public sealed class FileListTests : IDisposable
         Assert.Contains(reason, FileListPath.Problem(path));
         var e = Assert.Throws<InvalidDataException>(() => FileListPath.CheckAll(new[] { new HotfixMetaInfo { Path = "ok/a.abf" }, new HotfixMetaInfo { Path = path } }));
         Assert.Contains("refused", e.Message);
+    }
+
+    public static TheoryData<string, bool> ContentPaths => new()
+    {
+        { "AssetBundle/code/hotfix.abf", true },
+        { "Logo/brand.png", true },          // named by the packaged list
+        { "prefs.json", false },             // the settings store
+        { "keys/login.key", false },         // key folder of the password store
+        { "credentials/loginPassword", false },
+        { "Player.log", false },
+        { "_files.txt", false },             // the list itself
+        { "w38.db", false },
+        { "AssetBundle", false },
+        { "assetbundle/x.abf", false },
+        { "Logo/other.png", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentPaths))]
+    public void Only_paths_under_the_bundle_folder_or_named_by_the_packaged_list_pass_even_without_a_signature_key(string path, bool passes)
+    {
+        File.WriteAllText(Path.Combine(_dir, "streaming", "_files.txt"), $"AssetBundle/code/hotfix.abf|{Digest}|5\nLogo/brand.png|{Digest}|7\n");
+        ShellSettings.Set(FileListSignature.PublicKeySetting, "");
+        var entries = new[] { new HotfixMetaInfo { Path = "AssetBundle/ok.abf", Md5 = Digest, Size = 1 }, new HotfixMetaInfo { Path = path, Md5 = Digest, Size = 1 } };
+        if (passes)
+        {
+            FileListPath.CheckAll(entries);
+            return;
+        }
+        var e = Assert.Throws<InvalidDataException>(() => FileListPath.CheckAll(entries));
+        Assert.Equal($"The file list is refused: the path '{path}' is not content the shell installs (only files under 'AssetBundle/' and those of the packaged list).", e.Message);
+        // Refused before any request: the update reports the refusal and starts no download.
+        Assert.Throws<InvalidDataException>(() => HotUpdateManager.Instance.HotUpdate(
+            new P_UpdateData { data = $"{path}|{Digest}|1\n", newver = "1.11.0.3", url_hotfix = "http://127.0.0.1:1", force = 0 }, (_, _) => { }));
+        Assert.DoesNotContain(Engine.SceneManager.ActiveScene.GetRootGameObjects(), g => g.GetComponentInChildren<Downloader>() is not null);
     }
 
     [Theory]

@@ -31,6 +31,16 @@ public sealed class AssetBundle : EngineObject
     public static AssetBundle OpenFile(string path, long offset = 0) =>
         new(BundleContents.Open(BundleSource.OpenFile(path, offset)));
 
+    /// <summary>
+    /// Reads assets of a bundle file without opening it as an object (safe on any thread): the
+    /// checked bytes of each name, null for a name the bundle lacks. Throws <see cref="AssetBundleException"/>.
+    /// </summary>
+    public static byte[]?[] ReadAssetsFromFile(string path, long offset, params string[] names)
+    {
+        using var contents = BundleContents.Open(BundleSource.OpenFile(path, offset));
+        return names.Select(n => contents.TryGet(n, out var entry) ? contents.Read(entry) : null).ToArray();
+    }
+
     /// <summary>Opens a bundle file; errors are logged with the file's path and give null. The crc is not used: every asset carries its own checksum.</summary>
     public static AssetBundle? LoadFromFile(string path, uint crc = 0, ulong offset = 0) =>
         Logged(() => OpenFile(path, checked((long)offset)));

@@ -12,12 +12,17 @@ namespace Engine;
 /// </summary>
 public static class ComponentTypes
 {
-    private static readonly ConcurrentDictionary<string, Type> Cache = new(StringComparer.Ordinal);
     private static readonly object IndexLock = new();
     private static readonly Dictionary<Assembly, Dictionary<string, List<Type>>> ByShortName = new();
     private static readonly Dictionary<(Assembly, Assembly), bool> DependsCache = new();
 
-    static ComponentTypes() => EngineRuntime.OnReset(Cache.Clear);
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal ConcurrentDictionary<string, Type> Cache = new(StringComparer.Ordinal);
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The component type of that name; throws when none or several match.</summary>
     public static Type Resolve(string name) => Resolve(name, typeof(Component));
@@ -27,7 +32,7 @@ public static class ComponentTypes
     {
         if (string.IsNullOrWhiteSpace(name)) throw new TemplateValueException("a type name is empty");
         string key = baseType.FullName + "|" + name;
-        if (Cache.TryGetValue(key, out var hit)) return hit;
+        if (S.Cache.TryGetValue(key, out var hit)) return hit;
 
         var found = new List<Type>();
         lock (IndexLock)
@@ -46,14 +51,25 @@ public static class ComponentTypes
             throw new TemplateValueException($"unknown {KindName(baseType)} type '{name}'");
         if (found.Count > 1)
             throw new TemplateValueException($"the type name '{name}' is ambiguous: {string.Join(", ", found.Select(t => t.FullName))}; use the full name");
-        Cache[key] = found[0];
+        S.Cache[key] = found[0];
         return found[0];
+    }
+
+    /// <summary>Forgets what was found in <paramref name="module"/> (a code module about to be unloaded).</summary>
+    internal static void Forget(Assembly module)
+    {
+        foreach (var hit in S.Cache.Where(h => h.Value.Assembly == module).ToList()) S.Cache.TryRemove(hit.Key, out _);
+        lock (IndexLock)
+        {
+            ByShortName.Remove(module);
+            foreach (var pair in DependsCache.Keys.Where(k => k.Item1 == module || k.Item2 == module).ToList()) DependsCache.Remove(pair);
+        }
     }
 
     /// <summary>Forgets the index and the cache (the next look-ups start cold).</summary>
     internal static void ForgetIndex()
     {
-        Cache.Clear();
+        S.Cache.Clear();
         lock (IndexLock) { ByShortName.Clear(); DependsCache.Clear(); }
     }
 

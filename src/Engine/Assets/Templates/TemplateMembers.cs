@@ -31,6 +31,11 @@ internal static class TemplateMembers
 {
     private static readonly ConcurrentDictionary<(Type, string), TemplateMember?> Cache = new();
 
+    internal static void Forget(Func<Type, bool> which)
+    {
+        foreach (var key in Cache.Keys.Where(k => which(k.Item1)).ToList()) Cache.TryRemove(key, out _);
+    }
+
     public static TemplateMember? Find(Type type, string dataName) =>
         Cache.GetOrAdd((type, dataName), static key => Lookup(key.Item1, key.Item2));
 

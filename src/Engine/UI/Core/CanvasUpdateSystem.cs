@@ -156,9 +156,21 @@ internal static class CanvasUpdateSystem
             if (!children[i].IsDestroyed) Walk(children[i], canvas, alpha, blocks, clip, mask);
     }
 
+    // Graphics whose rebuild failed and was logged: one line per graphic, not one per frame.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Graphic, object> FailedRebuilds = new();
+
     private static void AddGraphic(Graphic g, Canvas canvas, float alpha, bool blocks, Rect? clip, RectMask2D? mask)
     {
-        g.Rebuild();
+        // One graphic that cannot rebuild is skipped; the rest of the canvas still draws.
+        try
+        {
+            g.Rebuild();
+        }
+        catch (Exception e)
+        {
+            if (FailedRebuilds.TryAdd(g, FailedRebuilds)) EngineLog.LogException(new InvalidOperationException($"The graphic on {g.GameObject.Name} cannot be rebuilt and is not drawn.", e));
+            return;
+        }
         g.InheritedAlpha = alpha;
         g.InheritedBlocksRaycasts = blocks;
         bool maskable = g is not MaskableGraphic { Maskable: false };

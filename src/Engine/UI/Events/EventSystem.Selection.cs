@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 // The selected object and keyboard navigation: Tab and Shift+Tab move the selection among the
 // interactable selectables (top to bottom, then left to right); Enter and Space submit, Escape
-// cancels, the arrows move, each sent to the selected object.
+// cancels, the arrows move, each sent to the selected object. An open ModalScope keeps all of
+// it inside its window and takes Return and Escape for its default and cancel actions.
 public partial class EventSystem
 {
     private GameObject? _selected;
@@ -60,23 +61,54 @@ public partial class EventSystem
         {
             var e = events[i];
             if (!e.IsKeyPress) continue;
+            var scope = ModalScope.Top;
             var selected = CurrentSelectedGameObject;
+            if (scope is not null && selected is not null && !scope.Contains(selected))
+            {
+                // A window opened over the selected widget: the page behind no longer has the keyboard.
+                SetSelected(null, show: false);
+                selected = null;
+            }
             if (e.Key == KeyCode.Tab)
             {
-                SetSelected(Neighbour(selected, e.Shift ? -1 : 1), show: true);
+                SetSelected(Neighbour(selected, e.Shift ? -1 : 1, scope), show: true);
                 continue;
             }
-            if (selected is null || OwnsKeyboard(selected)) continue;
+            bool down = e.Kind == InputEventKind.KeyDown;
+            if (selected is not null && OwnsKeyboard(selected))
+            {
+                // A one-line field ends its edit on Return itself; the window's default action follows.
+                if (down && e.Key == KeyCode.Return && scope is not null && selected.GetComponent<InputField>() is { MultiLine: false }) Run(scope.Submit);
+                else if (down && e.Key == KeyCode.Escape && scope is not null) Run(scope.Cancel);
+                continue;
+            }
             switch (e.Key)
             {
-                case KeyCode.Return or KeyCode.Space when e.Kind == InputEventKind.KeyDown: Send<ISubmitHandler>(selected, h => h.OnSubmit()); break;
-                case KeyCode.Escape when e.Kind == InputEventKind.KeyDown: Send<ICancelHandler>(selected, h => h.OnCancel()); break;
-                case KeyCode.LeftArrow: Move(selected, MoveDirection.Left); break;
-                case KeyCode.RightArrow: Move(selected, MoveDirection.Right); break;
-                case KeyCode.UpArrow: Move(selected, MoveDirection.Up); break;
-                case KeyCode.DownArrow: Move(selected, MoveDirection.Down); break;
+                case KeyCode.Return when down && scope is not null && !Has<ISubmitHandler>(selected): Run(scope.Submit); break;
+                case KeyCode.Escape when down && scope is not null && !Has<ICancelHandler>(selected): Run(scope.Cancel); break;
+                case KeyCode.Return or KeyCode.Space when down && selected is not null: Send<ISubmitHandler>(selected, h => h.OnSubmit()); break;
+                case KeyCode.Escape when down && selected is not null: Send<ICancelHandler>(selected, h => h.OnCancel()); break;
+                case KeyCode.LeftArrow when selected is not null: Move(selected, MoveDirection.Left); break;
+                case KeyCode.RightArrow when selected is not null: Move(selected, MoveDirection.Right); break;
+                case KeyCode.UpArrow when selected is not null: Move(selected, MoveDirection.Up); break;
+                case KeyCode.DownArrow when selected is not null: Move(selected, MoveDirection.Down); break;
             }
         }
+    }
+
+    private static bool Has<T>(GameObject? go) where T : class, IEventSystemHandler
+    {
+        if (go is null) return false;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T && comps[i] is not Behaviour { IsActiveAndEnabled: false }) return true;
+        return false;
+    }
+
+    private static void Run(Action? action)
+    {
+        try { action?.Invoke(); }
+        catch (Exception e) { EngineLog.LogException(e); }
     }
 
     private static bool OwnsKeyboard(GameObject go)
@@ -89,10 +121,10 @@ public partial class EventSystem
 
     private static void Move(GameObject selected, MoveDirection direction) => Send<IMoveHandler>(selected, h => h.OnMove(direction));
 
-    /// <summary>The next (or previous) interactable selectable in reading order, wrapping around; the first one when nothing is selected.</summary>
-    private static GameObject? Neighbour(GameObject? from, int step)
+    /// <summary>The next (or previous) interactable selectable in reading order (inside the open window, when one has the keyboard), wrapping around; the first one when nothing is selected.</summary>
+    private static GameObject? Neighbour(GameObject? from, int step, ModalScope? scope)
     {
-        var all = Selectable.AllActive.Where(s => s.IsInteractable() && s.Navigable).ToList();
+        var all = Selectable.AllActive.Where(s => s.IsInteractable() && s.Navigable && (scope is null || scope.Contains(s.GameObject))).ToList();
         if (all.Count == 0) return null;
         all.Sort(ReadingOrder);
         int at = from is null ? -1 : all.FindIndex(s => ReferenceEquals(s.GameObject, from));

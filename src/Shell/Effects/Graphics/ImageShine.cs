@@ -15,10 +15,15 @@ public sealed class ImageShine : Behaviour
     /// <summary>The running flash (null before start or once done).</summary>
     public Sequence? Sequence => _sequence;
 
-    protected override void Start()
+    protected override void Start() => Play();
+
+    /// <summary>Flashes again from white (a page shown again plays its flash again).</summary>
+    public void Play()
     {
         _img ??= GameObject.GetComponent<Image>();
         if (_img is null) return;
+        _sequence?.Kill();
+        _img.Color = _colors[0];
         var s = Tweens.Sequence();
         for (int i = 0; i < 3; i++)
         {

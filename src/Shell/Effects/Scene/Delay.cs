@@ -8,10 +8,15 @@ public sealed class Delay : Behaviour
     private GameObject? _obj;
     public bool finish;
 
-    protected override void Start()
+    protected override void Start() => Restart();
+
+    /// <summary>Hides the first child again and starts the wait over (a page shown again plays its delay again).</summary>
+    public void Restart()
     {
         _obj = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
         _obj?.SetActive(false);
+        _time = 0f;
+        finish = false;
     }
 
     protected override void Update()

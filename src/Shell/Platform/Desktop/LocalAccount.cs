@@ -5,7 +5,8 @@ namespace Shell.Platform.Desktop;
 /// <summary>
 /// The local account window of desktop runs (template "pfb_LocalAccount"): account and password
 /// fields pre-filled with the remembered account, a login button that remembers what was typed
-/// and answers through <see cref="OnClose"/>, and a cancel button that only hides the window.
+/// and answers through <see cref="OnClose"/> (an empty account name is refused with a hint), and a
+/// cancel button that only hides the window. Tab walks the fields, Return logs in, Escape cancels.
 /// </summary>
 public sealed class LocalAccount : Behaviour
 {
@@ -30,10 +31,26 @@ public sealed class LocalAccount : Behaviour
 
     private static HostStatics S => HostState<HostStatics>.Current;
 
+    /// <summary>Shown when the login button is pressed with no account name.</summary>
+    public const string EmptyNameTerm = "请输入账号名";
+
+    private readonly List<(Text Label, string Term)> _terms = new();
+
     protected override void Awake()
     {
+        // The template's texts are source wordings: remember them, so the window follows a language switch.
         foreach (var label in GameObject.GetComponentsInChildren<Text>(true))
-            if (label.Value.Length > 0) label.Value = Localisation.Lang.Get(label.Value);
+            if (label.Value.Length > 0 && (AccountField?.TextComponent != label) && (PasswordField?.TextComponent != label)) _terms.Add((label, label.Value));
+        Localise();
+        Localisation.LocalisationPackage.LanguageChanged += Localise;
+    }
+
+    protected override void OnDestroy() => Localisation.LocalisationPackage.LanguageChanged -= Localise;
+
+    private void Localise()
+    {
+        foreach (var (label, term) in _terms)
+            if (label != null) label.Value = Localisation.Lang.Get(term);
     }
 
     protected override void Start()
@@ -46,15 +63,33 @@ public sealed class LocalAccount : Behaviour
         PasswordField?.SetTextWithoutNotify(Passwords);
         _btnLogin?.OnClick.AddListener(Login);
         _btnCancel?.OnClick.AddListener(Hide);
+        var keys = UI.DialogKeys.Hold(GameObject);
+        keys.Submit = Login;
+        keys.Cancel = Hide;
     }
 
     private void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Back to the name field, ready for typing, once the key that pressed login is done with (a field ends its edit on Return).</summary>
+    private static System.Collections.IEnumerator FocusNameField(InputField field)
+    {
+        yield return null;
+        EventSystem.Current?.SetSelectedGameObject(field.GameObject);
+        field.ActivateInputField();
+    }
 
     private void Login()
     {
         // A field still being edited has not ended its edit yet: take what it shows.
         if (AccountField is not null) Account = AccountField.Text;
         if (PasswordField is not null) Passwords = PasswordField.Text;
+        if (Account.Trim().Length == 0)
+        {
+            UI.MessageManagerOld.Show(Localisation.Lang.Get(EmptyNameTerm));
+            if (AccountField is not null) StartCoroutine(FocusNameField(AccountField));
+            return;
+        }
+        Account = Account.Trim();
         Hide();
         LocalCredentials.Remember(Account, Passwords);
         OnClose?.Invoke(Account, Passwords);

@@ -42,6 +42,7 @@ public sealed class DataProtectionPasswordStore : IPasswordStore
     {
         KeyDirectory = Path.Combine(dataDir, "keys");
         _file = Path.Combine(dataDir, "credentials", "loginPassword");
+        PrivateFiles.EnsureFolder(KeyDirectory);
         var services = new ServiceCollection();
         services.AddDataProtection()
             .SetApplicationName("spaceshell")
@@ -68,10 +69,12 @@ public sealed class DataProtectionPasswordStore : IPasswordStore
 
     public void Write(string password)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
+        PrivateFiles.EnsureFolder(Path.GetDirectoryName(_file)!);
         string temp = _file + ".part";
-        File.WriteAllText(temp, _protector.Protect(password ?? ""));
+        PrivateFiles.WriteText(temp, _protector.Protect(password ?? ""));
         File.Move(temp, _file, overwrite: true);
+        // The key ring's files are written by Data Protection with the umask's rights.
+        PrivateFiles.Tighten(KeyDirectory);
     }
 
     public void Delete()

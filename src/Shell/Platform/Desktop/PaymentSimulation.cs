@@ -9,8 +9,8 @@ namespace Shell.Platform.Desktop;
 /// <summary>
 /// Pays on desktop runs by asking the test payment endpoint (setting "TestPayUrl", path
 /// "/w38s/s_pay_callback2.php") to credit the order with the game money the product maps to. A
-/// failed request or an answer whose "code" is not 1 is shown in an OK dialog; a paid order is
-/// reported to <see cref="SDKCallback.OnPay"/> with code 1 and the game money as its message.
+/// failed request or an answer whose "code" is not 1 is shown in an OK dialog. A paid order
+/// raises no <see cref="SDKCallback.OnPay"/>: the game learns of the credit from its server.
 /// </summary>
 public static class PaymentSimulation
 {
@@ -33,7 +33,6 @@ public static class PaymentSimulation
 
     public static IEnumerator Run(P_PaymentSendData data, SDKCallback receiver)
     {
-        int money = GameMoneyOf(data.product_id);
         string url = ShellSettings.Get(UrlSetting) + QueryOf(data);
         using var request = WebRequest.Get(url);
         yield return request.SendWebRequest();
@@ -43,13 +42,7 @@ public static class PaymentSimulation
             yield break;
         }
         string answer = request.DownloadHandler.Text;
-        if (CodeOf(answer) != 1)
-        {
-            Alert.Ok(answer, "");
-            yield break;
-        }
-        if (receiver != null)
-            receiver.OnPay(ShellJson.ToJson(new SDKCallback.P_ReceiveCodeData { code = (int)CodeType.SUCCESS, msg = money.ToString(CultureInfo.InvariantCulture) }));
+        if (CodeOf(answer) != 1) Alert.Ok(answer, "");
     }
 
     /// <summary>The answer's "code", or null when it is not a JSON object with a whole-number code.</summary>
