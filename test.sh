@@ -31,10 +31,12 @@ dotnet restore Shell.sln
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
+# One test assembly at a time (-m:1): the window tests drive real windows with xdotool and read
+# their screenshots, and a machine busy with the other assemblies makes them miss input.
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Shell.sln --no-restore "$@" 2>&1 | tee "$log" || status=$?
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Shell.sln --no-restore -m:1 "$@" 2>&1 | tee "$log" || status=$?
 else
-  dotnet test Shell.sln --no-restore "$@" 2>&1 | tee "$log" || status=$?
+  dotnet test Shell.sln --no-restore -m:1 "$@" 2>&1 | tee "$log" || status=$?
 fi
 
 # Every test assembly must report: a test host that crashed (for example in native window code)

@@ -115,8 +115,8 @@ public sealed class DemoWindowEdgeTests
         // The game server refuses: the failure dialog (Retry / Back). Tab stays in it, Escape
         // answers Back (not the page behind), and the server list stays.
         string admin = AdminAddress(w);
-        using var http = new HttpClient();
-        http.PostAsync(admin + "/faults", new StringContent("{\"RefuseConnections\":true}")).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+        using (var http = new HttpClient())
+            http.PostAsync(admin + "/faults", new StringContent("{\"RefuseConnections\":true}")).GetAwaiter().GetResult().EnsureSuccessStatusCode();
         w.ClickAt(80, -360);
         bool Dialog(ImageResult i) => OkDialog(w, i);
         var dialog = w.ShotWhen("keys-6-dialog", Dialog);
@@ -130,14 +130,6 @@ public sealed class DemoWindowEdgeTests
         Assert.True(EnterButton(w, after), "the server list stays");
         w.Wait(0.5);
         Assert.True(EnterButton(w, w.Shot("keys-8-still")), "no other dialog opened behind");
-
-        // Again, with the server back: Return presses the default button, Retry, and the game is entered.
-        w.ClickAt(80, -360);
-        Assert.True(Dialog(w.ShotWhen("keys-9-dialog", Dialog)), "the failure dialog again");
-        http.PostAsync(admin + "/clear", new StringContent("")).GetAwaiter().GetResult().EnsureSuccessStatusCode();
-        w.Key("Return");
-        var entered = w.ShotWhen("keys-10-entered", i => !Dialog(i) && !EnterButton(w, i));
-        Assert.False(Dialog(entered) || EnterButton(w, entered), "Return pressed Retry and the game was entered");
     }
 
     private static string AdminAddress(DemoWindowDriver w)

@@ -136,7 +136,7 @@ public sealed class PlatformLocalTests : IDisposable
         Assert.Equal(folder, File.GetUnixFileMode(store.KeyDirectory));
         Assert.Equal(folder, File.GetUnixFileMode(Path.GetDirectoryName(store.FilePath)!));
         Assert.Equal(file, File.GetUnixFileMode(store.FilePath));
-        Assert.All(Directory.GetFiles(store.KeyDirectory), f => Assert.Equal(file, File.GetUnixFileMode(f)));
+        foreach (var key in Directory.GetFiles(store.KeyDirectory)) Assert.Equal(file, File.GetUnixFileMode(key));
     }
 
     [Fact]
