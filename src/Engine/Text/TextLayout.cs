@@ -102,13 +102,18 @@ internal sealed class TextLayout
         var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
         int lineStart = 0, prevVisible = -1, hiddenRun = -1, lastBreak = -1;
         float x = 0;
+        // The measures of the line so far, and of the line up to the last break opportunity: a line
+        // is measured while it is broken, not walked again.
+        LineRange line = default, atBreak = default;
+        bool measured = false, measuredAtBreak = false;
         for (int i = 0; i < chars.Length; i++)
         {
             ref var c = ref chars[i];
             if (c.Kind == CharKind.Newline)
             {
-                AddLine(lineStart, i + 1);
+                AddLine(lineStart, i + 1, ref line, measured);
                 lineStart = i + 1; prevVisible = -1; hiddenRun = -1; lastBreak = -1; x = 0;
+                line = default; measured = false;
                 continue;
             }
             if (!c.HasWidth)
@@ -122,42 +127,41 @@ internal sealed class TextLayout
             if (prevVisible >= 0 && c.Kind != CharKind.Space)
             {
                 ref var p = ref chars[prevVisible];
-                if (p.Kind == CharKind.Space || LineBreakRules.CanBreakBetween(p, c)) lastBreak = startHere;
+                if (p.Kind == CharKind.Space || LineBreakRules.CanBreakBetween(p, c))
+                {
+                    lastBreak = startHere;
+                    atBreak = line;
+                    measuredAtBreak = measured;
+                }
             }
             float right = x + (prevVisible >= 0 ? c.Kern : 0) + c.Advance;
             if (wrap && c.Kind != CharKind.Space && prevVisible >= 0 && right > maxWidth + WrapTolerance)
             {
-                int breakAt = lastBreak > lineStart ? lastBreak : startHere;
-                AddLine(lineStart, breakAt);
+                int breakAt;
+                if (lastBreak > lineStart) { breakAt = lastBreak; AddLine(lineStart, breakAt, ref atBreak, measuredAtBreak); }
+                else { breakAt = startHere; AddLine(lineStart, breakAt, ref line, measured); }
                 lineStart = breakAt; prevVisible = -1; hiddenRun = -1; lastBreak = -1; x = 0;
+                line = default; measured = false;
                 i = breakAt - 1;
                 continue;
             }
+            if (c.Kind != CharKind.Space) line.Width = Math.Max(line.Width, right);
+            Include(ref line, c, ref measured);
             x = right;
             prevVisible = i;
             hiddenRun = -1;
         }
-        AddLine(lineStart, chars.Length);
+        AddLine(lineStart, chars.Length, ref line, measured);
     }
 
-    private void AddLine(int start, int end)
+    /// <summary>Adds a line measured while breaking; a line without any character of width takes the measures at its start.</summary>
+    private void AddLine(int start, int end, ref LineRange line, bool measured)
     {
-        var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
-        var line = new LineRange { Start = start, End = end };
-        float x = 0;
-        bool first = true, measured = false;
-        for (int i = start; i < end; i++)
-        {
-            ref var c = ref chars[i];
-            if (!c.HasWidth) continue;
-            if (!first) x += c.Kern;
-            first = false;
-            if (c.Kind != CharKind.Space) line.Width = Math.Max(line.Width, x + c.Advance);
-            x += c.Advance;
-            Include(ref line, c, ref measured);
-        }
+        line.Start = start;
+        line.End = end;
         if (!measured)
         {
+            var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
             if (start < chars.Length) Include(ref line, chars[Math.Min(start, chars.Length - 1)], ref measured);
             else
             {
