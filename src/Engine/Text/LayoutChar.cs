@@ -35,6 +35,8 @@ internal struct LayoutChar
     /// <summary>Kerning against the previous glyph, added before this character.</summary>
     public float Kern;
     public float Ascent, Descent, LineHeight;
+    /// <summary>The <see cref="LineBreakRules"/> class of a character of width (set by measuring).</summary>
+    public byte BreakClass;
 
     public readonly bool HasWidth => Kind is CharKind.Glyph or CharKind.Space or CharKind.Quad;
 }

@@ -45,9 +45,8 @@ internal sealed class TextLayout
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
         int prevGlyph = -1;
-        // Sizes change only at tags: the metrics and the last face's scale are kept for the run.
-        float metricsSize = float.NaN, scaleSize = float.NaN, faceScale = 0;
-        FontFace? scaleFace = null;
+        // Sizes change only at tags: the metrics are kept for the run.
+        float metricsSize = float.NaN;
         FontMetrics m = default;
         for (int i = 0; i < span.Length; i++)
         {
@@ -63,13 +62,10 @@ internal sealed class TextLayout
                     int cp = c.Codepoint == '\t' ? ' ' : c.Codepoint;
                     var g = Font.Resolve(cp);
                     c.Face = g.Face; c.Glyph = g.Glyph;
-                    if (!ReferenceEquals(g.Face, scaleFace) || c.Size != scaleSize)
-                    {
-                        faceScale = g.Face.ScaleFor(c.Size);
-                        scaleFace = g.Face;
-                        scaleSize = c.Size;
-                    }
-                    float scale = faceScale;
+                    c.BreakClass = c.Kind == CharKind.Space ? LineBreakRules.Blank : LineBreakRules.ClassOf(c.Codepoint);
+                    // Worked out for every glyph: in mixed scripts the face changes unpredictably, and a
+                    // division costs less than a mispredicted branch.
+                    float scale = g.Face.ScaleFor(c.Size);
                     c.Advance = g.Advance * scale;
                     if (c.Codepoint == '\t') c.Advance *= 4;
                     if (c.Kind == CharKind.Glyph && c.Bold) c.Advance += Font.BoldExtra(c.Size);
@@ -84,6 +80,7 @@ internal sealed class TextLayout
                 }
                 case CharKind.Quad:
                     c.Advance = c.QuadWidth;
+                    c.BreakClass = LineBreakRules.Ideographic;
                     c.LineHeight += Math.Max(0, c.QuadHeight - c.Ascent);
                     c.Ascent = Math.Max(c.Ascent, c.QuadHeight);
                     prevGlyph = -1;
@@ -126,8 +123,8 @@ internal sealed class TextLayout
             int startHere = hiddenRun >= 0 ? hiddenRun : i;
             if (prevVisible >= 0 && c.Kind != CharKind.Space)
             {
-                ref var p = ref chars[prevVisible];
-                if (p.Kind == CharKind.Space || LineBreakRules.CanBreakBetween(p, c))
+                ref readonly var p = ref chars[prevVisible];
+                if (LineBreakRules.CanBreakBetween(p.BreakClass, c.BreakClass))
                 {
                     lastBreak = startHere;
                     atBreak = line;
