@@ -29,7 +29,8 @@ internal struct LayoutChar
     public bool BindsBackward;
 
     // Filled in by measuring.
-    public FontFace? Face;
+    /// <summary>Id of the face drawing the character (<see cref="FontFace.Id"/>; 0: none). An id, not the face: no reference is written per character.</summary>
+    public int FaceId;
     public int Glyph;
     public float Advance;
     /// <summary>Kerning against the previous glyph, added before this character.</summary>

@@ -298,12 +298,12 @@ public sealed class TextGenerator
                 var quad = verts.Slice(i * 4, 4);
                 switch (c.Kind)
                 {
-                    case CharKind.Glyph when c.Face is not null && lookUpSlots:
-                        if (!atlas.TryGet(pageIndex, new GlyphKey(c.Face.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold), out var slot))
+                    case CharKind.Glyph when c.FaceId != 0 && lookUpSlots:
+                        if (!atlas.TryGet(pageIndex, new GlyphKey(c.FaceId, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold), out var slot))
                             return false;
                         EmitGlyph(quad, true, slot, c, penX, baseline, scale, invW, invH);
                         break;
-                    case CharKind.Glyph when c.Face is not null:
+                    case CharKind.Glyph when c.FaceId != 0:
                         ref readonly var found = ref slots[glyph++];
                         EmitGlyph(quad, found.Found, found.Slot, c, penX, baseline, scale, invW, invH);
                         break;
@@ -396,10 +396,10 @@ public sealed class TextGenerator
                 for (int i = line.Start; i < line.End; i++)
                 {
                     ref readonly var c = ref chars[i];
-                    if (c.Kind != CharKind.Glyph || c.Face is null) continue;
+                    if (c.Kind != CharKind.Glyph || c.FaceId == 0) continue;
                     int px = Font.PixelSizeFor(c.Size, scale * _rasterScale);
                     largest = Math.Max(largest, px);
-                    _glyphKeys.Add(new GlyphKey(c.Face.Id, c.Glyph, px, c.Bold));
+                    _glyphKeys.Add(new GlyphKey(c.FaceId, c.Glyph, px, c.Bold));
                 }
             int page = font.EnsureGlyphs(_glyphKeys, preferred);
             _pageGeneration = font.Atlas.Generation;
@@ -431,8 +431,8 @@ public sealed class TextGenerator
         for (int i = 0; i < chars.Length; i++)
         {
             ref readonly var c = ref chars[i];
-            if (c.Kind != CharKind.Glyph || c.Face is null) continue;
-            var key = new GlyphKey(c.Face.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold);
+            if (c.Kind != CharKind.Glyph || c.FaceId == 0) continue;
+            var key = new GlyphKey(c.FaceId, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold);
             ref var s = ref slots[n++];
             if (!atlas.TryGet(page, key, out s.Slot)) return false;
             s.Found = true;

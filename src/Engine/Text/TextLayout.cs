@@ -53,7 +53,7 @@ internal sealed class TextLayout
             ref var c = ref span[i];
             if (c.Size != metricsSize) { m = Font.GetMetrics(c.Size); metricsSize = c.Size; }
             c.Ascent = m.Ascent; c.Descent = m.Descent; c.LineHeight = m.LineHeight;
-            c.Advance = 0; c.Kern = 0; c.Face = null; c.Glyph = 0;
+            c.Advance = 0; c.Kern = 0; c.FaceId = 0; c.Glyph = 0;
             switch (c.Kind)
             {
                 case CharKind.Glyph:
@@ -61,7 +61,7 @@ internal sealed class TextLayout
                 {
                     int cp = c.Codepoint == '\t' ? ' ' : c.Codepoint;
                     var g = Font.Resolve(cp);
-                    c.Face = g.Face; c.Glyph = g.Glyph;
+                    c.FaceId = g.Face.Id; c.Glyph = g.Glyph;
                     c.BreakClass = c.Kind == CharKind.Space ? LineBreakRules.Blank : LineBreakRules.ClassOf(c.Codepoint);
                     // Worked out for every glyph: in mixed scripts the face changes unpredictably, and a
                     // division costs less than a mispredicted branch.
@@ -72,8 +72,8 @@ internal sealed class TextLayout
                     if (prevGlyph >= 0)
                     {
                         ref var p = ref span[prevGlyph];
-                        if (ReferenceEquals(p.Face, c.Face) && p.Size == c.Size && c.Face.HasKerning)
-                            c.Kern = c.Face.GetKerning(p.Glyph, c.Glyph) * scale;
+                        if (p.FaceId == c.FaceId && p.Size == c.Size && g.Face.HasKerning)
+                            c.Kern = g.Face.GetKerning(p.Glyph, c.Glyph) * scale;
                     }
                     prevGlyph = i;
                     break;
