@@ -54,13 +54,15 @@ internal static class LineBreakRules
     {
         var classes = new byte[0x10000];
         for (int cp = 0; cp < classes.Length; cp++) classes[cp] = Compute(cp);
+        // The blanks lines break after (the rich-text parser's Space characters).
+        foreach (char blank in " \t\u3000") classes[blank] |= Blank;
         return classes;
     }
 
     private static byte Compute(int cp) =>
         (byte)((IsIdeographic(cp) ? Ideographic : 0) | (IsClosing(cp) ? Closing : 0) | (IsOpening(cp) ? Opening : 0));
 
-    /// <summary>The break class of a code point (without <see cref="Blank"/>, which follows the character's kind).</summary>
+    /// <summary>The break class of a code point.</summary>
     public static byte ClassOf(int cp) => (uint)cp < (uint)BmpClasses.Length ? BmpClasses[cp] : Compute(cp);
 
     /// <summary>

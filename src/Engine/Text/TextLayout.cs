@@ -62,7 +62,7 @@ internal sealed class TextLayout
                     int cp = c.Codepoint == '\t' ? ' ' : c.Codepoint;
                     var g = Font.Resolve(cp);
                     c.FaceId = g.Face.Id; c.Glyph = g.Glyph;
-                    c.BreakClass = c.Kind == CharKind.Space ? LineBreakRules.Blank : LineBreakRules.ClassOf(c.Codepoint);
+                    c.BreakClass = LineBreakRules.ClassOf(c.Codepoint);
                     // Worked out for every glyph: in mixed scripts the face changes unpredictably, and a
                     // division costs less than a mispredicted branch.
                     float scale = g.Face.ScaleFor(c.Size);
