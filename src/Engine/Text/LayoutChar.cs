@@ -29,12 +29,15 @@ internal struct LayoutChar
     public bool BindsBackward;
 
     // Filled in by measuring.
-    public FontFace? Face;
+    /// <summary>Id of the face drawing the character (<see cref="FontFace.Id"/>; 0: none). An id, not the face: no reference is written per character.</summary>
+    public int FaceId;
     public int Glyph;
     public float Advance;
     /// <summary>Kerning against the previous glyph, added before this character.</summary>
     public float Kern;
     public float Ascent, Descent, LineHeight;
+    /// <summary>The <see cref="LineBreakRules"/> class of a character of width (set by measuring).</summary>
+    public byte BreakClass;
 
     public readonly bool HasWidth => Kind is CharKind.Glyph or CharKind.Space or CharKind.Quad;
 }

@@ -43,14 +43,34 @@ internal static class LineBreakRules
         _ => false,
     };
 
-    /// <summary>True when a line may break between two neighbouring non-blank characters.</summary>
-    public static bool CanBreakBetween(in LayoutChar before, in LayoutChar after)
+    /// <summary>Bits of <see cref="ClassOf"/>: the character is ideographic, closing or opening punctuation, a blank.</summary>
+    public const byte Ideographic = 1, Closing = 2, Opening = 4, Blank = 8;
+
+    // The classes of the Basic Multilingual Plane, worked out once from the rules above: a layout
+    // then asks one table instead of the ranges and lists for every pair of neighbours.
+    private static readonly byte[] BmpClasses = BuildBmpClasses();
+
+    private static byte[] BuildBmpClasses()
     {
-        bool ideographic = before.Kind == CharKind.Quad || after.Kind == CharKind.Quad ||
-                           IsIdeographic(before.Codepoint) || IsIdeographic(after.Codepoint);
-        if (!ideographic) return false;
-        if (after.Kind != CharKind.Quad && IsClosing(after.Codepoint)) return false;
-        if (before.Kind != CharKind.Quad && IsOpening(before.Codepoint)) return false;
-        return true;
+        var classes = new byte[0x10000];
+        for (int cp = 0; cp < classes.Length; cp++) classes[cp] = Compute(cp);
+        // The blanks lines break after (the rich-text parser's Space characters).
+        foreach (char blank in " \t\u3000") classes[blank] |= Blank;
+        return classes;
     }
+
+    private static byte Compute(int cp) =>
+        (byte)((IsIdeographic(cp) ? Ideographic : 0) | (IsClosing(cp) ? Closing : 0) | (IsOpening(cp) ? Opening : 0));
+
+    /// <summary>The break class of a code point.</summary>
+    public static byte ClassOf(int cp) => (uint)cp < (uint)BmpClasses.Length ? BmpClasses[cp] : Compute(cp);
+
+    /// <summary>
+    /// True when a line may break between two neighbouring visible characters given their classes:
+    /// after a blank, or between characters one of which is ideographic, unless the second is
+    /// closing or the first opening punctuation. A quad spacer counts as ideographic, never as punctuation.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool CanBreakBetween(int before, int after) =>
+        (((before >> 3) | ((before | after) & ~(after >> 1) & ~(before >> 2))) & 1) != 0;
 }

@@ -79,11 +79,22 @@ internal sealed class RichTextParser
                 i++;
                 continue;
             }
-            Current(ref chars[i], c, Classify(c));
+            Current(ref chars[i], c, (CharKind)Kinds[c]);
         }
     }
 
     private static bool IsClosing(TagKind k) => k is TagKind.EndColor or TagKind.EndBold or TagKind.EndItalic or TagKind.EndSize;
+
+    // Classify for every UTF-16 unit, worked out once: one load per character instead of a chain
+    // of comparisons whose path changes with the script.
+    private static readonly byte[] Kinds = BuildKinds();
+
+    private static byte[] BuildKinds()
+    {
+        var kinds = new byte[char.MaxValue + 1];
+        for (int c = 0; c < kinds.Length; c++) kinds[c] = (byte)Classify((char)c);
+        return kinds;
+    }
 
     private static CharKind Classify(char c) => c switch
     {

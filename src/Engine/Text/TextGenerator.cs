@@ -226,11 +226,33 @@ public sealed class TextGenerator
 
     private void Emit(in TextGenerationSettings s, Font font, float scale)
     {
-        Clear();
+        int preferred = ReferenceEquals(_cachedFont, font) && _pageGeneration == font.Atlas.Generation ? _page : font.Atlas.PageCount - 1;
+        _rasterScale = 1f;
+        // Most labels use glyphs the page they drew from already holds: their slots are looked up
+        // while the quads are written. Otherwise the atlas makes room first and the quads are written again.
+        if (preferred >= 0 && EmitQuads(s, font, scale, preferred, lookUpSlots: true))
+        {
+            _page = preferred;
+            _pageGeneration = font.Atlas.Generation;
+            return;
+        }
         var chars = CollectionsMarshal.AsSpan(_layout.Chars);
         var lines = CollectionsMarshal.AsSpan(_layout.Lines)[.._layout.KeptLines];
         _page = PrepareGlyphs(font, chars, lines, scale);
-        var page = font.Atlas.GetPage(_page);
+        EmitQuads(s, font, scale, _page, lookUpSlots: false);
+    }
+
+    /// <summary>
+    /// Writes the quads from the atlas page: with lookUpSlots each glyph's slot is looked up on the
+    /// page at full size (false as soon as one is missing), otherwise the slots come from <see cref="PrepareGlyphs"/>.
+    /// </summary>
+    private bool EmitQuads(in TextGenerationSettings s, Font font, float scale, int pageIndex, bool lookUpSlots)
+    {
+        Clear();
+        var chars = CollectionsMarshal.AsSpan(_layout.Chars);
+        var lines = CollectionsMarshal.AsSpan(_layout.Lines)[.._layout.KeptLines];
+        var atlas = font.Atlas;
+        var page = atlas.GetPage(pageIndex);
         float invW = 1f / page.Width, invH = 1f / page.Height;
 
         float width = s.Extents.X, height = s.Extents.Y;
@@ -250,6 +272,9 @@ public sealed class TextGenerator
         int kept = lines.Length == 0 ? 0 : lines[^1].End;
         CollectionsMarshal.SetCount(_characters, kept);
         CollectionsMarshal.SetCount(_verts, kept * 4);
+        CollectionsMarshal.SetCount(_baseColorChars, kept);
+        var baseColorChars = CollectionsMarshal.AsSpan(_baseColorChars);
+        int baseColorCount = 0;
         var infos = CollectionsMarshal.AsSpan(_characters);
         var verts = CollectionsMarshal.AsSpan(_verts);
         var slots = CollectionsMarshal.AsSpan(_glyphSlots);
@@ -269,11 +294,16 @@ public sealed class TextGenerator
                 if (hasWidth && !first) x += c.Kern;
                 float penX = lineX + x;
                 infos[i] = new UICharInfo { CursorPos = new Vector2(penX, top), CharWidth = hasWidth ? c.Advance : 0 };
-                if (c.BaseColor) _baseColorChars.Add(i);
+                if (c.BaseColor) baseColorChars[baseColorCount++] = i;
                 var quad = verts.Slice(i * 4, 4);
                 switch (c.Kind)
                 {
-                    case CharKind.Glyph when c.Face is not null:
+                    case CharKind.Glyph when c.FaceId != 0 && lookUpSlots:
+                        if (!atlas.TryGet(pageIndex, new GlyphKey(c.FaceId, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold), out var slot))
+                            return false;
+                        EmitGlyph(quad, true, slot, c, penX, baseline, scale, invW, invH);
+                        break;
+                    case CharKind.Glyph when c.FaceId != 0:
                         ref readonly var found = ref slots[glyph++];
                         EmitGlyph(quad, found.Found, found.Slot, c, penX, baseline, scale, invW, invH);
                         break;
@@ -293,7 +323,9 @@ public sealed class TextGenerator
                 if (hasWidth) { x += c.Advance; first = false; }
             }
         }
+        CollectionsMarshal.SetCount(_baseColorChars, baseColorCount);
         TextSize = new Vector2(_layout.MaxLineWidth, _layout.BlockHeight);
+        return true;
     }
 
     private void EmitGlyph(Span<UIVertex> quad, bool found, in GlyphSlot slot, in LayoutChar c, float penX, float baseline, float scale, float invW, float invH)
@@ -364,10 +396,10 @@ public sealed class TextGenerator
                 for (int i = line.Start; i < line.End; i++)
                 {
                     ref readonly var c = ref chars[i];
-                    if (c.Kind != CharKind.Glyph || c.Face is null) continue;
+                    if (c.Kind != CharKind.Glyph || c.FaceId == 0) continue;
                     int px = Font.PixelSizeFor(c.Size, scale * _rasterScale);
                     largest = Math.Max(largest, px);
-                    _glyphKeys.Add(new GlyphKey(c.Face.Id, c.Glyph, px, c.Bold));
+                    _glyphKeys.Add(new GlyphKey(c.FaceId, c.Glyph, px, c.Bold));
                 }
             int page = font.EnsureGlyphs(_glyphKeys, preferred);
             _pageGeneration = font.Atlas.Generation;
@@ -399,8 +431,8 @@ public sealed class TextGenerator
         for (int i = 0; i < chars.Length; i++)
         {
             ref readonly var c = ref chars[i];
-            if (c.Kind != CharKind.Glyph || c.Face is null) continue;
-            var key = new GlyphKey(c.Face.Id, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold);
+            if (c.Kind != CharKind.Glyph || c.FaceId == 0) continue;
+            var key = new GlyphKey(c.FaceId, c.Glyph, Font.PixelSizeFor(c.Size, scale), c.Bold);
             ref var s = ref slots[n++];
             if (!atlas.TryGet(page, key, out s.Slot)) return false;
             s.Found = true;

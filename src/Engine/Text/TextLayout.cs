@@ -45,16 +45,15 @@ internal sealed class TextLayout
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
         int prevGlyph = -1;
-        // Sizes change only at tags: the metrics and the last face's scale are kept for the run.
-        float metricsSize = float.NaN, scaleSize = float.NaN, faceScale = 0;
-        FontFace? scaleFace = null;
+        // Sizes change only at tags: the metrics are kept for the run.
+        float metricsSize = float.NaN;
         FontMetrics m = default;
         for (int i = 0; i < span.Length; i++)
         {
             ref var c = ref span[i];
             if (c.Size != metricsSize) { m = Font.GetMetrics(c.Size); metricsSize = c.Size; }
             c.Ascent = m.Ascent; c.Descent = m.Descent; c.LineHeight = m.LineHeight;
-            c.Advance = 0; c.Kern = 0; c.Face = null; c.Glyph = 0;
+            c.Advance = 0; c.Kern = 0; c.FaceId = 0; c.Glyph = 0;
             switch (c.Kind)
             {
                 case CharKind.Glyph:
@@ -62,28 +61,26 @@ internal sealed class TextLayout
                 {
                     int cp = c.Codepoint == '\t' ? ' ' : c.Codepoint;
                     var g = Font.Resolve(cp);
-                    c.Face = g.Face; c.Glyph = g.Glyph;
-                    if (!ReferenceEquals(g.Face, scaleFace) || c.Size != scaleSize)
-                    {
-                        faceScale = g.Face.ScaleFor(c.Size);
-                        scaleFace = g.Face;
-                        scaleSize = c.Size;
-                    }
-                    float scale = faceScale;
+                    c.FaceId = g.Face.Id; c.Glyph = g.Glyph;
+                    c.BreakClass = LineBreakRules.ClassOf(c.Codepoint);
+                    // Worked out for every glyph: in mixed scripts the face changes unpredictably, and a
+                    // division costs less than a mispredicted branch.
+                    float scale = g.Face.ScaleFor(c.Size);
                     c.Advance = g.Advance * scale;
                     if (c.Codepoint == '\t') c.Advance *= 4;
                     if (c.Kind == CharKind.Glyph && c.Bold) c.Advance += Font.BoldExtra(c.Size);
                     if (prevGlyph >= 0)
                     {
                         ref var p = ref span[prevGlyph];
-                        if (ReferenceEquals(p.Face, c.Face) && p.Size == c.Size && c.Face.HasKerning)
-                            c.Kern = c.Face.GetKerning(p.Glyph, c.Glyph) * scale;
+                        if (p.FaceId == c.FaceId && p.Size == c.Size && g.Face.HasKerning)
+                            c.Kern = g.Face.GetKerning(p.Glyph, c.Glyph) * scale;
                     }
                     prevGlyph = i;
                     break;
                 }
                 case CharKind.Quad:
                     c.Advance = c.QuadWidth;
+                    c.BreakClass = LineBreakRules.Ideographic;
                     c.LineHeight += Math.Max(0, c.QuadHeight - c.Ascent);
                     c.Ascent = Math.Max(c.Ascent, c.QuadHeight);
                     prevGlyph = -1;
@@ -102,13 +99,18 @@ internal sealed class TextLayout
         var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
         int lineStart = 0, prevVisible = -1, hiddenRun = -1, lastBreak = -1;
         float x = 0;
+        // The measures of the line so far, and of the line up to the last break opportunity: a line
+        // is measured while it is broken, not walked again.
+        LineRange line = default, atBreak = default;
+        bool measured = false, measuredAtBreak = false;
         for (int i = 0; i < chars.Length; i++)
         {
             ref var c = ref chars[i];
             if (c.Kind == CharKind.Newline)
             {
-                AddLine(lineStart, i + 1);
+                AddLine(lineStart, i + 1, ref line, measured);
                 lineStart = i + 1; prevVisible = -1; hiddenRun = -1; lastBreak = -1; x = 0;
+                line = default; measured = false;
                 continue;
             }
             if (!c.HasWidth)
@@ -121,43 +123,42 @@ internal sealed class TextLayout
             int startHere = hiddenRun >= 0 ? hiddenRun : i;
             if (prevVisible >= 0 && c.Kind != CharKind.Space)
             {
-                ref var p = ref chars[prevVisible];
-                if (p.Kind == CharKind.Space || LineBreakRules.CanBreakBetween(p, c)) lastBreak = startHere;
+                ref readonly var p = ref chars[prevVisible];
+                if (LineBreakRules.CanBreakBetween(p.BreakClass, c.BreakClass))
+                {
+                    lastBreak = startHere;
+                    atBreak = line;
+                    measuredAtBreak = measured;
+                }
             }
             float right = x + (prevVisible >= 0 ? c.Kern : 0) + c.Advance;
             if (wrap && c.Kind != CharKind.Space && prevVisible >= 0 && right > maxWidth + WrapTolerance)
             {
-                int breakAt = lastBreak > lineStart ? lastBreak : startHere;
-                AddLine(lineStart, breakAt);
+                int breakAt;
+                if (lastBreak > lineStart) { breakAt = lastBreak; AddLine(lineStart, breakAt, ref atBreak, measuredAtBreak); }
+                else { breakAt = startHere; AddLine(lineStart, breakAt, ref line, measured); }
                 lineStart = breakAt; prevVisible = -1; hiddenRun = -1; lastBreak = -1; x = 0;
+                line = default; measured = false;
                 i = breakAt - 1;
                 continue;
             }
+            if (c.Kind != CharKind.Space) line.Width = Math.Max(line.Width, right);
+            Include(ref line, c, ref measured);
             x = right;
             prevVisible = i;
             hiddenRun = -1;
         }
-        AddLine(lineStart, chars.Length);
+        AddLine(lineStart, chars.Length, ref line, measured);
     }
 
-    private void AddLine(int start, int end)
+    /// <summary>Adds a line measured while breaking; a line without any character of width takes the measures at its start.</summary>
+    private void AddLine(int start, int end, ref LineRange line, bool measured)
     {
-        var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
-        var line = new LineRange { Start = start, End = end };
-        float x = 0;
-        bool first = true, measured = false;
-        for (int i = start; i < end; i++)
-        {
-            ref var c = ref chars[i];
-            if (!c.HasWidth) continue;
-            if (!first) x += c.Kern;
-            first = false;
-            if (c.Kind != CharKind.Space) line.Width = Math.Max(line.Width, x + c.Advance);
-            x += c.Advance;
-            Include(ref line, c, ref measured);
-        }
+        line.Start = start;
+        line.End = end;
         if (!measured)
         {
+            var chars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Chars);
             if (start < chars.Length) Include(ref line, chars[Math.Min(start, chars.Length - 1)], ref measured);
             else
             {
