@@ -20,7 +20,7 @@ public sealed class HostOptions
 
 /// <summary>
 /// Resets process-wide engine state. Subsystems keep their state in a <see cref="HostState{T}"/>
-/// object, made fresh for each host; a few older ones still register reset steps here.
+/// object, made fresh for each host; the host disposes those that hold something to close.
 /// </summary>
 public static class EngineRuntime
 {
@@ -52,8 +52,33 @@ public static class EngineRuntime
         foreach (var s in steps) s();
     }
 
+    private static readonly List<IDisposable> Owned = new();
+
+    /// <summary>Makes the running host the owner of a state object: it is disposed when the next host starts.</summary>
+    internal static void Own(IDisposable state)
+    {
+        lock (Owned) Owned.Add(state);
+    }
+
+    /// <summary>Disposes the state objects of the host that ran last, newest first; one that throws does not stop the others.</summary>
+    internal static void ReleaseOwned()
+    {
+        IDisposable[] owned;
+        lock (Owned)
+        {
+            owned = Owned.ToArray();
+            Owned.Clear();
+        }
+        for (int i = owned.Length - 1; i >= 0; i--)
+        {
+            try { owned[i].Dispose(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+
     internal static void ResetAll()
     {
+        ReleaseOwned();
         Interlocked.Increment(ref _generation);
         Time.Reset();
         QualitySettings.Reset();
@@ -79,6 +104,7 @@ public abstract class EngineHost : IDisposable
     protected EngineHost(HostOptions options, bool simulatedClock)
     {
         Options = options;
+        EngineRuntime.ReleaseOwned(); // while the last host's log file is still open
         EngineLog.CloseFile();
         EngineRuntime.ResetAll();
         Screen.Reset(options.ScreenWidth, options.ScreenHeight, options.Dpi);

@@ -5,6 +5,9 @@ namespace Engine;
 /// is made the first time it is asked for after a host started, so a subsystem's reset is the
 /// construction of its state object (its field initialisers), with no reset step to register.
 /// A subsystem keeps its statics in one such class and reads them through <see cref="Current"/>.
+/// A state object that holds something to stop or close (open files, sockets, a running service)
+/// implements <see cref="IDisposable"/>: the host owns it and disposes it when the next host starts,
+/// before any new state is made.
 /// </summary>
 public static class HostState<T> where T : class, new()
 {
@@ -23,11 +26,22 @@ public static class HostState<T> where T : class, new()
                 int generation = EngineRuntime.Generation;
                 if (_value is null || _generation != generation)
                 {
-                    _value = new T();
+                    var made = new T();
+                    if (made is IDisposable owned) EngineRuntime.Own(owned);
+                    _value = made;
                     Volatile.Write(ref _generation, generation);
                 }
                 return _value;
             }
+        }
+    }
+
+    /// <summary>The state object of the running host if one was made, without making it.</summary>
+    public static T? IfMade
+    {
+        get
+        {
+            lock (Gate) return _generation == EngineRuntime.Generation ? _value : null;
         }
     }
 }
