@@ -31,12 +31,25 @@ dotnet restore Shell.sln
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
-# One test assembly at a time (-m:1): the window tests drive real windows with xdotool and read
-# their screenshots, and a machine busy with the other assemblies makes them miss input.
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Shell.sln --no-restore -m:1 "$@" 2>&1 | tee "$log" || status=$?
+under_x() {
+  if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+    xvfb-run -a -s "-screen 0 1280x1024x24" "$@"
+  else
+    "$@"
+  fi
+}
+# The headless test assemblies (each its own process with its own engine host) run side by side;
+# then the assemblies that drive real windows with xdotool run one at a time, on a machine no
+# longer busy with the others (under load they miss input). TEST_SERIAL=1 runs every assembly one
+# at a time instead.
+if [ "${TEST_SERIAL:-}" = 1 ]; then
+  under_x dotnet test Shell.sln --no-restore -m:1 "$@" 2>&1 | tee "$log" || status=$?
 else
-  dotnet test Shell.sln --no-restore -m:1 "$@" 2>&1 | tee "$log" || status=$?
+  dotnet build Shell.sln --no-restore 2>&1 | tee "$log" || status=$?
+  if [ "$status" -eq 0 ]; then
+    dotnet test tests/headless.slnf --no-build "$@" 2>&1 | tee -a "$log" || status=$?
+    under_x dotnet test tests/window.slnf --no-build -m:1 "$@" 2>&1 | tee -a "$log" || status=$?
+  fi
 fi
 
 # Every test assembly must report: a test host that crashed (for example in native window code)
