@@ -16,51 +16,52 @@ public static partial class ZxDefaultExceptionHandle
 {
     public const string HeaderFormat = "Version={0},Uid={1},Server={2},Time={3},Platform={4},channel={5}\n\n";
 
-    private static bool _hasInited;
-    private static _AlertError? _alert;
-    private static IPlatform? _platform;
-    private static Func<string>? _getServerInfo;
-    private static Func<string>? _getVersion;
-    private static Func<string>? _getUid;
-    private static Action? _handler;
-    private static int _mainThread;
-
-    static ZxDefaultExceptionHandle() => EngineRuntime.OnReset(() =>
+    /// <summary>
+    /// What this keeps for the host now running: made fresh for each host. A new host drops the
+    /// engine's log listeners, the hook among them, so its first <see cref="Init"/> hooks the log again.
+    /// </summary>
+    private sealed class HostStatics
     {
-        // A new host drops the engine's log listeners, the hook among them.
-        _hasInited = false;
-        _alert = null;
-        _platform = null;
-        _getServerInfo = _getVersion = _getUid = null;
-        _handler = null;
-    });
+        internal bool _hasInited;
+        internal _AlertError? _alert;
+        internal IPlatform? _platform;
+        internal Func<string>? _getServerInfo;
+        internal Func<string>? _getVersion;
+        internal Func<string>? _getUid;
+        internal Action? _handler;
+        internal int _mainThread;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The error dialog now open, if any.</summary>
-    public static _AlertError? OpenAlert => _alert != null ? _alert : null;
+    public static _AlertError? OpenAlert => S._alert is { } alert && alert != null ? alert : null;
 
     /// <summary>Takes the dialog's sources (replacing earlier ones) and, the first time while the application runs, hooks the engine's log.</summary>
     public static void Init(Action? handler, IPlatform? platform, Func<string>? getServerInfo, Func<string>? getVersion, Func<string>? getUid)
     {
         Clear();
-        _handler = handler;
-        _platform = platform;
-        _getServerInfo = getServerInfo;
-        _getVersion = getVersion;
-        _getUid = getUid;
-        if (_hasInited) return;
+        var s = S;
+        s._handler = handler;
+        s._platform = platform;
+        s._getServerInfo = getServerInfo;
+        s._getVersion = getVersion;
+        s._getUid = getUid;
+        if (s._hasInited) return;
         if (Application.IsPlaying)
         {
-            _mainThread = Environment.CurrentManagedThreadId;
+            s._mainThread = Environment.CurrentManagedThreadId;
             EngineLog.MessageReceived += OnLog;
         }
-        _hasInited = true;
+        s._hasInited = true;
     }
 
     /// <summary>Closes the open error dialog, if any.</summary>
     public static void Clear()
     {
-        if (_alert != null) _alert!.Close();
-        _alert = null;
+        var s = S;
+        if (s._alert != null) s._alert!.Close();
+        s._alert = null;
     }
 
     /// <summary>Shows a failure, <paramref name="extraMsg"/> and an empty line before its message when given.</summary>
@@ -73,28 +74,33 @@ public static partial class ZxDefaultExceptionHandle
     private static void OnLog(string message, string stackTrace, LogType type)
     {
         // Only the main thread's messages: worker threads hand their failures over first.
-        if (Environment.CurrentManagedThreadId != _mainThread) return;
+        if (Environment.CurrentManagedThreadId != S._mainThread) return;
         Handle(message, stackTrace, type);
     }
 
     private static void Handle(string message, string stackTrace, LogType type)
     {
-        if (_alert != null || type is not (LogType.Exception or LogType.Assert)) return;
+        var s = S;
+        if (s._alert != null || type is not (LogType.Exception or LogType.Assert)) return;
         var alert = Alert.Error(Header() + message + "\n\n" + StackText(stackTrace), "");
         if (alert is null) return;
         alert.SetYesButonText(Lang.Get("退出游戏"));
-        alert.SetButtonClickCallback(() => _alert = null);
-        alert.SetYesCallback(_handler);
-        _alert = alert;
+        alert.SetButtonClickCallback(() => S._alert = null);
+        alert.SetYesCallback(s._handler);
+        s._alert = alert;
     }
 
     /// <summary>Source folders cut from each stack line ("at …Scripts/" becomes "at "), line breaks doubled.</summary>
     public static string StackText(string stackTrace) => ScriptsPath().Replace(stackTrace ?? "", "at ").Replace("\n", "\n\n");
 
-    public static string Header() => string.Format(CultureInfo.InvariantCulture, HeaderFormat,
-        _getVersion?.Invoke() ?? "null", _getUid?.Invoke() ?? "null", _getServerInfo?.Invoke() ?? "null",
-        DateTime.Now.ToString(CultureInfo.CurrentCulture),
-        _platform?.getPlatformName() ?? "null", _platform?.GetChannel() ?? "null");
+    public static string Header()
+    {
+        var s = S;
+        return string.Format(CultureInfo.InvariantCulture, HeaderFormat,
+            s._getVersion?.Invoke() ?? "null", s._getUid?.Invoke() ?? "null", s._getServerInfo?.Invoke() ?? "null",
+            DateTime.Now.ToString(CultureInfo.CurrentCulture),
+            s._platform?.getPlatformName() ?? "null", s._platform?.GetChannel() ?? "null");
+    }
 
     [GeneratedRegex("at .*Scripts/")]
     private static partial Regex ScriptsPath();

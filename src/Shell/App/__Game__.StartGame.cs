@@ -15,7 +15,7 @@ public sealed partial class __Game__
     /// </summary>
     private void StartGame()
     {
-        _firstEntryGame = false;
+        S._firstEntryGame = false;
         StartupSteps.Begin("localisation source");
         try { LangBundleLoader.RegisterBundleSource(); }
         catch (Exception e)

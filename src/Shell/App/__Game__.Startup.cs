@@ -17,7 +17,7 @@ public sealed partial class __Game__
         StartupSteps.Begin("frame-rate display");
         InitFpsShow();
         yield return null;
-        if (!_firstEntryGame)
+        if (!S._firstEntryGame)
         {
             StartupSteps.Begin("logo");
             InitLogo();
@@ -25,7 +25,7 @@ public sealed partial class __Game__
             yield break;
         }
         StartupSteps.Begin("waiting for the splash screen");
-        while (!_splashCompleted) yield return null;
+        while (!S._splashCompleted) yield return null;
         StartupSteps.Begin("logo");
         InitLogo();
         StartupSteps.Begin("asset step");
@@ -62,7 +62,7 @@ public sealed partial class __Game__
     /// </summary>
     internal void StartGameModule(ICodeLoader loader, string? handedOver = null)
     {
-        _firstEntryGame = false;
+        S._firstEntryGame = false;
         _appmode = AppMode.HybridHotFix;
         _game = loader.CreateInstance("Game") ?? throw new InvalidOperationException("game is null");
         bool typed = ModuleContractCheck.IsTyped(_game.GetType());

@@ -28,7 +28,7 @@ public sealed partial class __Game__
             {
                 // Dialogs and the lookup read the index before this point, so "started" alone says
                 // little: the restart is needed when a content bundle is open or a module was started.
-                if (updateType != UpdateType.NONE && ZxResources.HasStarted() && (!_firstEntryGame || ZxResources.BundlesInUse()))
+                if (updateType != UpdateType.NONE && ZxResources.HasStarted() && (!S._firstEntryGame || ZxResources.BundlesInUse()))
                 {
                     Alert.Ok(Lang.Get("游戏更新成功,需要重新启动游戏以使更新生效!"))
                         ?.SetButtonText(Lang.Get("退出游戏")).SetCallback(Application.Quit);

@@ -48,13 +48,24 @@ public sealed partial class __Game__ : Behaviour
         HybridHotFix = 2,
     }
 
-    public static __Game__? Instance { get; private set; }
+    /// <summary>
+    /// What this keeps for the host now running: made fresh for each host, so its first entry
+    /// component is a first entry again and waits for its own splash screen.
+    /// </summary>
+    private sealed class HostStatics
+    {
+        internal __Game__? Instance;
+        internal bool Release;
+        internal bool _firstEntryGame = true;
+        internal bool _splashCompleted;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
+
+    public static __Game__? Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>A flag for the game module; the shell never reads it.</summary>
-    public static bool Release;
-
-    private static bool _firstEntryGame = true;
-    private static bool _splashCompleted;
+    public static bool Release { get => S.Release; set => S.Release = value; }
 
     /// <summary>Name of the object template of the frame-rate display.</summary>
     public string fpsCounter = "pfb_FpsCounter";
@@ -78,16 +89,6 @@ public sealed partial class __Game__ : Behaviour
 
     public GameState CurrentGameState { get; set; } = GameState.INIT;
 
-    static __Game__() => EngineRuntime.OnReset(ResetProcessState);
-
-    private static void ResetProcessState()
-    {
-        Instance = null;
-        _firstEntryGame = true;
-        _splashCompleted = false;
-        Release = false;
-    }
-
     protected override void Awake()
     {
         Instance = this;
@@ -96,7 +97,7 @@ public sealed partial class __Game__ : Behaviour
         InitLang();
         StartCoroutine(DelayStart());
         StartCoroutine(FrameRoutine());
-        if (_firstEntryGame) InitSDKListener();
+        if (S._firstEntryGame) InitSDKListener();
     }
 
     private void InitEngineConfig()
@@ -121,7 +122,7 @@ public sealed partial class __Game__ : Behaviour
         SDKCallback.OnSplashViewCompleted += () =>
         {
             EngineLog.Log("OnSplashViewCompleted");
-            _splashCompleted = true;
+            S._splashCompleted = true;
         };
     }
 

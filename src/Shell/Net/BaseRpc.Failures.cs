@@ -5,22 +5,22 @@ public static partial class BaseRpc
     /// <summary>Seconds a request may wait for its answer before its connection counts as lost.</summary>
     public const float RequestTimeout = 20f;
 
-    // Counted under the slot table's lock since the process started (a host reset does not clear them).
+    // Counted under SlotGate since the process started (a new host does not clear them).
     private static long _sentCount, _answeredCount, _failedCount;
 
     /// <summary>Requests registered, answered (an answer or server error came) and failed (lost connection or time limit) so far.</summary>
     public static (long Sent, long Answered, long Failed) Totals
     {
-        get { lock (_reqList) return (_sentCount, _answeredCount, _failedCount); }
+        get { lock (SlotGate) return (_sentCount, _answeredCount, _failedCount); }
     }
 
     /// <summary>The unscaled time the oldest waiting request was sent, or null when none waits.</summary>
     public static float? OldestPendingSentAt()
     {
-        lock (_reqList)
+        lock (SlotGate)
         {
             float? oldest = null;
-            foreach (var r in _reqList)
+            foreach (var r in S._reqList)
                 if (r is not null && (oldest is null || r.SentAt < oldest)) oldest = r.SentAt;
             return oldest;
         }
@@ -29,10 +29,10 @@ public static partial class BaseRpc
     /// <summary>The oldest waiting request's function name (for the log), or null.</summary>
     internal static string? OldestPendingFunc()
     {
-        lock (_reqList)
+        lock (SlotGate)
         {
             Request? oldest = null;
-            foreach (var r in _reqList)
+            foreach (var r in S._reqList)
                 if (r is not null && (oldest is null || r.SentAt < oldest.SentAt)) oldest = r;
             return oldest?.Func;
         }
@@ -47,12 +47,13 @@ public static partial class BaseRpc
     public static int FailPending(ZxSocket socket, string reason)
     {
         var failed = new List<Request>();
-        lock (_reqList)
+        lock (SlotGate)
         {
-            for (int i = 0; i < _reqList.Length; i++)
+            var slots = S._reqList;
+            for (int i = 0; i < slots.Length; i++)
             {
-                if (_reqList[i] is { } r) failed.Add(r);
-                _reqList[i] = null;
+                if (slots[i] is { } r) failed.Add(r);
+                slots[i] = null;
             }
             _failedCount += failed.Count;
         }

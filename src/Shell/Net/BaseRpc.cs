@@ -13,35 +13,39 @@ public static partial class BaseRpc
     public const float RpcLoadingTime = 3.0f;
     private const int SlotCount = 2048;
 
-    private static GameObject? _networkLoading;
-    private static GameObject? _touchBlockLayer;
-    private static ZxSocket? _socket;
-    private static readonly Request?[] _reqList = new Request?[SlotCount];
-    private static int _index = 1;
+    /// <summary>What this keeps for the host now running: made fresh for each host, with no request waiting.</summary>
+    private sealed class HostStatics
+    {
+        internal GameObject? _networkLoading;
+        internal GameObject? _touchBlockLayer;
+        internal ZxSocket? _socket;
+        internal readonly Request?[] _reqList = new Request?[SlotCount];
+        internal int _index = 1;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
+
+    // Guards the slot table of every host and the process-wide totals: the receive thread and the main thread both use them.
+    private static readonly object SlotGate = new();
     // One delegate for every request (a method group would allocate one per call).
     private static readonly Action<string?, Request> ServerErrorCallback = OnServerError;
     private static readonly Action<ZxSocket, NetMessage> GameHandler = OnGame;
     private static readonly Action<ZxSocket, NetMessage> ErrorHandler = OnError;
 
-    static BaseRpc() => EngineRuntime.OnReset(() =>
-    {
-        lock (_reqList) { Array.Clear(_reqList); _index = 1; _socket = null; }
-        _networkLoading = _touchBlockLayer = null;
-    });
-
     /// <summary>The socket handed to callbacks.</summary>
-    public static ZxSocket? Socket => _socket;
+    public static ZxSocket? Socket => S._socket;
 
     /// <summary>Number of requests waiting for their answer.</summary>
     public static int PendingCount
     {
-        get { lock (_reqList) return _reqList.Count(r => r is not null); }
+        get { lock (SlotGate) return S._reqList.Count(r => r is not null); }
     }
 
     /// <summary>Takes the default socket, creates the two widgets under "/Main/pfb_Network" and fills the game and error slots.</summary>
     public static void Init()
     {
-        _socket = _ZxSocketManager.Instance?.DefaultSocket;
+        var s = S;
+        s._socket = _ZxSocketManager.Instance?.DefaultSocket;
         var main = GameObject.Find("Main");
         if (main is not null)
         {
@@ -51,8 +55,8 @@ public static partial class BaseRpc
                 holder = new GameObject("pfb_Network");
                 holder.Transform.SetParent(main.Transform, false);
             }
-            _networkLoading ??= InstantiateUnder("pfb_NetworkLoading", holder);
-            _touchBlockLayer ??= InstantiateUnder("pfb_TouchBlockLayer", holder);
+            s._networkLoading ??= InstantiateUnder("pfb_NetworkLoading", holder);
+            s._touchBlockLayer ??= InstantiateUnder("pfb_TouchBlockLayer", holder);
         }
         else
         {
@@ -99,19 +103,22 @@ public static partial class BaseRpc
     }
 
     /// <summary>1, 2, ..., 2047, then 1 again; never 0.</summary>
-    public static int IncreaseIndex()
+    public static int IncreaseIndex() => NextIndex(S);
+
+    private static int NextIndex(HostStatics s)
     {
-        int i = _index;
-        _index = i >= SlotCount - 1 ? 1 : i + 1;
+        int i = s._index;
+        s._index = i >= SlotCount - 1 ? 1 : i + 1;
         return i;
     }
 
     public static int AddRequest(Request req, bool showLoading, bool blockTouch)
     {
-        lock (_reqList)
+        lock (SlotGate)
         {
-            int index = IncreaseIndex();
-            _reqList[index] = req;
+            var s = S;
+            int index = NextIndex(s);
+            s._reqList[index] = req;
             if (blockTouch) _TouchBlockLayer.Instance?.SetBlock(true);
             if (showLoading) _NetworkLoading.Instance?.Show(index, RpcLoadingTime);
             req.IsBlockTouch = blockTouch;
@@ -125,11 +132,12 @@ public static partial class BaseRpc
     /// <summary>Takes the request out of its slot; none for an index outside 1 .. 2047 or an empty slot.</summary>
     public static Request? GetRequest(int index)
     {
-        lock (_reqList)
+        lock (SlotGate)
         {
             if (index <= 0 || index >= SlotCount) return null;
-            var r = _reqList[index];
-            _reqList[index] = null;
+            var slots = S._reqList;
+            var r = slots[index];
+            slots[index] = null;
             if (r is not null) _answeredCount++;
             return r;
         }
@@ -154,7 +162,7 @@ public static partial class BaseRpc
         if (req.IsBlockTouch || req.IsLoading) QueueWidgetRelease(socket, req, message.Index);
         try
         {
-            req.CallBack(_socket ?? socket, message.JsonString);
+            req.CallBack(S._socket ?? socket, message.JsonString);
         }
         catch (Exception e)
         {
@@ -209,9 +217,9 @@ public static partial class BaseRpc
         int code;
         try { code = GetResultCode(message ?? ""); }
         catch (FormatException) { code = 0; }
-        if (code == NetworkError.ERR_SERVER_STOPPED && _socket is not null)
+        if (code == NetworkError.ERR_SERVER_STOPPED && S._socket is { } socket)
         {
-            _socket.HandleZxException(new ZxException(ZxException.TriggerType.ExitWithConfirm, NetTexts.Get("服务器维护中，点击确认返回登录界面。")));
+            socket.HandleZxException(new ZxException(ZxException.TriggerType.ExitWithConfirm, NetTexts.Get("服务器维护中，点击确认返回登录界面。")));
             return;
         }
         NetDialogs.Current.Ok(NetTexts.Get("服务器错误：{0} - {1}", request.Func, message));
@@ -221,7 +229,7 @@ public static partial class BaseRpc
     public static void DefaultErrorHandle(string? errMsg)
     {
         var text = NetTexts.TranslateJsonString(errMsg);
-        if (_socket is not null) _socket.RunInMainThread(() => NetDialogs.Current.Ok(text));
+        if (S._socket is { } socket) socket.RunInMainThread(() => NetDialogs.Current.Ok(text));
         else NetDialogs.Current.Ok(text);
     }
 
@@ -246,25 +254,27 @@ public static partial class BaseRpc
     /// <summary>After a socket replacement: index 1, all pending requests dropped without callbacks.</summary>
     public static void Reset()
     {
-        lock (_reqList)
+        lock (SlotGate)
         {
-            _index = 1;
-            Array.Clear(_reqList);
-            _socket = _ZxSocketManager.Instance?.DefaultSocket;
+            var s = S;
+            s._index = 1;
+            Array.Clear(s._reqList);
+            s._socket = _ZxSocketManager.Instance?.DefaultSocket;
         }
     }
 
     public static void Clear()
     {
-        lock (_reqList)
+        var s = S;
+        lock (SlotGate)
         {
-            _index = 1;
-            Array.Clear(_reqList);
-            _socket = null;
+            s._index = 1;
+            Array.Clear(s._reqList);
+            s._socket = null;
         }
-        if (_networkLoading != null) EngineObject.Destroy(_networkLoading!);
-        if (_touchBlockLayer != null) EngineObject.Destroy(_touchBlockLayer!);
-        _networkLoading = _touchBlockLayer = null;
+        if (s._networkLoading != null) EngineObject.Destroy(s._networkLoading!);
+        if (s._touchBlockLayer != null) EngineObject.Destroy(s._touchBlockLayer!);
+        s._networkLoading = s._touchBlockLayer = null;
         MessageHandler.OnGame = null;
         MessageHandler.OnError = null;
     }

@@ -5,13 +5,23 @@ namespace Shell.Net;
 /// <summary>Routes every received message by opcode to a callback slot (receive thread).</summary>
 public static class MessageHandler
 {
-    public static Action<int, string?>? OnPush;
-    public static Action<string?>? OnChat;
-    public static Action<ZxSocket, NetMessage>? OnGame;
-    public static Action<ZxSocket, NetMessage>? OnLogin;
-    public static Action<ZxSocket, NetMessage>? OnError;
+    /// <summary>What this keeps for the host now running: made fresh for each host, with every slot empty.</summary>
+    private sealed class HostStatics
+    {
+        internal Action<int, string?>? OnPush;
+        internal Action<string?>? OnChat;
+        internal Action<ZxSocket, NetMessage>? OnGame;
+        internal Action<ZxSocket, NetMessage>? OnLogin;
+        internal Action<ZxSocket, NetMessage>? OnError;
+    }
 
-    static MessageHandler() => EngineRuntime.OnReset(Clear);
+    private static HostStatics S => HostState<HostStatics>.Current;
+
+    public static Action<int, string?>? OnPush { get => S.OnPush; set => S.OnPush = value; }
+    public static Action<string?>? OnChat { get => S.OnChat; set => S.OnChat = value; }
+    public static Action<ZxSocket, NetMessage>? OnGame { get => S.OnGame; set => S.OnGame = value; }
+    public static Action<ZxSocket, NetMessage>? OnLogin { get => S.OnLogin; set => S.OnLogin = value; }
+    public static Action<ZxSocket, NetMessage>? OnError { get => S.OnError; set => S.OnError = value; }
 
     /// <summary>The dispatcher, called on the receive thread in arrival order.</summary>
     /// <remarks>

@@ -25,8 +25,16 @@ public sealed partial class ZxSocket
 
     public const float ConnectTimeOut = 10.0f;
 
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Func<string, IPAddress[]> ResolveHost = Dns.GetHostAddresses;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
+
     /// <summary>Resolves a host name to its addresses; tests replace it to shape the address list.</summary>
-    internal static Func<string, IPAddress[]> ResolveHost = Dns.GetHostAddresses;
+    internal static Func<string, IPAddress[]> ResolveHost { get => S.ResolveHost; set => S.ResolveHost = value; }
 
     private readonly List<Action?> _actions = new(8);
     private readonly object _lock = new();
@@ -46,8 +54,6 @@ public sealed partial class ZxSocket
     private Action<ZxException>? _exceptionHandler;
     // Counts connects and closes: threads of an older connection never report into a newer one.
     private int _generation;
-
-    static ZxSocket() => EngineRuntime.OnReset(() => ResolveHost = Dns.GetHostAddresses);
 
     public ZxSocket(string name, HeartBeat? heartBeat, Action<ZxException>? exceptionHandler)
     {

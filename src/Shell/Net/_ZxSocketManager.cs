@@ -23,10 +23,19 @@ public sealed class _ZxSocketManager : Behaviour
     /// <summary>How often the waiting requests are checked against <see cref="BaseRpc.RequestTimeout"/>.</summary>
     private const float RequestCheckInterval = 0.5f;
 
-    public static _ZxSocketManager? Instance { get; private set; }
+    /// <summary>
+    /// What this keeps for the host now running: made fresh for each host, so each host starts
+    /// without a manager (one of a host that was shut down is not this host's; its sockets are
+    /// left as they are).
+    /// </summary>
+    private sealed class HostStatics
+    {
+        internal _ZxSocketManager? Instance;
+    }
 
-    // Each host starts without one: a manager of a host that was shut down is not this host's.
-    static _ZxSocketManager() => EngineRuntime.OnReset(() => Instance = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
+
+    public static _ZxSocketManager? Instance { get => S.Instance; private set => S.Instance = value; }
 
     private ZxSocket? _reconnectSocket;
     private Action? _logout;

@@ -2,7 +2,7 @@ namespace Shell.Resources;
 
 public sealed partial class ZxResources
 {
-    private static readonly List<Func<bool>> AsyncSteps = new();
+    private static List<Func<bool>> AsyncSteps => S.AsyncSteps;
 
     /// <summary>One asynchronous bundle open; callers' callbacks are chained into <see cref="OnLoaded"/>.</summary>
     public sealed class AssetBundleLoader

@@ -18,10 +18,10 @@ public sealed partial class ZxResources
     public static void ForgetIndex()
     {
         if (BundlesInUse()) throw new InvalidOperationException("Bundles are in use: the index cannot be replaced in this process.");
-        _mainManifest = null;
-        _resLookup = null;
-        _depsCache.Clear();
-        _abUnloadInfo = null;
+        S._mainManifest = null;
+        S._resLookup = null;
+        S._depsCache.Clear();
+        S._abUnloadInfo = null;
         loadedAssetBundle.Clear();
     }
 }

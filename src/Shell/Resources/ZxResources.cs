@@ -10,39 +10,55 @@ public sealed partial class ZxResources
 {
     private const string ManifestBundleName = "AssetBundle";
 
-    private static AssetBundleManifest? _mainManifest;
-    private static ZxResourcesLookup? _resLookup;
-    private static readonly Dictionary<string, string[]> _depsCache = new(StringComparer.Ordinal);
-    private static bool _assetChecked;
-    private static HashSet<string>? _abUnloadInfo;
+    /// <summary>
+    /// What this keeps for the host now running: made fresh for each host, which starts before its
+    /// asset check with no index read and nothing open, counted, cached or pending. Bundles the last
+    /// host left open are not closed here (the engine's bundle store closes them).
+    /// </summary>
+    private sealed class HostStatics
+    {
+        internal AssetBundleManifest? _mainManifest;
+        internal ZxResourcesLookup? _resLookup;
+        internal readonly Dictionary<string, string[]> _depsCache = new(StringComparer.Ordinal);
+        internal bool _assetChecked;
+        internal HashSet<string>? _abUnloadInfo;
+        internal readonly Dictionary<string, EngineObject> CachedAssets = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, AssetBundle?> LoadedAssetBundle = new(StringComparer.Ordinal);
+        internal readonly List<AssetBundleLoader> AsynBundleLoaders = new();
+        internal readonly List<MultiBundleLoader> MultiBundleLoaders = new();
+        internal bool UsingEncrypt;
+        internal readonly Dictionary<string, int> AbRefCount = new(StringComparer.Ordinal);
+        internal readonly HashSet<string> DirectLoadAB = new(StringComparer.Ordinal);
+        internal readonly List<Func<bool>> AsyncSteps = new();
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Assets kept alive after their bundle was closed, by bundle name.</summary>
-    public static readonly Dictionary<string, EngineObject> CachedAssets = new(StringComparer.Ordinal);
+    public static Dictionary<string, EngineObject> CachedAssets => S.CachedAssets;
 
     /// <summary>Open bundles by name; a null value marks a bundle looked for and not found.</summary>
-    public static readonly Dictionary<string, AssetBundle?> loadedAssetBundle = new(StringComparer.Ordinal);
+    public static Dictionary<string, AssetBundle?> loadedAssetBundle => S.LoadedAssetBundle;
 
-    public static readonly List<AssetBundleLoader> asynBundleLoaders = new();
-    public static readonly List<MultiBundleLoader> multiBundleLoaders = new();
+    public static List<AssetBundleLoader> asynBundleLoaders => S.AsynBundleLoaders;
+    public static List<MultiBundleLoader> multiBundleLoaders => S.MultiBundleLoaders;
 
     /// <summary>When true every bundle file starts with a head block as long as the bundle's name (see <see cref="GetHeadOffset"/>).</summary>
-    public static bool USING_ENCRYPT;
+    public static bool USING_ENCRYPT { get => S.UsingEncrypt; set => S.UsingEncrypt = value; }
 
-    public static readonly Dictionary<string, int> abRefCount = new(StringComparer.Ordinal);
-    public static readonly HashSet<string> directLoadAB = new(StringComparer.Ordinal);
+    public static Dictionary<string, int> abRefCount => S.AbRefCount;
+    public static HashSet<string> directLoadAB => S.DirectLoadAB;
 
     /// <summary>Creates nothing: the service is all static.</summary>
     public ZxResources() { }
-
-    static ZxResources() => EngineRuntime.OnReset(ResetState);
 
     /// <summary>The main manifest, loaded on first need.</summary>
     private static AssetBundleManifest? MainManifest
     {
         get
         {
-            if (_mainManifest is not null) return _mainManifest;
-            return _mainManifest = LoadWholeBundleAsset<AssetBundleManifest>(ManifestBundleName, AssetBundleManifest.AssetName);
+            if (S._mainManifest is not null) return S._mainManifest;
+            return S._mainManifest = LoadWholeBundleAsset<AssetBundleManifest>(ManifestBundleName, AssetBundleManifest.AssetName);
         }
     }
 
@@ -51,20 +67,20 @@ public sealed partial class ZxResources
     {
         get
         {
-            if (_resLookup is not null) return _resLookup;
-            _resLookup = LoadWholeBundleAsset<ZxResourcesLookup>(ZxResourcesLookup.BundleName, ZxResourcesLookup.AssetName);
-            return _resLookup ??= new ZxResourcesLookup();
+            if (S._resLookup is not null) return S._resLookup;
+            S._resLookup = LoadWholeBundleAsset<ZxResourcesLookup>(ZxResourcesLookup.BundleName, ZxResourcesLookup.AssetName);
+            return S._resLookup ??= new ZxResourcesLookup();
         }
     }
 
     /// <summary>Called once the asset files are confirmed in place; from then on loads read bundles.</summary>
     public static void AssetChecked()
     {
-        _assetChecked = true;
+        S._assetChecked = true;
     }
 
     /// <summary>Whether the main manifest has been loaded.</summary>
-    public static bool HasStarted() => _mainManifest is not null;
+    public static bool HasStarted() => S._mainManifest is not null;
 
     /// <summary>The head block's length for a bundle: the number of characters of its name.</summary>
     public static int GetHeadOffset(string assetBundleName) => assetBundleName.Length;
@@ -74,7 +90,7 @@ public sealed partial class ZxResources
 
     public static EngineObject? Load(string assetName, Type type)
     {
-        if (!_assetChecked) return Engine.Resources.Load(assetName, type);
+        if (!S._assetChecked) return Engine.Resources.Load(assetName, type);
         string bundleName = ResLookup.GetAssetBundleName(assetName);
         var cached = GetCachedAsset(bundleName, type);
         if (cached is not null) return cached;
@@ -169,9 +185,9 @@ public sealed partial class ZxResources
 
     internal static string[] GetDependenceWithCache(string bundleName)
     {
-        if (_depsCache.TryGetValue(bundleName, out var deps)) return deps;
+        if (S._depsCache.TryGetValue(bundleName, out var deps)) return deps;
         deps = MainManifest?.GetAllDependencies(bundleName) ?? Array.Empty<string>();
-        _depsCache[bundleName] = deps;
+        S._depsCache[bundleName] = deps;
         return deps;
     }
 
@@ -184,7 +200,7 @@ public sealed partial class ZxResources
 
     private static void InitAbUnloadInfo()
     {
-        if (_abUnloadInfo is not null) return;
+        if (S._abUnloadInfo is not null) return;
         var independent = new Dictionary<string, bool>(StringComparer.Ordinal);
         var manifest = MainManifest;
         foreach (var name in manifest?.GetAllAssetBundles() ?? Array.Empty<string>())
@@ -192,14 +208,14 @@ public sealed partial class ZxResources
             independent.TryAdd(name, true);
             foreach (var d in GetDependenceWithCache(name)) independent[d] = false;
         }
-        _abUnloadInfo = new HashSet<string>(independent.Where(kv => kv.Value).Select(kv => kv.Key), StringComparer.Ordinal);
+        S._abUnloadInfo = new HashSet<string>(independent.Where(kv => kv.Value).Select(kv => kv.Key), StringComparer.Ordinal);
     }
 
     private static void TryCacheAsset(string bundleName, EngineObject? asset, AssetBundle bundle)
     {
         if (asset is null || asset.GetType() == typeof(Engine.Rendering.Sprite) || IsAudioClip(asset)) return;
         InitAbUnloadInfo();
-        if (!_abUnloadInfo!.Contains(bundleName) || bundle.AssetCount != 1) return;
+        if (!S._abUnloadInfo!.Contains(bundleName) || bundle.AssetCount != 1) return;
         if (asset is GameObject or Engine.Rendering.Material)
         {
             UnloadAssetBundle(bundle);
@@ -281,7 +297,7 @@ public sealed partial class ZxResources
 
     /// <summary>Whether the asset's bundle is read from the writable directory (downloaded) rather than the package.</summary>
     public static bool IsDownloaded(string assetName) =>
-        _assetChecked && File.Exists(WritablePath(ResLookup.GetAssetBundleName(assetName)));
+        S._assetChecked && File.Exists(WritablePath(ResLookup.GetAssetBundleName(assetName)));
 
     private static string WritablePath(string name) => FileStrategy.WritableAssetBundleDir + "/" + name;
     private static string ReadOnlyPath(string name) => FileStrategy.ReadOnlyDir + "/AssetBundle/" + name;
@@ -310,21 +326,4 @@ public sealed partial class ZxResources
     }
 
     private static void Increment(string name) => abRefCount[name] = abRefCount.TryGetValue(name, out int c) ? c + 1 : 1;
-
-    private static void ResetState()
-    {
-        _mainManifest = null;
-        _resLookup = null;
-        _depsCache.Clear();
-        _assetChecked = false;
-        _abUnloadInfo = null;
-        CachedAssets.Clear();
-        loadedAssetBundle.Clear();
-        asynBundleLoaders.Clear();
-        multiBundleLoaders.Clear();
-        USING_ENCRYPT = false;
-        abRefCount.Clear();
-        directLoadAB.Clear();
-        AsyncSteps.Clear();
-    }
 }

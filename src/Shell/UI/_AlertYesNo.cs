@@ -26,12 +26,16 @@ public class _AlertYesNo : Behaviour
     protected Action? _buttonClickCallback;
     protected float _maxTextHeight;
 
-    private static Action? _openCallback;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal Action? _openCallback;
+    }
 
-    static _AlertYesNo() => EngineRuntime.OnReset(() => _openCallback = null);
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Runs whenever a yes/no (or error) dialog is created.</summary>
-    public static void SetOpenCallback(Action? callback) => _openCallback = callback;
+    public static void SetOpenCallback(Action? callback) => S._openCallback = callback;
 
     /// <summary>Times the dialog was resized to its text.</summary>
     internal int ResizeCount { get; private set; }
@@ -52,7 +56,7 @@ public class _AlertYesNo : Behaviour
         Alert.Localise(_textBtnYes);
         Alert.Localise(_textBtnNo);
         Alert.Localise(Alert.TitleOf(Transform));
-        _openCallback?.Invoke();
+        S._openCallback?.Invoke();
     }
 
     private void OnNo()

@@ -99,6 +99,25 @@ public sealed class ExceptionHandleTests : IDisposable
         worker.Join();
         Assert.Equal(0, Dialogs);
     }
+
+    [Fact]
+    public void A_new_host_forgets_the_sources_and_the_open_dialog_and_hooks_the_log_again_on_init()
+    {
+        ZxDefaultExceptionHandle.Init(() => { }, new Shell.Platform.Android.PlatformAndroid(), () => "S12", () => "1.2.3", () => "777");
+        ZxDefaultExceptionHandle.ShowExceptionAlert(Thrown("first host"), "");
+        Assert.NotNull(ZxDefaultExceptionHandle.OpenAlert);
+
+        using var next = HeadlessHost.CreateTemp();
+        Assert.Null(ZxDefaultExceptionHandle.OpenAlert);
+        Assert.StartsWith("Version=null,Uid=null,Server=null,Time=", ZxDefaultExceptionHandle.Header());
+        Assert.EndsWith(",Platform=null,channel=null\n\n", ZxDefaultExceptionHandle.Header());
+        EngineLog.LogException(Thrown("before init"));
+        Assert.Equal(0, Dialogs);
+        ZxDefaultExceptionHandle.Init(null, null, null, null, null);
+        EngineLog.LogException(Thrown("after init"));
+        Assert.Equal(1, Dialogs);
+        Assert.Contains("after init", ZxDefaultExceptionHandle.OpenAlert!.AlertText!.Value);
+    }
 }
 
 public sealed class CrashReporterTests : IDisposable
@@ -140,6 +159,24 @@ public sealed class CrashReporterTests : IDisposable
         ShellSettings.Set(CrashReporter.AppIdSetting, Dsn);
         CrashReporter.Init();
         Assert.False(CrashReporter.IsReporting);
+    }
+
+    [Fact]
+    public void A_new_host_stops_the_last_hosts_reporting_and_can_start_its_own()
+    {
+        ShellSettings.Set(CrashReporter.AppIdSetting, Dsn);
+        CrashReporter.Init();
+        Assert.True(CrashReporter.IsReporting);
+        Assert.True(Sentry.SentrySdk.IsEnabled);
+
+        using var next = HeadlessHost.CreateTemp();
+        Assert.False(CrashReporter.IsReporting);
+        Assert.False(Sentry.SentrySdk.IsEnabled);
+        NativeBridge.Current = new RecordingNativeBridge().Answer("getPackageName", "com.example.game");
+        PlatformSdk.PlatformType = PlatformType.Android;
+        ShellSettings.Set(CrashReporter.AppIdSetting, Dsn);
+        CrashReporter.Init();
+        Assert.True(CrashReporter.IsReporting);
     }
 
     [Fact]

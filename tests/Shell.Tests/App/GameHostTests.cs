@@ -144,6 +144,30 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void A_new_host_has_no_entry_and_its_first_entry_waits_for_its_own_splash_again()
+    {
+        var first = CreateEntry();
+        new GameObject("Native").AddComponent<SDKCallback>().SplashViewCompleted("");
+        first.StartGameModule(CodeLoader.Instance());
+        __Game__.Release = true;
+
+        using var next = HeadlessHost.CreateTemp();
+        Assert.Null(__Game__.Instance);
+        Assert.False(__Game__.Release);
+        var steps = new List<string>();
+        EngineLog.MessageReceived += (message, _, _) =>
+        {
+            if (message.StartsWith("Start-up: ", StringComparison.Ordinal)) steps.Add(message["Start-up: ".Length..]);
+        };
+        CodeLoader.Use(new TestAssemblyLoader());
+        Engine.Resources.Register("test_fps", () => GameObject.CreateTemplate("test_fps"));
+        var second = CreateEntry();
+        Assert.Same(second, __Game__.Instance);
+        next.Run(10);
+        Assert.Equal(new[] { "service components", "frame-rate display", "waiting for the splash screen" }, steps);
+    }
+
+    [Fact]
     public void The_start_up_waits_for_the_splash_after_showing_the_frame_rate_display()
     {
         var game = CreateEntry();

@@ -214,4 +214,44 @@ public sealed class ZxResourcesTests : IDisposable
         Assert.Equal(1, ZxResources.abRefCount["stars.abf"]);
         Assert.Null(ZxResources.LoadSceneAssetBundle("Absent"));
     }
+
+    [Fact]
+    public void A_new_host_starts_before_the_asset_check_with_nothing_open_counted_cached_or_pending_and_reads_its_own_index()
+    {
+        _set.Bundle("ui/pfb_solo.abf", Array.Empty<string>(), Template("pfb_Solo"))
+            .Bundle("tex/icon.abf", Array.Empty<string>(), Texture("icon"))
+            .Finish();
+        ZxResources.Load<GameObject>("pfb_Solo");
+        ZxResources.Load<Texture2D>("icon");
+        ZxResources.AddAsyncStep(() => false);
+        ZxResources.USING_ENCRYPT = true;
+        Assert.True(ZxResources.HasStarted());
+        Assert.NotEmpty(ZxResources.CachedAssets);
+        Assert.NotEmpty(ZxResources.loadedAssetBundle);
+        Assert.NotEmpty(ZxResources.abRefCount);
+        Assert.NotEmpty(ZxResources.directLoadAB);
+        Assert.Equal(1, ZxResources.PendingAsyncLoads);
+
+        using var next = new BundleSet();
+        Assert.False(ZxResources.HasStarted());
+        Assert.False(ZxResources.USING_ENCRYPT);
+        Assert.Empty(ZxResources.CachedAssets);
+        Assert.Empty(ZxResources.loadedAssetBundle);
+        Assert.Empty(ZxResources.abRefCount);
+        Assert.Empty(ZxResources.directLoadAB);
+        Assert.Empty(ZxResources.asynBundleLoaders);
+        Assert.Empty(ZxResources.multiBundleLoaders);
+        Assert.Equal(0, ZxResources.PendingAsyncLoads);
+        // Before this host's asset check a load uses the built-in resources and looks for no bundle.
+        Engine.Resources.Register("pfb_Solo", () => GameObject.CreateTemplate("builtin solo"));
+        Assert.Equal("builtin solo", ZxResources.Load<GameObject>("pfb_Solo")!.Name);
+        Assert.Empty(ZxResources.loadedAssetBundle);
+
+        // This host's manifest and lookup place the template elsewhere, with a dependency.
+        next.Bundle("moved/solo.abf", new[] { "moved/shared.abf" }, Template("pfb_Solo"))
+            .Bundle("moved/shared.abf", Array.Empty<string>(), Texture("shared_tex"))
+            .Finish();
+        Assert.NotEqual("builtin solo", ZxResources.Load<GameObject>("pfb_Solo")!.Name);
+        Assert.Equal(new Dictionary<string, int> { ["moved/solo.abf"] = 1, ["moved/shared.abf"] = 1 }, Counts());
+    }
 }

@@ -185,6 +185,29 @@ public sealed class AlertTests : IDisposable
     }
 }
 
+public sealed class AlertOpenCallbackHostTests
+{
+    [Fact]
+    public void Open_callbacks_set_in_one_host_do_not_run_for_the_dialogs_of_the_next()
+    {
+        int oks = 0, yesNos = 0;
+        using (HeadlessHost.CreateTemp())
+        {
+            _AlertOk.SetOpenCallback(() => oks++);
+            _AlertYesNo.SetOpenCallback(() => yesNos++);
+            Alert.YesNo("first host");
+            Assert.Equal((0, 1), (oks, yesNos));
+        }
+        using (HeadlessHost.CreateTemp())
+        {
+            Alert.Ok("a");
+            Alert.YesNo("b");
+            Alert.Error("c");
+            Assert.Equal((0, 1), (oks, yesNos));
+        }
+    }
+}
+
 internal static class DestroyProbe
 {
     /// <summary>Destroyed, or asked to be destroyed at the end of this frame.</summary>
