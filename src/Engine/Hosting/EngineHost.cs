@@ -81,12 +81,8 @@ public static class EngineRuntime
         ReleaseOwned();
         Interlocked.Increment(ref _generation);
         Time.Reset();
-        QualitySettings.Reset();
         Input.Feed.Reset();
         SceneManager.Reset();
-        Application.Reset();
-        SystemInfo.Reset();
-        EngineLog.ResetListeners();
         Action[] steps;
         lock (ResetSteps) steps = ResetSteps.ToArray();
         foreach (var s in steps) s();

@@ -135,6 +135,12 @@ public sealed class HostResetTests : IDisposable
         ["auto-kill of new tweens"] = (() => Tweens.DefaultAutoKill = false, () => Tweens.DefaultAutoKill, true),
         ["audio device"] = (() => AudioOutput.Use(new NamedDevice()), () => AudioOutput.Device, SilentAudioDevice.Instance),
         ["scene fallback loader"] = (() => SceneManager.FallbackLoader = _ => false, () => SceneManager.FallbackLoader!, (Func<string, bool>)TemplateScenes.TryLoad),
+        ["vertical sync"] = (() => QualitySettings.VSyncCount = 0, () => QualitySettings.VSyncCount, 1),
+        ["target frame rate"] = (() => Application.TargetFrameRate = 30, () => Application.TargetFrameRate, -1),
+        ["window focus"] = (() => Application.IsFocused = false, () => Application.IsFocused, true),
+        ["quit requested"] = (Application.Quit, () => Application.QuitRequested, false),
+        ["platform"] = (() => Application.OverridePlatform(RuntimePlatform.Android), () => Application.Platform,
+            OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer),
     };
 
     public static TheoryData<string> SettingNames => new(Settings.Keys);
@@ -151,5 +157,43 @@ public sealed class HostResetTests : IDisposable
             Assert.NotEqual(expected, read());
         }
         using (new BareHost(_dir)) Assert.Equal(expected, read());
+    }
+
+    [Fact]
+    public void Log_listeners_and_quit_handlers_of_the_last_host_hear_nothing_from_the_next_one()
+    {
+        var heard = new List<string>();
+        using (new BareHost(_dir))
+        {
+            EngineLog.MessageReceived += (message, _, _) => heard.Add("old listener: " + message);
+            Application.Quitting += () => heard.Add("old quit handler");
+            EngineLog.Log("first");
+        }
+        Assert.Equal(new[] { "old listener: first" }, heard);
+        using (new BareHost(_dir))
+        {
+            EngineLog.MessageReceived += (message, _, _) => heard.Add("new listener: " + message);
+            Application.Quitting += () => heard.Add("new quit handler");
+            EngineLog.Log("second");
+            Application.Quit();
+        }
+        Assert.Equal(new[] { "old listener: first", "new listener: second", "new quit handler" }, heard);
+    }
+
+    [Fact]
+    public void The_device_id_is_read_from_the_writable_directory_of_the_running_host()
+    {
+        string other = Path.Combine(_dir, "other");
+        Directory.CreateDirectory(other);
+        File.WriteAllText(Path.Combine(other, "device.id"), new string('b', 32));
+        string first;
+        using (new BareHost(_dir))
+        {
+            first = SystemInfo.DeviceUniqueIdentifier;
+            Assert.Equal(32, first.Length);
+            Assert.Equal(first, File.ReadAllText(Path.Combine(_dir, "device.id")));
+        }
+        using (new BareHost(other)) Assert.Equal(new string('b', 32), SystemInfo.DeviceUniqueIdentifier);
+        using (new BareHost(_dir)) Assert.Equal(first, SystemInfo.DeviceUniqueIdentifier);
     }
 }
