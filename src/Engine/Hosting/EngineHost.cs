@@ -80,6 +80,7 @@ public static class EngineRuntime
     {
         ReleaseOwned();
         Interlocked.Increment(ref _generation);
+        // The frame's core stays in plain statics, read many times a frame, and is set back here.
         Time.Reset();
         Input.Feed.Reset();
         SceneManager.Reset();
