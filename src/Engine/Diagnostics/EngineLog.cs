@@ -167,5 +167,4 @@ public static class EngineLog
         _file?.Dispose();
         _file = null;
     }
-
 }

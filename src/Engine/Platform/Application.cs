@@ -17,7 +17,7 @@ public static class Application
     /// <summary>The directory of built-in resources shipped with the application.</summary>
     public static string DataPath { get; internal set; } = AppContext.BaseDirectory;
 
-    /// <summary>What the running host's run has asked and been told: each host starts from these.</summary>
+    /// <summary>The running host's platform, focus, frame rate and quit: each host starts from these.</summary>
     private sealed class HostStatics
     {
         internal RuntimePlatform Platform = DetectPlatform();
