@@ -1,20 +1,14 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
 /// Loads scenes that have no registered builder from the scene asset of that name in an open
 /// bundle, else from the scene template "Scenes/&lt;name&gt;" of the built-in resources. The template root is only a container: its children become the roots of
 /// the new scene (references between them are kept), and the container itself is dropped.
+/// Every host starts with <see cref="TryLoad"/> as the scene manager's fallback loader.
 /// </summary>
 public static class TemplateScenes
 {
     public const string Folder = "Scenes";
-
-#pragma warning disable CA2255 // the fallback must be in place for every host, before any engine type is touched
-    [ModuleInitializer]
-    internal static void Install() => EngineRuntime.OnReset(() => SceneManager.FallbackLoader = TryLoad);
-#pragma warning restore CA2255
 
     /// <summary>The names of the scene templates among the built-in resource files.</summary>
     public static IReadOnlyList<string> Names()

@@ -6,14 +6,16 @@ namespace Engine;
 /// </summary>
 public static class AudioOutput
 {
-    private static readonly List<AudioSource> Sources = new();
-    private static IAudioDevice _device = SilentAudioDevice.Instance;
-
-    static AudioOutput()
+    /// <summary>What this keeps for the host now running: each host starts silent, with no sources.</summary>
+    private sealed class HostStatics
     {
-        EngineRuntime.OnReset(() => { Sources.Clear(); _device = SilentAudioDevice.Instance; });
-        EngineRuntime.OnLoopStarted(EnsureInstalled);
+        internal readonly List<AudioSource> Sources = new();
+        internal IAudioDevice Device = SilentAudioDevice.Instance;
     }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
+
+    static AudioOutput() => EngineRuntime.OnLoopStarted(EnsureInstalled);
 
     private static readonly Action StepAction = Step;
     private static PlayerLoop? _installedInto;
@@ -27,42 +29,45 @@ public static class AudioOutput
     }
 
 
-    public static IAudioDevice Device => _device;
+    public static IAudioDevice Device => S.Device;
 
     /// <summary>Plays through a device from now on (the host chooses it when it starts).</summary>
     public static void Use(IAudioDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        _device = device;
+        S.Device = device;
     }
 
     /// <summary>Falls back to the silent device and says so in one log line.</summary>
     public static void UseSilent(string reason)
     {
-        _device = SilentAudioDevice.Instance;
+        S.Device = SilentAudioDevice.Instance;
         EngineLog.Log("Audio: " + reason + "; sounds are silent (playback time still advances).");
     }
 
     /// <summary>Sources that have played and are not destroyed.</summary>
-    public static int TrackedCount => Sources.Count;
+    public static int TrackedCount => S.Sources.Count;
 
     internal static void Track(AudioSource source)
     {
         EnsureInstalled();
-        if (!Sources.Contains(source)) Sources.Add(source);
+        var sources = S.Sources;
+        if (!sources.Contains(source)) sources.Add(source);
     }
 
-    internal static void Untrack(AudioSource source) => Sources.Remove(source);
+    internal static void Untrack(AudioSource source) => S.Sources.Remove(source);
 
     internal static void ApplyAll()
     {
-        for (int i = 0; i < Sources.Count; i++)
-            if (Sources[i].IsPlaying) _device.Apply(Sources[i]);
+        var s = S;
+        for (int i = 0; i < s.Sources.Count; i++)
+            if (s.Sources[i].IsPlaying) s.Device.Apply(s.Sources[i]);
     }
 
     private static void Step()
     {
         float dt = Time.UnscaledDeltaTime;
-        for (int i = 0; i < Sources.Count; i++) Sources[i].Advance(dt);
+        var sources = S.Sources;
+        for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt);
     }
 }

@@ -17,8 +17,19 @@ public static class EngineLog
     private static PlayerLogWriter? _file;
     private static string? _filePath;
 
+    /// <summary>The listeners of the running host: each host starts with none.</summary>
+    private sealed class HostStatics
+    {
+        internal event Action<string, string, LogType>? MessageReceived;
+        internal Action<string, string, LogType>? Handlers => MessageReceived;
+    }
+
     /// <summary>(message, stack trace, type).</summary>
-    public static event Action<string, string, LogType>? MessageReceived;
+    public static event Action<string, string, LogType>? MessageReceived
+    {
+        add => HostState<HostStatics>.Current.MessageReceived += value;
+        remove => HostState<HostStatics>.Current.MessageReceived -= value;
+    }
 
     /// <summary>Whether messages are also written to standard output.</summary>
     public static bool EchoToConsole { get; set; } = true;
@@ -49,7 +60,7 @@ public static class EngineLog
         {
             _file?.WriteLines(line, type is LogType.Exception or LogType.Error or LogType.Assert && stack.Length > 0 ? stack : null);
         }
-        var handlers = MessageReceived;
+        var handlers = HostState<HostStatics>.Current.Handlers;
         if (handlers is null) return;
         foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
         {
@@ -156,6 +167,4 @@ public static class EngineLog
         _file?.Dispose();
         _file = null;
     }
-
-    internal static void ResetListeners() => MessageReceived = null;
 }

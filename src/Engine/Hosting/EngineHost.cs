@@ -80,13 +80,10 @@ public static class EngineRuntime
     {
         ReleaseOwned();
         Interlocked.Increment(ref _generation);
+        // The frame's core stays in plain statics, read many times a frame, and is set back here.
         Time.Reset();
-        QualitySettings.Reset();
         Input.Feed.Reset();
         SceneManager.Reset();
-        Application.Reset();
-        SystemInfo.Reset();
-        EngineLog.ResetListeners();
         Action[] steps;
         lock (ResetSteps) steps = ResetSteps.ToArray();
         foreach (var s in steps) s();

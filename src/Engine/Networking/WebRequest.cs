@@ -81,7 +81,11 @@ public sealed class WebRequest : IDisposable
     public int Timeout { get; set; }
 
     /// <summary>Time limit of requests that set no <see cref="Timeout"/> of their own (seconds).</summary>
-    public static int DefaultTimeoutSeconds { get; set; } = DefaultTimeoutSecondsValue;
+    public static int DefaultTimeoutSeconds
+    {
+        get => S.DefaultTimeoutSeconds;
+        set => S.DefaultTimeoutSeconds = value;
+    }
 
     public const int DefaultTimeoutSecondsValue = 300;
 
@@ -156,15 +160,22 @@ public sealed class WebRequest : IDisposable
     /// Longest time <see cref="SendAndWait"/> blocks for a request without its own
     /// <see cref="Timeout"/>, so a silent server cannot freeze the caller (seconds).
     /// </summary>
-    public static int BlockingTimeoutSeconds { get; set; } = DefaultBlockingTimeoutSeconds;
+    public static int BlockingTimeoutSeconds
+    {
+        get => S.BlockingTimeoutSeconds;
+        set => S.BlockingTimeoutSeconds = value;
+    }
 
     public const int DefaultBlockingTimeoutSeconds = 60;
 
-    static WebRequest() => EngineRuntime.OnReset(() =>
+    /// <summary>The time limits the running host uses: each host starts from the defaults.</summary>
+    private sealed class HostStatics
     {
-        BlockingTimeoutSeconds = DefaultBlockingTimeoutSeconds;
-        DefaultTimeoutSeconds = DefaultTimeoutSecondsValue;
-    });
+        internal int BlockingTimeoutSeconds = DefaultBlockingTimeoutSeconds;
+        internal int DefaultTimeoutSeconds = DefaultTimeoutSecondsValue;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>How long a wait gives a transport to notice an abort before the request is ended without it.</summary>
     private static readonly TimeSpan AbortGrace = TimeSpan.FromSeconds(2);

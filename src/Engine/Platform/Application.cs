@@ -17,15 +17,36 @@ public static class Application
     /// <summary>The directory of built-in resources shipped with the application.</summary>
     public static string DataPath { get; internal set; } = AppContext.BaseDirectory;
 
-    public static RuntimePlatform Platform { get; internal set; } = DetectPlatform();
+    /// <summary>The running host's platform, focus, frame rate and quit: each host starts from these.</summary>
+    private sealed class HostStatics
+    {
+        internal RuntimePlatform Platform = DetectPlatform();
+        internal bool IsFocused = true;
+        internal bool QuitRequested;
+        internal int TargetFrameRate = -1;
+        internal event Action? Quitting;
+        internal Action? QuittingHandlers => Quitting;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
+
+    public static RuntimePlatform Platform
+    {
+        get => S.Platform;
+        internal set => S.Platform = value;
+    }
 
     public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     public static bool IsPlaying { get; internal set; }
 
-    public static bool IsFocused { get; internal set; } = true;
+    public static bool IsFocused
+    {
+        get => S.IsFocused;
+        internal set => S.IsFocused = value;
+    }
 
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => S.QuitRequested;
 
     public static string Version { get; set; } = "1.0.0";
 
@@ -34,19 +55,28 @@ public static class Application
     public static string ProductName { get; set; } = "Space Shell";
 
     /// <summary>Frames per second the host aims for; -1 means as fast as possible.</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate
+    {
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value;
+    }
 
     public static bool RunInBackground { get; set; } = true;
 
     /// <summary>Raised once when quitting begins.</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting
+    {
+        add => S.Quitting += value;
+        remove => S.Quitting -= value;
+    }
 
     public static void Quit()
     {
-        if (QuitRequested) return;
-        QuitRequested = true;
+        var s = S;
+        if (s.QuitRequested) return;
+        s.QuitRequested = true;
         PlayerLoop.Current.SendQuit();
-        try { Quitting?.Invoke(); }
+        try { s.QuittingHandlers?.Invoke(); }
         catch (Exception e) { EngineLog.LogException(e); }
         PlayerPrefs.SaveIfDirty();
     }
@@ -55,15 +85,6 @@ public static class Application
     {
         _persistentDataPath = persistent.Replace('\\', '/').TrimEnd('/');
         _streamingAssetsPath = streaming.Replace('\\', '/').TrimEnd('/');
-    }
-
-    internal static void Reset()
-    {
-        QuitRequested = false;
-        Quitting = null;
-        TargetFrameRate = -1;
-        IsFocused = true;
-        Platform = DetectPlatform();
     }
 
     /// <summary>Lets tests and tools pretend to run on another platform.</summary>
@@ -124,14 +145,19 @@ public static class SystemInfo
     public static int ProcessorCount => Environment.ProcessorCount;
     public static string GraphicsDeviceName { get; set; } = "headless";
 
-    private static string? _uniqueId;
+    /// <summary>The id as read or made for the running host (whose writable directory holds it).</summary>
+    private sealed class HostStatics
+    {
+        internal string? UniqueId;
+    }
 
     /// <summary>A stable id of this device for this user, kept in the writable directory.</summary>
     public static string DeviceUniqueIdentifier
     {
         get
         {
-            if (_uniqueId is not null) return _uniqueId;
+            var s = HostState<HostStatics>.Current;
+            if (s.UniqueId is not null) return s.UniqueId;
             string dir = Application.PersistentDataPath;
             string file = Path.Combine(dir.Length > 0 ? dir : Path.GetTempPath(), "device.id");
             try
@@ -139,19 +165,17 @@ public static class SystemInfo
                 if (File.Exists(file))
                 {
                     var text = File.ReadAllText(file).Trim();
-                    if (text.Length == 32) return _uniqueId = text;
+                    if (text.Length == 32) return s.UniqueId = text;
                 }
-                _uniqueId = Guid.NewGuid().ToString("N");
+                s.UniqueId = Guid.NewGuid().ToString("N");
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                File.WriteAllText(file, _uniqueId);
+                File.WriteAllText(file, s.UniqueId);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _uniqueId ??= Guid.NewGuid().ToString("N");
+                s.UniqueId ??= Guid.NewGuid().ToString("N");
             }
-            return _uniqueId;
+            return s.UniqueId;
         }
     }
-
-    internal static void Reset() => _uniqueId = null;
 }

@@ -52,7 +52,16 @@ public static class Time
 /// <summary>Frame pacing and display settings the application asks for.</summary>
 public static class QualitySettings
 {
+    /// <summary>What the running host was asked for: each host starts from the defaults.</summary>
+    private sealed class HostStatics
+    {
+        internal int VSyncCount = 1;
+    }
+
     /// <summary>0: no vertical sync; 1: wait for every vertical blank.</summary>
-    public static int VSyncCount { get; set; } = 1;
-    internal static void Reset() => VSyncCount = 1;
+    public static int VSyncCount
+    {
+        get => HostState<HostStatics>.Current.VSyncCount;
+        set => HostState<HostStatics>.Current.VSyncCount = value;
+    }
 }

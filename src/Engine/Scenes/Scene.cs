@@ -30,7 +30,10 @@ public static class SceneManager
     internal static Scene TemplateScene => _templates;
     private static string? _pendingLoad;
 
-    /// <summary>Tried for a name that has no registered builder; returns whether it built the scene.</summary>
+    /// <summary>
+    /// Tried for a name that has no registered builder; returns whether it built the scene. Each
+    /// host starts with <see cref="TemplateScenes.TryLoad"/> (scene assets of open bundles, then scene templates).
+    /// </summary>
     public static Func<string, bool>? FallbackLoader { get; set; }
 
     public static Scene ActiveScene => _active;
@@ -92,7 +95,7 @@ public static class SceneManager
         _persistent = new Scene(PersistentSceneName);
         _templates = new Scene("__Templates");
         _pendingLoad = null;
-        FallbackLoader = null;
+        FallbackLoader = TemplateScenes.TryLoad;
         SceneLoaded = null;
     }
 

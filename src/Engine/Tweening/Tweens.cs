@@ -5,18 +5,27 @@ namespace Engine.Tweening;
 /// <summary>Creates tweens over any getter/setter and controls live tweens by target or id.</summary>
 public static class Tweens
 {
-    // Makes sure the runner has registered its reset step, which also resets these defaults.
-    static Tweens() => TweenRunner.Touch();
+    /// <summary>The defaults the running host gives new tweens: each host starts from these.</summary>
+    private sealed class HostStatics
+    {
+        internal Ease DefaultEase = Ease.OutQuad;
+        internal bool DefaultAutoKill = true;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Ease given to new value tweens (sequences start Linear).</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
-    /// <summary>AutoKill given to new tweens.</summary>
-    public static bool DefaultAutoKill { get; set; } = true;
-
-    internal static void ResetDefaults()
+    public static Ease DefaultEase
     {
-        DefaultEase = Ease.OutQuad;
-        DefaultAutoKill = true;
+        get => S.DefaultEase;
+        set => S.DefaultEase = value;
+    }
+
+    /// <summary>AutoKill given to new tweens.</summary>
+    public static bool DefaultAutoKill
+    {
+        get => S.DefaultAutoKill;
+        set => S.DefaultAutoKill = value;
     }
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>

@@ -8,18 +8,34 @@ namespace Engine;
 /// </summary>
 public sealed class AssetBundle : EngineObject
 {
-    private static readonly List<AssetBundle> Open = new();
+    /// <summary>The bundles the running host opened; the next host closes them.</summary>
+    private sealed class HostStatics : IDisposable
+    {
+        internal readonly List<AssetBundle> Open = new();
+
+        public void Dispose()
+        {
+            AssetBundle[] open;
+            lock (Open)
+            {
+                open = Open.ToArray();
+                Open.Clear();
+            }
+            foreach (var bundle in open) bundle._contents.Dispose();
+        }
+    }
+
+    private static List<AssetBundle> Open => HostState<HostStatics>.Current.Open;
 
     private readonly BundleContents _contents;
     private readonly Dictionary<string, EngineObject> _loaded = new(StringComparer.OrdinalIgnoreCase);
-
-    static AssetBundle() => EngineRuntime.OnReset(UnloadAllOnReset);
 
     private AssetBundle(BundleContents contents)
     {
         _contents = contents;
         Name = contents.Name;
-        lock (Open) Open.Add(this);
+        var open = Open;
+        lock (open) open.Add(this);
     }
 
     /// <summary>Where the bundle was read from (a file path, or its name for a bundle in memory).</summary>
@@ -77,7 +93,8 @@ public sealed class AssetBundle : EngineObject
     /// <summary>The bundles open now.</summary>
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
     {
-        lock (Open) return Open.ToArray();
+        var open = Open;
+        lock (open) return open.ToArray();
     }
 
     public bool Contains(string name) => !IsDestroyed && _contents.TryGet(name, out _);
@@ -165,7 +182,8 @@ public sealed class AssetBundle : EngineObject
             foreach (var asset in _loaded.Values) DestroyImmediate(asset);
         _loaded.Clear();
         _contents.Dispose();
-        lock (Open) Open.Remove(this);
+        var open = Open;
+        lock (open) open.Remove(this);
         DestroyImmediate(this);
     }
 
@@ -216,11 +234,5 @@ public sealed class AssetBundle : EngineObject
             EngineLog.LogError(e.Message);
             return null;
         }
-    }
-
-    private static void UnloadAllOnReset()
-    {
-        foreach (var bundle in GetAllLoadedAssetBundles()) bundle._contents.Dispose();
-        lock (Open) Open.Clear();
     }
 }

@@ -9,44 +9,48 @@ namespace Engine.UI;
 /// </summary>
 internal static class CanvasUpdateSystem
 {
-    private static readonly List<Canvas> Enabled = new();
+    /// <summary>The running host's canvases and drawing lists: each host starts with none.</summary>
+    private sealed class HostStatics
+    {
+        internal readonly List<Canvas> Enabled = new();
+        internal readonly List<Canvas> SortedCanvases = new();
+        internal bool MembershipChanged;
+        internal PlayerLoop? RegisteredWith;
+        internal int Discovery;
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
+
     /// <summary>Canvases that are sorted on their own, ordered by sorting order, last frame's result.</summary>
-    internal static readonly List<Canvas> SortedCanvases = new();
+    internal static List<Canvas> SortedCanvases => S.SortedCanvases;
     private static readonly Vector3[] Corners = new Vector3[4];
-    private static PlayerLoop? _registeredWith;
     private static readonly Action StepAction = UpdateNow;
     private static readonly Comparison<Canvas> BySortingOrder = (a, b) =>
     {
         int c = a.SortingOrder.CompareTo(b.SortingOrder);
         return c != 0 ? c : a.DiscoveryIndex.CompareTo(b.DiscoveryIndex);
     };
-    private static int _discovery;
 
     /// <summary>Set when graphics or canvases appeared, went away or moved in the hierarchy since the last update.</summary>
-    internal static bool MembershipChanged;
+    internal static bool MembershipChanged
+    {
+        get => S.MembershipChanged;
+        set => S.MembershipChanged = value;
+    }
 
     /// <summary>Runs the update now if the drawing lists are out of date (before ray casting pointers).</summary>
     internal static void UpdateIfMembershipChanged()
     {
-        if (MembershipChanged) UpdateNow();
-    }
-
-    static CanvasUpdateSystem() => EngineRuntime.OnReset(Reset);
-
-    private static void Reset()
-    {
-        Enabled.Clear();
-        SortedCanvases.Clear();
-        MembershipChanged = false;
-        _registeredWith = null;
+        if (S.MembershipChanged) UpdateNow();
     }
 
     /// <summary>The step is added to the loop of the running engine the first time a canvas is enabled.</summary>
     internal static void EnsureRegistered()
     {
         var loop = PlayerLoop.Current;
-        if (ReferenceEquals(loop, _registeredWith)) return;
-        _registeredWith = loop;
+        var s = S;
+        if (ReferenceEquals(loop, s.RegisteredWith)) return;
+        s.RegisteredWith = loop;
         loop.AddPostLateUpdate(StepAction);
         CanvasRenderer.RegisterWithFrameRenderer();
     }
@@ -54,29 +58,35 @@ internal static class CanvasUpdateSystem
     internal static void Register(Canvas c)
     {
         EnsureRegistered();
-        if (!Enabled.Contains(c)) Enabled.Add(c);
-        MembershipChanged = true;
+        var s = S;
+        if (!s.Enabled.Contains(c)) s.Enabled.Add(c);
+        s.MembershipChanged = true;
     }
 
     internal static void Unregister(Canvas c)
     {
-        Enabled.Remove(c);
-        SortedCanvases.Remove(c);
-        MembershipChanged = true;
+        var s = S;
+        s.Enabled.Remove(c);
+        s.SortedCanvases.Remove(c);
+        s.MembershipChanged = true;
     }
 
     internal static void InvalidateCanvasParents()
     {
-        for (int i = 0; i < Enabled.Count; i++) Enabled[i].InvalidateParent();
+        var enabled = S.Enabled;
+        for (int i = 0; i < enabled.Count; i++) enabled[i].InvalidateParent();
     }
 
     internal static void UpdateNow()
     {
-        MembershipChanged = false;
+        var s = S;
+        var enabled = s.Enabled;
+        var sorted = s.SortedCanvases;
+        s.MembershipChanged = false;
         // Sizes first: layout works in the sizes of this frame.
-        for (int i = 0; i < Enabled.Count; i++)
+        for (int i = 0; i < enabled.Count; i++)
         {
-            var c = Enabled[i];
+            var c = enabled[i];
             if (!c.IsRootCanvas || c.IsDestroyed) continue;
             var scaler = c.GetComponent<CanvasScaler>();
             if (scaler is not null && scaler.IsActiveAndEnabled) scaler.Apply(c);
@@ -85,34 +95,35 @@ internal static class CanvasUpdateSystem
 
         LayoutRebuilder.RebuildPending();
 
-        SortedCanvases.Clear();
-        _discovery = 0;
-        for (int i = 0; i < Enabled.Count; i++)
+        sorted.Clear();
+        s.Discovery = 0;
+        for (int i = 0; i < enabled.Count; i++)
         {
-            var c = Enabled[i];
+            var c = enabled[i];
             if (!c.IsRootCanvas || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             BeginCanvas(c, null);
             Walk(c.Transform, c, 1f, true, null, null);
         }
-        SortedCanvases.Sort(BySortingOrder);
+        sorted.Sort(BySortingOrder);
 
         // Depth is the position in hierarchy drawing order over all canvases (what ray casts compare).
         int depth = 0;
-        for (int c = 0; c < SortedCanvases.Count; c++)
+        for (int c = 0; c < sorted.Count; c++)
         {
-            var list = SortedCanvases[c].DrawList;
+            var list = sorted[c].DrawList;
             for (int i = 0; i < list.Count; i++) list[i].Depth = depth++;
-            CanvasBatchOrder.Build(SortedCanvases[c]);
+            CanvasBatchOrder.Build(sorted[c]);
         }
     }
 
     private static void BeginCanvas(Canvas c, GraphicRaycaster? inherited)
     {
+        var s = S;
         c.DrawList.Clear();
-        c.DiscoveryIndex = _discovery++;
+        c.DiscoveryIndex = s.Discovery++;
         var own = c.GetComponent<GraphicRaycaster>();
         c.Raycaster = own is not null && own.IsActiveAndEnabled ? own : inherited;
-        SortedCanvases.Add(c);
+        s.SortedCanvases.Add(c);
     }
 
     private static void Walk(Transform t, Canvas canvas, float alpha, bool blocks, Rect? clip, RectMask2D? mask)
