@@ -5,8 +5,8 @@ public static class DictionaryPool<TKey, TValue> where TKey : notnull
 {
     #pragma warning disable IDE1006 // established names of this class's state
     private static readonly Pool<Dictionary<TKey, TValue>> dicPool =
-    #pragma warning restore IDE1006
         new(() => new Dictionary<TKey, TValue>(), null, d => d.Clear(), 1);
+    #pragma warning restore IDE1006
 
     public static Dictionary<TKey, TValue> Get() => dicPool.Get();
 

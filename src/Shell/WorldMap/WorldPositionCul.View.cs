@@ -8,8 +8,8 @@ public static partial class WorldPositionCul
     /// <summary>Whether the position is on the map and inside the view around <paramref name="WorldPosFloat"/>.</summary>
     /// <param name="ExtraRange">Kept for callers; it has no effect.</param>
     public static bool CheckPosInRange(Vector2 pos, Vector2 WorldPosFloat, int ExtraRange, float longRange, float shortRange) =>
-    #pragma warning restore IDE1006
         CheckPosInRange(pos.X, pos.Y, WorldPosFloat.X, WorldPosFloat.Y, ExtraRange, longRange, shortRange);
+    #pragma warning restore IDE1006
 
     #pragma warning disable IDE1006 // parameter names of calls the game module makes
     /// <summary>The view test on separate coordinates.</summary>
