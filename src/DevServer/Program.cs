@@ -31,12 +31,12 @@ internal static class ConsoleEntry
         return 0;
     }
 
-    /// <summary>Fills the options from the command line; --help prints the usage and sets the HTTP port to -1.</summary>
     private static Update.UpdateMode _updateMode = Update.UpdateMode.Auto;
     private static int _filesRate;
     private static int _filesFailAfter = -1;
     private static readonly List<string> FilesMirrors = new();
 
+    /// <summary>Fills the options from the command line; --help prints the usage and sets the HTTP port to -1.</summary>
     private static void ParseArguments(string[] args, DevServerOptions options)
     {
         for (int i = 0; i < args.Length; i++)

@@ -15,7 +15,7 @@ public enum AudioType
 /// <summary>A loaded clip in the manager's cache.</summary>
 public sealed class AudioClipInfo
 {
-    #pragma warning disable IDE1006 // fields that templates and the game module name
+    #pragma warning disable IDE1006 // names the game module uses
     public AudioClip? m_clip;
     #pragma warning restore IDE1006
 }
@@ -23,7 +23,7 @@ public sealed class AudioClipInfo
 /// <summary>A channel: its source and the volume last asked for it (before the group factor).</summary>
 public sealed class AudioSourceInfo
 {
-    #pragma warning disable IDE1006 // fields that templates and the game module name
+    #pragma warning disable IDE1006 // names the game module uses
     public AudioSource? m_source;
     public float m_volume = 1f;
     #pragma warning restore IDE1006

@@ -18,7 +18,7 @@ public sealed class RuntimeSpy : Behaviour
     /// <summary>Off unless a developer build switches it on.</summary>
     public static bool SWITCH { get => S.SWITCH; set => S.SWITCH = value; }
 
-    #pragma warning disable IDE1006 // fields that templates and the game module name
+    #pragma warning disable IDE1006 // names the game module uses
     public readonly List<Engine.UI.Text> issueTexts = new();
     #pragma warning restore IDE1006
 

@@ -3,7 +3,7 @@ namespace Shell.WorldMap;
 /// <summary>The inclusive bounds of one 100 × 100 area of the world map.</summary>
 public struct WorldAreaEdge
 {
-    #pragma warning disable IDE1006 // fields that templates and the game module name
+    #pragma warning disable IDE1006 // names the game module uses
     public int maxX;
     public int minX;
     public int maxY;

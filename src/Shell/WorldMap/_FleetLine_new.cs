@@ -10,7 +10,7 @@ namespace Shell.WorldMap;
 public sealed class _FleetLine_new
 #pragma warning restore IDE1006
 {
-    #pragma warning disable IDE1006 // fields that templates and the game module name
+    #pragma warning disable IDE1006 // names the game module uses
     public Transform? _Root;
     public GameObject? _ligthPot;
     public float dis = 6f;

@@ -6,7 +6,7 @@ public sealed class _LightPotRunner_new
 #pragma warning restore IDE1006
 {
     private bool _active;
-    #pragma warning disable IDE1006 // fields that templates and the game module name
+    #pragma warning disable IDE1006 // names the game module uses
     public Vector2 _pos;
     #pragma warning restore IDE1006
 

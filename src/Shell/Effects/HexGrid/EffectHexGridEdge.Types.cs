@@ -21,7 +21,7 @@ public sealed partial class EffectHexGridEdge
     }
 
     /// <summary>A ring cell (row x, column y) and the sides of it that get an edge piece.</summary>
-#pragma warning disable IDE1006 // the game module reads a ring cell by these names
+#pragma warning disable IDE1006 // names the game module uses
     public sealed record GridEdgeInfo(int coord_x, int coord_y)
     {
         public int dir;
