@@ -59,7 +59,7 @@ public class NamingExemptionTests
         Assert.Contains("<EnforceCodeStyleInBuild>true</EnforceCodeStyleInBuild>", File.ReadAllText(Path.Combine(Root, "Directory.Build.props")));
 
         var silenced = NamingExemptions.SilencedSections(File.ReadAllText(Path.Combine(Root, ".editorconfig")));
-        Assert.Empty(silenced.Where(glob => !StillToSort.Contains(glob)));
+        Assert.DoesNotContain(silenced, glob => !StillToSort.Contains(glob));
     }
 
     [Fact]
