@@ -20,10 +20,10 @@ internal static class ConsoleEntry
         }
         if (options.HttpPort < 0) return 0;
         await using var host = await DevServerHost.StartAsync(options, Console.WriteLine);
-        host.Updates.Mode = updateMode;
-        host.FileThrottle.BytesPerSecond = filesRate;
-        host.FileThrottle.FailAfterAnswers = filesFailAfter;
-        host.Updates.ExtraFileHosts.AddRange(filesMirrors);
+        host.Updates.Mode = _updateMode;
+        host.FileThrottle.BytesPerSecond = _filesRate;
+        host.FileThrottle.FailAfterAnswers = _filesFailAfter;
+        host.Updates.ExtraFileHosts.AddRange(FilesMirrors);
         Console.WriteLine("Press Ctrl+C to stop.");
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
@@ -31,12 +31,12 @@ internal static class ConsoleEntry
         return 0;
     }
 
-    /// <summary>Fills the options from the command line; --help prints the usage and sets the HTTP port to -1.</summary>
-    private static Update.UpdateMode updateMode = Update.UpdateMode.Auto;
-    private static int filesRate;
-    private static int filesFailAfter = -1;
-    private static readonly List<string> filesMirrors = new();
+    private static Update.UpdateMode _updateMode = Update.UpdateMode.Auto;
+    private static int _filesRate;
+    private static int _filesFailAfter = -1;
+    private static readonly List<string> FilesMirrors = new();
 
+    /// <summary>Fills the options from the command line; --help prints the usage and sets the HTTP port to -1.</summary>
     private static void ParseArguments(string[] args, DevServerOptions options)
     {
         for (int i = 0; i < args.Length; i++)
@@ -50,10 +50,10 @@ internal static class ConsoleEntry
                 case "--data": options.DataFile = Path.GetFullPath(Value()); break;
                 case "--files": options.FilesRoot = Path.GetFullPath(Value()); break;
                 case "--compress-above": options.CompressAbove = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--update-mode": updateMode = Enum.Parse<Update.UpdateMode>(Value(), ignoreCase: true); break;
-                case "--files-rate": filesRate = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--files-mirror": filesMirrors.Add(Value()); break;
-                case "--files-fail-after": filesFailAfter = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--update-mode": _updateMode = Enum.Parse<Update.UpdateMode>(Value(), ignoreCase: true); break;
+                case "--files-rate": _filesRate = int.Parse(Value(), CultureInfo.InvariantCulture); break;
+                case "--files-mirror": FilesMirrors.Add(Value()); break;
+                case "--files-fail-after": _filesFailAfter = int.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--help":
                     Console.WriteLine("DevServer [--http-port N] [--game-port N] [--host ADDR] [--data FILE] [--files DIR] [--compress-above BYTES] [--update-mode auto|nothing|package|datafile] [--files-rate BYTES_PER_SECOND] [--files-mirror HOTUPDATE_ROOT_URL]... [--files-fail-after N]");
                     Console.WriteLine("DevServer publish --from <content build folder> --version <a.b.c.d> [--files <hot-update root>] [--patches N] [--force]");

@@ -26,7 +26,7 @@ public class FieldZoo
     public Dictionary<string, int> Map = new();
     public PlainThing Plain = new();
     public int[] Array = { 1 };
-    protected List<string> _tags = new();
+    protected List<string> Tags = new();
     public static int Shared = 9;
 
     public int Secret => _secret;

@@ -5,6 +5,7 @@ using Shell.Events;
 
 namespace Shell.App;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// The frame-rate display: shown on desktop runs, hidden on devices and where the setting
 /// "FpsCounterShown" is "false" (player packages) until toggled (F3 or the developer panel). Its
@@ -12,6 +13,7 @@ namespace Shell.App;
 /// leave free), scaled with the page, so neither the black bars nor a page's title are under it.
 /// </summary>
 public sealed class _FpsCounter : Behaviour
+#pragma warning restore IDE1006
 {
     public const float UpdateInterval = 0.5f;
 

@@ -12,12 +12,16 @@ public sealed partial class AudioManager : Behaviour
 {
     public const int NormalButtonSound = 9;
 
+    #pragma warning disable IDE1006 // established names of this class's state
     private readonly Dictionary<string, AudioClipInfo> m_audioClipInfoDIc = new(StringComparer.Ordinal);
     private Dictionary<AudioType, AudioSourceInfo> m_audioSourceInfoDIc = new();
+    #pragma warning restore IDE1006
     private readonly Dictionary<int, string> _clipNames = new();
+    #pragma warning disable IDE1006 // established names of this class's state
     private float m_bgmVolumeScale = 1f;
     private float m_ambientVolumeScale = 1f;
     private float m_soundVolumeScale = 1f;
+    #pragma warning restore IDE1006
 
     /// <summary>The live manager, or null. "Instace" (spelled so on purpose: built game modules call this name).</summary>
     public static AudioManager? Instace { get => S.Instace; private set => S.Instace = value; }

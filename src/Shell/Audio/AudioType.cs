@@ -15,12 +15,16 @@ public enum AudioType
 /// <summary>A loaded clip in the manager's cache.</summary>
 public sealed class AudioClipInfo
 {
+    #pragma warning disable IDE1006 // names the game module uses
     public AudioClip? m_clip;
+    #pragma warning restore IDE1006
 }
 
 /// <summary>A channel: its source and the volume last asked for it (before the group factor).</summary>
 public sealed class AudioSourceInfo
 {
+    #pragma warning disable IDE1006 // names the game module uses
     public AudioSource? m_source;
     public float m_volume = 1f;
+    #pragma warning restore IDE1006
 }

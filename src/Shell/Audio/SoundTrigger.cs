@@ -5,9 +5,11 @@ namespace Shell.Audio;
 /// <summary>Plays a click sound on the operation channel when the button on its object is pressed.</summary>
 public sealed class SoundTrigger : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public int _soundType = AudioManager.NormalButtonSound;
     public float m_volume = 1f;
     public float m_pitch = 1f;
+    #pragma warning restore IDE1006
 
     private Action? _play;
     private Button? _button;

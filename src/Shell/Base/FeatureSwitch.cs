@@ -6,7 +6,9 @@ namespace Shell.Base;
 public sealed class FeatureSwitch : Behaviour
 {
     public List<GameObject> Objs = new();
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Button? _btn;
+    #pragma warning restore IDE1006
 
     protected override void Start() => _btn?.OnClick.AddListener(OnClick);
 

@@ -8,8 +8,8 @@ namespace Shell.Base;
 /// <summary>Developer diagnostics: a readable dump of an object's public fields, stopwatches, and formatted failures.</summary>
 public static class ZxDebug
 {
-    private static readonly StringBuilder _builder = new(1024);
-    private static readonly HashSet<object> _dumping = new(ReferenceEqualityComparer.Instance);
+    private static readonly StringBuilder Builder = new(1024);
+    private static readonly HashSet<object> Dumping = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
     private sealed class HostStatics
@@ -25,12 +25,12 @@ public static class ZxDebug
     /// <summary>"Dump: hint", then the object's public fields, nested values indented by two blanks a level.</summary>
     public static string DumpAsString(object? obj, string hint)
     {
-        _builder.Clear();
-        _dumping.Clear();
-        _builder.Append("Dump: ").Append(hint).Append("\n{\n");
+        Builder.Clear();
+        Dumping.Clear();
+        Builder.Append("Dump: ").Append(hint).Append("\n{\n");
         DumpValue(obj, 2, true);
-        _builder.Append('}');
-        return _builder.ToString();
+        Builder.Append('}');
+        return Builder.ToString();
     }
 
     /// <summary>Does nothing in this build.</summary>
@@ -52,7 +52,7 @@ public static class ZxDebug
 
     public static void Error(string msg, params object[] args) => throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, msg, args));
 
-    private static void Indent(int n) => _builder.Append(' ', 2 * n);
+    private static void Indent(int n) => Builder.Append(' ', 2 * n);
 
     private static void DumpValue(object? value, int indent, bool leadingIndent)
     {
@@ -60,22 +60,22 @@ public static class ZxDebug
         switch (value)
         {
             case null:
-                _builder.Append("null\n");
+                Builder.Append("null\n");
                 return;
             case string s:
-                _builder.Append('"').Append(s).Append("\"\n");
+                Builder.Append('"').Append(s).Append("\"\n");
                 return;
         }
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum || value is decimal or DateTime or TimeSpan or Guid)
         {
-            _builder.Append(Convert.ToString(value, CultureInfo.InvariantCulture)).Append('\n');
+            Builder.Append(Convert.ToString(value, CultureInfo.InvariantCulture)).Append('\n');
             return;
         }
-        if (!type.IsValueType && !_dumping.Add(value))
+        if (!type.IsValueType && !Dumping.Add(value))
         {
             // Met again while being dumped: a marker instead of the object, so the dump ends.
-            _builder.Append('<').Append(type.Name).Append(">{ (already being dumped) }\n");
+            Builder.Append('<').Append(type.Name).Append(">{ (already being dumped) }\n");
             return;
         }
         try
@@ -83,48 +83,48 @@ public static class ZxDebug
             switch (value)
             {
                 case IDictionary map:
-                    _builder.Append('<').Append(type.Name).Append(">{\n");
+                    Builder.Append('<').Append(type.Name).Append(">{\n");
                     foreach (DictionaryEntry e in map)
                     {
                         Indent(indent + 2);
-                        _builder.Append(Convert.ToString(e.Key, CultureInfo.InvariantCulture)).Append(" = ");
+                        Builder.Append(Convert.ToString(e.Key, CultureInfo.InvariantCulture)).Append(" = ");
                         DumpValue(e.Value, indent + 2, false);
                     }
                     Indent(indent);
-                    _builder.Append("}\n");
+                    Builder.Append("}\n");
                     return;
                 case IList list:
-                    _builder.Append("[\n");
+                    Builder.Append("[\n");
                     for (int i = 0; i < list.Count; i++)
                     {
                         Indent(indent + 2);
-                        _builder.Append(i).Append(" = ");
+                        Builder.Append(i).Append(" = ");
                         DumpValue(list[i], indent + 2, false);
                     }
                     Indent(indent);
-                    _builder.Append("]\n");
+                    Builder.Append("]\n");
                     return;
             }
-            _builder.Append('<').Append(type.Name).Append('>');
+            Builder.Append('<').Append(type.Name).Append('>');
             var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
             if (fields.Length == 0)
             {
-                _builder.Append("{ ").Append(value).Append(" }\n");
+                Builder.Append("{ ").Append(value).Append(" }\n");
                 return;
             }
-            _builder.Append("{\n");
+            Builder.Append("{\n");
             foreach (var f in fields.OrderBy(f => f.MetadataToken))
             {
                 Indent(indent + 2);
-                _builder.Append(f.Name).Append(" = ");
+                Builder.Append(f.Name).Append(" = ");
                 DumpValue(f.GetValue(value), indent + 2, false);
             }
             Indent(indent);
-            _builder.Append("}\n");
+            Builder.Append("}\n");
         }
         finally
         {
-            if (!type.IsValueType) _dumping.Remove(value);
+            if (!type.IsValueType) Dumping.Remove(value);
         }
     }
 }

@@ -3,8 +3,10 @@ using Engine.UI;
 
 namespace Shell.Base;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>An optional on-screen panel with how long the login steps took, in milliseconds.</summary>
 public sealed class _LoadingProfiler : Behaviour
+#pragma warning restore IDE1006
 {
     public Text? TimeConnect;
     public Text? TimeLogin;

@@ -18,7 +18,9 @@ public sealed class RuntimeSpy : Behaviour
     /// <summary>Off unless a developer build switches it on.</summary>
     public static bool SWITCH { get => S.SWITCH; set => S.SWITCH = value; }
 
+    #pragma warning disable IDE1006 // names the game module uses
     public readonly List<Engine.UI.Text> issueTexts = new();
+    #pragma warning restore IDE1006
 
     /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
     private sealed class HostStatics

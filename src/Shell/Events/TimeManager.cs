@@ -12,6 +12,7 @@ public sealed class TimeManager : Behaviour
 {
     public static TimeManager? Instance { get => S.Instance; private set => S.Instance = value; }
 
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>Server time zone offset in whole hours.</summary>
     public static int svcTimeZone { get => S.svcTimeZone; set => S.svcTimeZone = value; }
     /// <summary>Real time since start-up in whole seconds when the server time was received.</summary>
@@ -20,6 +21,7 @@ public sealed class TimeManager : Behaviour
     public static long lastTimeStamp { get => S.lastTimeStamp; set => S.lastTimeStamp = value; }
     /// <summary>The last server second announced to <see cref="TimePassSecond"/>.</summary>
     public static long recordTs { get => S.recordTs; set => S.recordTs = value; }
+    #pragma warning restore IDE1006
 
     /// <summary>Called once per new server second with the server timestamp.</summary>
     public static ZxEvent<long> TimePassSecond { get => S.TimePassSecond; }

@@ -2,8 +2,10 @@ using System.Collections;
 
 namespace Shell.Events;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>Runs a callback in the next frame or after a delay of scaled game time.</summary>
 public sealed class _Scheduler : Behaviour
+#pragma warning restore IDE1006
 {
     /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
     private sealed class HostStatics

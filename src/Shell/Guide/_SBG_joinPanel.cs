@@ -5,17 +5,21 @@ using Shell.Events;
 
 namespace Shell.Guide;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>The join panel: attacker and defender counters, and a countdown.</summary>
 public sealed class _SBG_joinPanel : Behaviour
+#pragma warning restore IDE1006
 {
     public const int StartArmy = 52300;
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Text? _txtTime;
     public _TextCountNumber? _txtArmy;
     public _TextCountNumber? _txtArmy_Enemy;
     public Image? _btnAttack;
     public Color[] _colors = { Color.White, Color.Red };
     public int countTime;
+    #pragma warning restore IDE1006
 
     public void Show()
     {

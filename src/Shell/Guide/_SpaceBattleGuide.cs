@@ -7,22 +7,29 @@ using Shell.Resources;
 
 namespace Shell.Guide;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// The self-running battle guide: a fixed script on a small 3D stage inside a UI page. The planet
 /// war (<see cref="TYPE"/> other than 2) loops every 28 s; the central-universe war (2) plays once
 /// and hands over to the planet war. Stage objects and page parts are set by whoever builds the page.
 /// </summary>
 public sealed partial class _SpaceBattleGuide : Behaviour
+#pragma warning restore IDE1006
 {
+    #pragma warning disable IDE1006 // names the game module uses
     public const float play2Time = 100f;
+    #pragma warning restore IDE1006
     public const float CloseTime = 0.7f;
 
     public int TYPE;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public int state = 1;
     public string uname = "";
+    #pragma warning restore IDE1006
     public Action? ShowCallback;
     public Action? CloseCallback;
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Material[] _gridMat = Array.Empty<Material>();
     public string gridS0Name = "";
     public string gridV0Name = "";
@@ -64,11 +71,14 @@ public sealed partial class _SpaceBattleGuide : Behaviour
     public int _stepCount;
     public int _stepCount2;
     public float _disP2_cut;
+    #pragma warning restore IDE1006
 
     private string[] _chatLines = Array.Empty<string>();
 
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     /// <summary>Stores the callbacks, the cell material (1-based) and the player's name; call before the page is first active.</summary>
     public void InitParams(Action? close, Action? show, int State, string Name)
+    #pragma warning restore IDE1006
     {
         CloseCallback = close;
         ShowCallback = show;

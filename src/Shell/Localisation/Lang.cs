@@ -19,14 +19,18 @@ public class Lang : LangBase
     /// <summary>A fault message of the server.</summary>
     public sealed class P_FaultMsg
     {
+        #pragma warning disable IDE1006 // JSON keys of the server's records
         public string[]? args;
         public string? text;
+        #pragma warning restore IDE1006
     }
 
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     public new static string Get(string Term) => LangBase.Get(Term);
 
     /// <summary>The term's text used as a composite format over the arguments.</summary>
     public static string Get(string Term, params object?[] param) => string.Format(LangBase.Get(Term), param);
+    #pragma warning restore IDE1006
 
     /// <summary>A database key, with or without embedded arguments; a format error reaches the caller.</summary>
     public static string TranslateFromDb(string str)

@@ -11,8 +11,10 @@ public class LangBase
     /// <summary>The term that stands for an empty text.</summary>
     public const string EmptyTerm = "t_0";
 
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     /// <summary>The term's text in the current language; without one, the term itself (less a version suffix, escapes unfolded).</summary>
     public static string Get(string Term)
+    #pragma warning restore IDE1006
     {
         string translation = Translate(Term);
         if (translation.Length > 0) return translation;
@@ -22,7 +24,9 @@ public class LangBase
         return Unescape(text);
     }
 
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     public static bool HasKey(string Term) => Translate(Term).Length > 0 || Term == EmptyTerm;
+    #pragma warning restore IDE1006
 
     private static string Translate(string term) =>
         LocalisationPackage.GetTranslation(term, LocalisationPackage.IsRight2LeftCurrent);

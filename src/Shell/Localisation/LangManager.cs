@@ -6,10 +6,12 @@ namespace Shell.Localisation;
 /// </summary>
 public static class LangManager
 {
+    #pragma warning disable IDE1006 // established names of this class's state
     private static readonly string[] _langCodes =
     {
         "ar", "de", "en", "es", "fr", "id", "it", "ja", "ko", "ms", "pl", "pt-BR", "ru", "th", "tr", "vi", "zh", "zh-HK", "zh-TW",
     };
+    #pragma warning restore IDE1006
 
     /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
     private sealed class HostStatics

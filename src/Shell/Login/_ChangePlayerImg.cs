@@ -1,16 +1,20 @@
 using Engine.UI;
 namespace Shell.Login;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>A panel for picking one of several head icons.</summary>
 public sealed class _ChangePlayerImg : Behaviour
+#pragma warning restore IDE1006
 {
     public static _ChangePlayerImg? Instance { get; private set; }
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Button? _btnClose;
     public List<Button> _selectBtns = new();
     /// <summary>Each icon has children "Busy" (not chosen) and "Free" (chosen).</summary>
     public List<GameObject> _headIcons = new();
     public Action<int>? _setHeadIconIndex;
+    #pragma warning restore IDE1006
 
     protected override void Awake() => Instance = this;
 

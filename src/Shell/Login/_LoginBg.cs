@@ -1,7 +1,9 @@
 namespace Shell.Login;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>The login scene's background: kept across scene loads, holds the logo that the boot shows.</summary>
 public sealed class _LoginBg : Behaviour
+#pragma warning restore IDE1006
 {
     public static _LoginBg? Instance { get; private set; }
 

@@ -6,11 +6,13 @@ using Shell.Platform;
 
 namespace Shell.Login;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// Shows the logo that fits the language and the build's logo type. Alternate-brand builds take
 /// the logo, its mask and the background picture from packaged files under "Logo/".
 /// </summary>
 public sealed class _LoginLogo : Behaviour
+#pragma warning restore IDE1006
 {
     public const int LOGO_WIDTH = 688;
     public const int LOGO_HEIGHT = 252;
@@ -20,6 +22,7 @@ public sealed class _LoginLogo : Behaviour
     public const string MaskFile = "Logo/login_mask.png";
     public const string BackgroundFile = "Logo/login_bg.jpg";
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Camera? _camera;
     public GameObject? _staticBG;
 
@@ -28,6 +31,7 @@ public sealed class _LoginLogo : Behaviour
     public Texture2D? tex_bg;
 
     public bool _usingMajia;
+    #pragma warning restore IDE1006
 
     /// <summary>The logo instance made from the chosen template (null until made, or when the template is missing).</summary>
     public GameObject? Logo { get; private set; }

@@ -6,14 +6,17 @@ using Shell.Events;
 
 namespace Shell.Login;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// The password-protected developer panel: test or live server list, test updates, the frame-rate
 /// display. Every successful action and the "no" button close the panel; a wrong password only says so.
 /// </summary>
 public sealed class _SwitchServerList : Behaviour
+#pragma warning restore IDE1006
 {
     public static readonly string[] Platforms = { "local", "googleplay", "tovika", "googleplaynew" };
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Dropdown? _ddPlatform;
     public InputField? _input;
     public Button? _btnTest;
@@ -22,6 +25,7 @@ public sealed class _SwitchServerList : Behaviour
     public Button? _btnHotUpdate;
     public Button? _btnShowFps;
     public Button? _btnNo;
+    #pragma warning restore IDE1006
 
     protected override void Start()
     {

@@ -9,6 +9,7 @@ public static class User
     /// <summary>A per-user key set by the game module; the shell only keeps and clears it.</summary>
     public static string Uidkey { get => S.Uidkey; set => S.Uidkey = value; }
 
+    #pragma warning disable IDE1006 // names the game module uses
     public static string login_id { get => S.login_id; set => S.login_id = value; }
     public static string login_session { get => S.login_session; set => S.login_session = value; }
     public static string login_channel { get => S.login_channel; set => S.login_channel = value; }
@@ -20,6 +21,7 @@ public static class User
     public static string login_channel_temp { get => S.login_channel_temp; set => S.login_channel_temp = value; }
 
     public static string role_create_ts { get => S.role_create_ts; set => S.role_create_ts = value; }
+    #pragma warning restore IDE1006
 
     public static P_BattleServerInfo? Server { get => S.Server; set => S.Server = value; }
 
@@ -69,6 +71,7 @@ public static class User
 /// <summary>A game server of the directory's server list.</summary>
 public sealed class P_BattleServerInfo
 {
+    #pragma warning disable IDE1006 // JSON keys of the server's records
     public int sid;
     public int group_battle_sid;
     public int local_state;
@@ -76,6 +79,7 @@ public sealed class P_BattleServerInfo
     public string state_name = "";
     public string state_flag = "";
     public int server_group;
+    #pragma warning restore IDE1006
 }
 
 /// <summary>The recommend state fetched over the socket.</summary>
@@ -132,7 +136,9 @@ public sealed class RecomendInfo
 
 public sealed class P_Recomend
 {
+    #pragma warning disable IDE1006 // JSON keys of the server's records
     public int state;
     public int rewardKr;
     public string name = "";
+    #pragma warning restore IDE1006
 }

@@ -33,7 +33,9 @@ public sealed class ZxException : Exception
 
     public ZxException(TriggerType trigger, string message, Exception? inner) : base(message, inner) => triggerType = trigger;
 
+    #pragma warning disable IDE1006 // names the game module uses
     public TriggerType triggerType { get; set; }
+    #pragma warning restore IDE1006
 
     /// <summary>Follows the inner-error chain to its end; true when that innermost error is an OS socket error.</summary>
     public bool GetBaseSocketException(out SocketException? socketError)

@@ -3,8 +3,10 @@ using Engine.Networking;
 
 namespace Shell.Net;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>HTTP GET against the server directory, with an optional loading dialog. Failures come back as an error text.</summary>
 public sealed class _ZxHttp : Behaviour
+#pragma warning restore IDE1006
 {
     public static _ZxHttp? Instance { get => S.Instance; private set => S.Instance = value; }
 

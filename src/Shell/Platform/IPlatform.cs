@@ -7,7 +7,9 @@ namespace Shell.Platform;
 /// </summary>
 public interface IPlatform
 {
+    #pragma warning disable IDE1006 // names the game module uses
     string getPlatformName();
+    #pragma warning restore IDE1006
     string GetChannel();
     string GetMainServerUrl();
     string GetPlatformOSType();

@@ -148,14 +148,18 @@ public sealed class SDKCallback : Behaviour
     /// <summary>A payment answer.</summary>
     public sealed class P_ReceiveCodeData
     {
+        #pragma warning disable IDE1006 // JSON keys of the native SDK's messages
         public int code;
         public string msg = "";
+        #pragma warning restore IDE1006
     }
 
     /// <summary>An answer to a generic native call.</summary>
     public sealed class P_CommonCallbackData
     {
+        #pragma warning disable IDE1006 // JSON keys of the native SDK's messages
         public string methodName = "";
         public string msg = "";
+        #pragma warning restore IDE1006
     }
 }

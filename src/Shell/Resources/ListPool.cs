@@ -3,7 +3,9 @@ namespace Shell.Resources;
 /// <summary>Lends out cleared lists of one element type.</summary>
 public static class ListPool<T>
 {
+    #pragma warning disable IDE1006 // established names of this class's state
     private static readonly Pool<List<T>> listPool = new(() => new List<T>(), null, l => l.Clear(), 1);
+    #pragma warning restore IDE1006
 
     public static List<T> Get() => listPool.Get();
 

@@ -7,16 +7,20 @@ namespace Shell.Resources;
 [Serializable]
 public sealed class Injection
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public string name = "";
     public GameObject? value;
+    #pragma warning restore IDE1006
 }
 
 /// <summary>A named engine object (scene object, component, sprite or other asset) set on a template.</summary>
 [Serializable]
 public sealed class Reference
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public string name = "";
     public EngineObject? value;
+    #pragma warning restore IDE1006
 }
 
 /// <summary>
@@ -28,7 +32,9 @@ public sealed class ObjectGroup : Behaviour
 {
     public static readonly Type TypeGo = typeof(GameObject);
 
+    #pragma warning disable IDE1006 // established names of this class's state
     private bool inited;
+    #pragma warning restore IDE1006
     private readonly Dictionary<string, EngineObject?> _dicObj = new(StringComparer.Ordinal);
     [SerializeField] private List<Injection> _injections = new();
     [SerializeField] private List<Reference> _references = new();

@@ -24,8 +24,10 @@ public static class Alert
 
     private static HostStatics S => HostState<HostStatics>.Current;
 
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>The dialogs' root, or null before the first dialog (and after <see cref="Destroy"/>).</summary>
     public static Transform? root => S._root != null ? S._root : null;
+    #pragma warning restore IDE1006
 
     /// <summary>Loads a dialog template: from the built-in resources until bundles serve them.</summary>
     public static Func<string, GameObject> TemplateLoader { get => S.TemplateLoader; set => S.TemplateLoader = value; }

@@ -5,7 +5,9 @@ namespace Shell.UI;
 /// <summary>Keeps a camera's aspect at the design aspect and its viewport inside the bars.</summary>
 public sealed class CameraAdapt : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Camera? _camera;
+    #pragma warning restore IDE1006
     private int _lastScreenAdaptVer;
 
     protected override void Awake()

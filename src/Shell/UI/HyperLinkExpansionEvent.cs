@@ -3,14 +3,18 @@ namespace Shell.UI;
 /// <summary>A touch-word rule: text matching <see cref="RegPattern"/> becomes a link of kind <see cref="type"/>.</summary>
 public sealed class HyperLinkExpansionEvent
 {
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>Written into the link's URL before the first "|".</summary>
     public int type;
+    #pragma warning restore IDE1006
     public string RegPattern = "";
     public Color Color = Color.White;
     /// <summary>Decides over the match's group values (group 0 first) whether it becomes a link.</summary>
     public Func<List<string>, bool> CheckFunc = _ => true;
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>Composite format over the group values giving the shown text.</summary>
     public string rewriteFormat = "[{1}]";
+    #pragma warning restore IDE1006
 
     /// <summary>
     /// Matches count only outside tags: the last "&lt;" or "&gt;" before the match is not "&lt;" and

@@ -19,6 +19,7 @@ public sealed class MatchResult
     /// <summary>The largest height or width a tag's size may ask for, in pixels; larger sizes are clamped to it.</summary>
     public const int MaxTagSize = 1024;
 
+    #pragma warning disable IDE1006 // names the game module uses
     public MatchType type;
     /// <summary>The tag's kind word as written (Link, Img, Image, Pfb, Prefab).</summary>
     public string title = "";
@@ -30,6 +31,7 @@ public sealed class MatchResult
     /// <summary>The tag's colour as written ("#" and hex digits), empty when it has none.</summary>
     public string htmlColor = "";
     public Color color;
+    #pragma warning restore IDE1006
 
     private void Reset()
     {

@@ -5,9 +5,13 @@ namespace Shell.UI;
 /// <summary>A UI element whose height stretches between two values with the screen's tallness, again after each screen change.</summary>
 public sealed class VerticalAdaptElement : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public float m_MinHeight;
     public float m_MaxHeight;
+    #pragma warning restore IDE1006
+    #pragma warning disable IDE1006 // established names of this class's state
     private RectTransform? m_Rect;
+    #pragma warning restore IDE1006
     private int _lastScreenAdaptVer;
 
     /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
@@ -18,8 +22,10 @@ public sealed class VerticalAdaptElement : Behaviour
 
     private static HostStatics S => HostState<HostStatics>.Current;
 
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>0 at the widest design aspect, 1 at the tallest; computed again after each screen change.</summary>
     public static float ratio
+    #pragma warning restore IDE1006
     {
         get
         {

@@ -12,12 +12,16 @@ namespace Shell.UI;
 public partial class ZxText
 {
     private readonly List<UIVertex> _quads = new();
+    #pragma warning disable IDE1006 // established names of this class's state
     private readonly List<Image> m_Images = new();
+    #pragma warning restore IDE1006
     private readonly List<Image> _underlines = new();
+    #pragma warning disable IDE1006 // established names of this class's state
     private readonly List<RectTransform> m_Rects = new();
     private readonly List<GameObject?> m_Effects = new();
     private readonly UIVertex[] m_TempVerts = new UIVertex[4];
     private Coroutine? m_ImageCouroutine;
+    #pragma warning restore IDE1006
 
     /// <summary>The quads of the last build (four vertices per character), after mirroring and placeholder handling.</summary>
     public IReadOnlyList<UIVertex> Quads => _quads;

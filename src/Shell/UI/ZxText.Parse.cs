@@ -23,10 +23,12 @@ public partial class ZxText
     private List<HyperLinkExpansionEvent>? _expansionHylinkCheckList;
     private int _nextHrefEventId;
     private Action<ZxText, string>? _hrefAction;
+    #pragma warning disable IDE1006 // established names of this class's state
     private readonly Dictionary<int, EmojiInfo> m_Emojis = new();
     private readonly Dictionary<int, EmojiInfo> m_EmojisReallyIndex = new();
     private readonly List<HrefInfo> m_Hrefs = new();
     private readonly MatchResult m_MatchResult = new();
+    #pragma warning restore IDE1006
 
     private string? _parsedSource;
     private int _parsedRulesVersion = -1;

@@ -80,15 +80,19 @@ public partial class ZxText : Text, IPointerClickHandler, IPointerDownHandler, I
     /// <summary>Instantiate inline templates by name (else <see cref="m_CustomFillHandler"/> fills them).</summary>
     public bool AutoFillPfb { get; set; } = true;
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     /// <summary>Called with the click point in the label's local space before links are tested.</summary>
     public Action<Vector2>? m_PointerClickEvent;
     /// <summary>Fills an inline image when <see cref="AutoFillTexture"/> is off: the image and the asset name.</summary>
     public Action<Image, string>? m_EmojiFillHandler;
     /// <summary>Fills an inline template's rectangle when <see cref="AutoFillPfb"/> is off.</summary>
     public Action<RectTransform, string>? m_CustomFillHandler;
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>The text actually laid out: touch words rewritten and tags replaced.</summary>
     public string m_OutputText { get; private set; } = "";
+    #pragma warning restore IDE1006
 
     /// <summary>The links found by the last parse, in text order.</summary>
     public IReadOnlyList<HrefInfo> Hrefs => m_Hrefs;
@@ -197,11 +201,13 @@ public partial class ZxText : Text, IPointerClickHandler, IPointerDownHandler, I
         _hrefAction = null;
     }
 
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>Width of the output text on one line, in units of the canvas.</summary>
     public float preferredWidth => PreferredWidth;
 
     /// <summary>Height of the output text at the rectangle's current width.</summary>
     public float preferredHeight => PreferredHeight;
+    #pragma warning restore IDE1006
 
     /// <summary>What is measured for preferred sizes: the output text, shaped in the Arabic mode.</summary>
     protected override string TextForLayout

@@ -2,10 +2,13 @@ using Engine.UI;
 
 namespace Shell.UI;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>A dialog with a text and one button; the button runs the callback and, by default, closes it.</summary>
 public class _AlertOk : Behaviour
+#pragma warning restore IDE1006
 {
     public Text? AlertText;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Canvas? _canvas;
     public Button? _btn;
     public Text? _txtBtn;
@@ -13,6 +16,7 @@ public class _AlertOk : Behaviour
     public RectTransform? _textRect;
     public RectTransform? _textBgRect;
     public RectTransform? _content;
+    #pragma warning restore IDE1006
     public bool EnableClickCloseAuto = true;
 
     public const int SortingOrder = 500;

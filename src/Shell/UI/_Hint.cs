@@ -3,12 +3,14 @@ using Engine.UI;
 
 namespace Shell.UI;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// A floating hint: after an optional delay (spent off-screen) it pops in, waits, then rises by
 /// <see cref="Distance"/> while fading out over <see cref="Time"/> seconds, and hands itself to its
 /// destroy callback. Its owner creates it, sets that callback and recycles it.
 /// </summary>
 public sealed class _Hint : Behaviour
+#pragma warning restore IDE1006
 {
     public const int DefaultFontSize = 28;
     public const float DefaultTime = 2f;
@@ -16,13 +18,17 @@ public sealed class _Hint : Behaviour
     /// <summary>Height of the background art the text is fitted into.</summary>
     public const float BackHeight = 42f;
 
+    #pragma warning disable IDE1006 // established names of this class's state
     private static readonly Color _defaultColor = new(0f, 1f, 0.98823529f, 1f);
     private const float _waitTime = 0.6f;
+    #pragma warning restore IDE1006
 
     public Text? Text;
     public float Time = DefaultTime;
     public float Distance = DefaultDistance;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Image? _back;
+    #pragma warning restore IDE1006
 
     private Action<_Hint>? _destroyCallback;
     private Action? _onShow;

@@ -3,20 +3,26 @@ using Engine.UI;
 
 namespace Shell.UI;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// The older floating hint: a text that rises by <see cref="Distance"/> over <see cref="Time"/>
 /// seconds and then hands itself to its destroy callback. <see cref="MessageManagerOld"/> pools them.
 /// </summary>
 public sealed class _HintOld : Behaviour
+#pragma warning restore IDE1006
 {
     public const int DefaultFontSize = 30;
     public const float DefaultTime = 2f;
     public const float DefaultDistance = 200f;
+    #pragma warning disable IDE1006 // established names of this class's state
     private static readonly Color _defaultColor = Color.White;
+    #pragma warning restore IDE1006
 
     public Text? Text;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     /// <summary>The readable backing behind the text (follows the text's size and position).</summary>
     public Image? _back;
+    #pragma warning restore IDE1006
     public float Time = DefaultTime;
     public float Distance = DefaultDistance;
 

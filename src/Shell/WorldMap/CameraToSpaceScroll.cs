@@ -6,9 +6,11 @@ namespace Shell.WorldMap;
 /// </summary>
 public class CameraToSpaceScroll : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public _SpaceScroll? mySpaceScroll;
     public Vector3 lastPosition;
     public float dx, dy, fdx, fdy;
+    #pragma warning restore IDE1006
 
     private Transform? _transform;
     private bool _canUpdate;

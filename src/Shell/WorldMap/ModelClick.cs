@@ -20,7 +20,9 @@ public class ModelClick : Behaviour
     private Coroutine? _longClickCheck;
     private bool _held;
 
+    #pragma warning disable IDE1006 // established names of this class's state
     private Action<Vector2>? ClickCallback, LongClickCallBack, BreakLongClickCallback, PressDownCallback, PressUpCallback;
+    #pragma warning restore IDE1006
 
     public PressState State => _pressState;
 

@@ -7,8 +7,10 @@ public class TouchDrag : Behaviour
 {
     public const float SwipeThreshold = 3f;
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Action? callbackRight;
     public Action? callbackLeft;
+    #pragma warning restore IDE1006
 
     protected override void Start()
     {

@@ -8,8 +8,10 @@ namespace Shell.WorldMap;
 /// </summary>
 public class TouchRotateModel : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Transform? _model;
     public EventTrigger? _eventTrigger;
+    #pragma warning restore IDE1006
 
     private float _lastX = -1f;
     private bool _isTouch;

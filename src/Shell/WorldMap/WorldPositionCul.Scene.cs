@@ -13,8 +13,10 @@ public static partial class WorldPositionCul
     public static Vector2 ScenePosToWorldPos(Vector2 scenePos, float a, float b, Vector2 anchor) =>
         anchor + mathToMap_delta(scenePos, a, b);
 
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>A scene displacement as a world displacement.</summary>
     public static Vector2 mathToMap_delta(Vector2 d, float a, float b)
+    #pragma warning restore IDE1006
     {
         float u = d.X / a, v = d.Y / b;
         return new Vector2((u - v) / 2f, (u + v) / 2f);

@@ -4,13 +4,17 @@ namespace Shell.WorldMap;
 // 2·shortRange and half-height 2·longRange in world-diagonal units, so a diamond on the grid.
 public static partial class WorldPositionCul
 {
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     /// <summary>Whether the position is on the map and inside the view around <paramref name="WorldPosFloat"/>.</summary>
     /// <param name="ExtraRange">Kept for callers; it has no effect.</param>
     public static bool CheckPosInRange(Vector2 pos, Vector2 WorldPosFloat, int ExtraRange, float longRange, float shortRange) =>
         CheckPosInRange(pos.X, pos.Y, WorldPosFloat.X, WorldPosFloat.Y, ExtraRange, longRange, shortRange);
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     /// <summary>The view test on separate coordinates.</summary>
     public static bool CheckPosInRange(float posX, float posY, float worldX, float worldY, int ExtraRange, float longRange, float shortRange)
+    #pragma warning restore IDE1006
     {
         if (!(posX > 0f && posX < WorldPosMax + 1 && posY > 0f && posY < WorldPosMax + 1)) return false;
         float dx = posX - worldX, dy = posY - worldY;
@@ -35,9 +39,11 @@ public static partial class WorldPositionCul
                 if (CheckPosInRange(x, y, pos.X, pos.Y, 0, longRange, shortRange)) updateList.Add(XY_to_CastleId(x, y));
     }
 
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     /// <summary>Fills <paramref name="keyList"/> with the ids of <paramref name="posList"/> that are outside the view or its area.</summary>
     /// <param name="extraRange">Kept for callers; it has no effect.</param>
     public static void CheckListPosInRange(List<int> posList, Vector2 WorldPos, int extraRange, float longRange, float shortRange, List<int> keyList)
+    #pragma warning restore IDE1006
     {
         keyList.Clear();
         var edge = GetAreaEdge(GetAreaIndex(WorldPos));

@@ -20,14 +20,18 @@ public static partial class WorldPositionCul
     /// <summary>The id of a world position, its coordinates truncated toward zero.</summary>
     public static int WorldPosToPlanetId(Vector2 pos) => XY_to_CastleId((int)pos.X, (int)pos.Y);
 
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     public static Vector2 PlanetId_to_WorldPosV2(int Cid)
+    #pragma warning restore IDE1006
     {
         DecodeId(Cid, out int x, out int y);
         return new Vector2(x, y);
     }
 
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     /// <summary>"[x,y]" of a position id.</summary>
     public static string PlanetId_to_WorldPos_String(int Cid)
+    #pragma warning restore IDE1006
     {
         DecodeId(Cid, out int x, out int y);
         return "[" + ((float)x).ToString(CultureInfo.InvariantCulture) + "," + ((float)y).ToString(CultureInfo.InvariantCulture) + "]";

@@ -3,8 +3,10 @@ using Engine.UI;
 
 namespace Shell.WorldMap;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>The banner that fades an area's name in and out when the view enters an area.</summary>
 public class _AreaBoard : Behaviour
+#pragma warning restore IDE1006
 {
     public const float FadeInSeconds = 1.2f;
     public const float FadeOutSeconds = 0.8f;
@@ -34,8 +36,10 @@ public class _AreaBoard : Behaviour
         }
     }
 
+    #pragma warning disable IDE1006 // parameter names of calls the game module makes
     /// <summary>Shows <paramref name="AreaName"/>: both fade in, then out; a new call restarts the cycle.</summary>
     public void ShowArea(string AreaName)
+    #pragma warning restore IDE1006
     {
         Reset();
         if (_txt != null) _txt.Value = AreaName;

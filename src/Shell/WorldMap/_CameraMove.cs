@@ -3,22 +3,26 @@ using Engine.UI;
 
 namespace Shell.WorldMap;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// Drag to pan the camera (<see cref="CameraMode.Move"/>) or to turn a pivot about its up axis
 /// (<see cref="CameraMode.Rotate"/>), with touch-down, touch-up and touch-move events. Drags that
 /// are over UI do nothing. Runs after all per-frame updates.
 /// </summary>
 public class _CameraMove : Behaviour
+#pragma warning restore IDE1006
 {
     public enum CameraMode { Move = 0, Rotate = 1 }
 
     /// <summary>Divisor of the pointer movement (smaller is more sensitive).</summary>
     public float Sen = 5f;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public CameraMode _mode = CameraMode.Move;
     public float _rotateSpeed = 10f;
     public Transform? _cameraTransform;
     /// <summary>The pivot that rotation turns.</summary>
     public Transform? _parent;
+    #pragma warning restore IDE1006
 
     private bool _touching;
     private Vector3 _lastPosition;

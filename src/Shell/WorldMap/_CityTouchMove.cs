@@ -2,15 +2,18 @@ using Engine.Rendering;
 
 namespace Shell.WorldMap;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// Drag-to-pan of the main camera over the ground plane, with inertia after release and a
 /// bounding rectangle in the ground frame (the frame fixed at creation: origin at the camera,
 /// x along its right, y along its horizontal forward). Runs after all per-frame updates.
 /// </summary>
 public class _CityTouchMove : Behaviour
+#pragma warning restore IDE1006
 {
     public const float TouchSlop = 8f;
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     /// <summary>Drag sensitivity (larger is more sensitive).</summary>
     public float _sen = 2f;
     /// <summary>Inertia decay base per second (smaller stops sooner).</summary>
@@ -19,6 +22,7 @@ public class _CityTouchMove : Behaviour
     public Rect _boundRect;
     public Transform? _cameraTransform;
     public bool _enableInertia = true;
+    #pragma warning restore IDE1006
 
     public Action? OnTouchDown;
     public Action? OnTouchUp;

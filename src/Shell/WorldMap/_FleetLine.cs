@@ -1,11 +1,14 @@
 namespace Shell.WorldMap;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// A fleet route drawn as evenly spaced marker objects (<see cref="_LightPotRunner"/>) that flow
 /// from the start to the end and wrap around. Marker copies are reused across paths.
 /// </summary>
 public class _FleetLine : Behaviour
+#pragma warning restore IDE1006
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     /// <summary>Template marker.</summary>
     public _LightPotRunner? _ligthPot;
     /// <summary>Parent of the marker copies.</summary>
@@ -13,6 +16,7 @@ public class _FleetLine : Behaviour
     /// <summary>Spacing between markers along the path (positive).</summary>
     public float dis;
     public readonly List<_LightPotRunner> _lightPotList = new();
+    #pragma warning restore IDE1006
 
     public void SetVisible(bool visible) => GameObject.SetActive(visible);
 

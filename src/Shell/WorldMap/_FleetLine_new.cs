@@ -1,5 +1,6 @@
 namespace Shell.WorldMap;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// A fleet route whose markers are data (<see cref="_LightPotRunner_new"/>), advanced by the
 /// owner's call of <see cref="FrameUpdate"/> once per frame. Only markers inside a box around the
@@ -7,7 +8,9 @@ namespace Shell.WorldMap;
 /// are in the box than ever before.
 /// </summary>
 public sealed class _FleetLine_new
+#pragma warning restore IDE1006
 {
+    #pragma warning disable IDE1006 // names the game module uses
     public Transform? _Root;
     public GameObject? _ligthPot;
     public float dis = 6f;
@@ -20,6 +23,7 @@ public sealed class _FleetLine_new
     public readonly List<Transform> _arrowObjs = new();
     public int _showRangeX = 60;
     public int _showRangeY = 110;
+    #pragma warning restore IDE1006
 
     // Arrows shown by the frame being updated: the first ones of _arrowObjs (see FrameUpdate).
     private int _shownThisFrame;

@@ -1,11 +1,14 @@
 namespace Shell.WorldMap;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// One marker of a <see cref="_FleetLine"/>: runs from the start to the end of its path at
 /// <see cref="_speed"/> units per second and wraps around to the start, keeping its overshoot.
 /// </summary>
 public class _LightPotRunner : Behaviour
+#pragma warning restore IDE1006
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public float _speed = 2f;
     public Vector2 _startPos;
     public Vector2 _endPos;
@@ -16,6 +19,7 @@ public class _LightPotRunner : Behaviour
     public float deltaLen;
     /// <summary>Distance of the last step.</summary>
     public float _frameDis;
+    #pragma warning restore IDE1006
 
     /// <summary>Starts the marker on the path from start to end, dLen along it (plus one frame's travel).</summary>
     public void RunBabyRun(Vector2 startPos, Vector2 endPos, float dLen)

@@ -1,11 +1,13 @@
 namespace Shell.WorldMap;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// A click on a 3D object (its collider): raised on release over the object it was pressed on,
 /// unless the press was over UI or the camera pan has begun a drag. A press and release within one
 /// frame count as a click too.
 /// </summary>
 public class _ModelClickable : Behaviour
+#pragma warning restore IDE1006
 {
     private bool _hitUi;
     private bool _pressed;

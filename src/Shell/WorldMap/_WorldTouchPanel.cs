@@ -1,7 +1,9 @@
 namespace Shell.WorldMap;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>Relays the raw press, move and release of the primary pointer to three callbacks.</summary>
 public class _WorldTouchPanel : Behaviour
+#pragma warning restore IDE1006
 {
     private bool _touching;
     private bool _isInit;

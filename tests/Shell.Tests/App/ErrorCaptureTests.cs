@@ -199,10 +199,10 @@ public sealed class ZxDebugTests : IDisposable
 
     private sealed class Ship
     {
-        public string name = "Aurora";
-        public int hull = 90;
-        public Ship? escort;
-        public Dictionary<string, int> cargo = new() { ["ore"] = 3 };
+        public string Name = "Aurora";
+        public int Hull = 90;
+        public Ship? Escort;
+        public Dictionary<string, int> Cargo = new() { ["ore"] = 3 };
     }
 
     private sealed class Opaque
@@ -220,11 +220,11 @@ public sealed class ZxDebugTests : IDisposable
     public void Objects_dump_their_public_fields_in_order_maps_their_keys_and_a_loop_still_ends()
     {
         var ship = new Ship();
-        ship.escort = ship;
+        ship.Escort = ship;
         string dump = ZxDebug.DumpAsString(ship, "s");
         Assert.Equal(
-            "Dump: s\n{\n    <Ship>{\n        name = \"Aurora\"\n        hull = 90\n        escort = <Ship>{ (already being dumped) }\n" +
-            "        cargo = <Dictionary`2>{\n            ore = 3\n        }\n    }\n}", dump);
+            "Dump: s\n{\n    <Ship>{\n        Name = \"Aurora\"\n        Hull = 90\n        Escort = <Ship>{ (already being dumped) }\n" +
+            "        Cargo = <Dictionary`2>{\n            ore = 3\n        }\n    }\n}", dump);
         Assert.Equal("Dump: o\n{\n    <Opaque>{ opaque! }\n}", ZxDebug.DumpAsString(new Opaque(), "o"));
         Assert.Equal("Dump: n\n{\n    null\n}", ZxDebug.DumpAsString(null, "n"));
     }

@@ -146,8 +146,8 @@ public class ZxReflectionUtilityTests : IDisposable
     [InlineData("Map", false, true, false)]
     [InlineData("Plain", false, true, false)]
     [InlineData("Array", false, true, false)]
-    [InlineData("_tags", false, false, false)]
-    [InlineData("_tags", false, true, true)]
+    [InlineData("Tags", false, false, false)]
+    [InlineData("Tags", false, true, true)]
     [InlineData("Shared", false, false, true)]
     public void IsValid_filters_fields(string fieldName, bool ignoreEngineObject, bool ignoreAccessLimit, bool expected)
     {

@@ -16,24 +16,24 @@ public class EventTrigger : Behaviour,
 {
     public sealed class Entry
     {
-        public EventTriggerType eventID;
-        public readonly UIEvent<PointerEventData> callback = new();
+        public EventTriggerType EventId;
+        public readonly UIEvent<PointerEventData> Callback = new();
     }
 
-    public readonly List<Entry> triggers = new();
+    public readonly List<Entry> Triggers = new();
 
     /// <summary>Adds a callback for one kind of event (creating its entry when there is none).</summary>
     public void AddListener(EventTriggerType type, Action<PointerEventData> callback)
     {
-        var entry = triggers.Find(e => e.eventID == type);
-        if (entry is null) triggers.Add(entry = new Entry { eventID = type });
-        entry.callback.AddListener(callback);
+        var entry = Triggers.Find(e => e.EventId == type);
+        if (entry is null) Triggers.Add(entry = new Entry { EventId = type });
+        entry.Callback.AddListener(callback);
     }
 
     private void Raise(EventTriggerType type, PointerEventData data)
     {
-        for (int i = 0; i < triggers.Count; i++)
-            if (triggers[i].eventID == type) triggers[i].callback.Invoke(data);
+        for (int i = 0; i < Triggers.Count; i++)
+            if (Triggers[i].EventId == type) Triggers[i].Callback.Invoke(data);
     }
 
     public void OnPointerEnter(PointerEventData eventData) => Raise(EventTriggerType.PointerEnter, eventData);

@@ -12,24 +12,24 @@ public abstract class UIEventBase
 {
     // Protected so that the cloner and the template reader, which see the fields of the concrete
     // event type, also see this one.
-    [SerializeField] protected List<PersistentCall> _persistentCalls = new();
+    [SerializeField] protected List<PersistentCall> PersistentCalls = new();
 
-    public int PersistentCallCount => _persistentCalls.Count;
+    public int PersistentCallCount => PersistentCalls.Count;
 
-    public PersistentCall GetPersistentCall(int index) => _persistentCalls[index];
+    public PersistentCall GetPersistentCall(int index) => PersistentCalls[index];
 
-    public string GetPersistentMethodName(int index) => _persistentCalls[index].MethodName;
+    public string GetPersistentMethodName(int index) => PersistentCalls[index].MethodName;
 
-    public EngineObject? GetPersistentTarget(int index) => _persistentCalls[index].TargetOf;
+    public EngineObject? GetPersistentTarget(int index) => PersistentCalls[index].TargetOf;
 
     /// <summary>Adds a persistent call, as a template does.</summary>
-    public void AddPersistentCall(PersistentCall call) => _persistentCalls.Add(call ?? throw new ArgumentNullException(nameof(call)));
+    public void AddPersistentCall(PersistentCall call) => PersistentCalls.Add(call ?? throw new ArgumentNullException(nameof(call)));
 
     /// <summary>Adds a persistent call to a component's method that takes the event's argument (or none).</summary>
     public PersistentCall AddPersistentListener(Component target, string methodName)
     {
         var call = new PersistentCall { Target = target, MethodName = methodName };
-        _persistentCalls.Add(call);
+        PersistentCalls.Add(call);
         return call;
     }
 
@@ -37,9 +37,9 @@ public abstract class UIEventBase
 
     protected void InvokePersistent(Type? argType, object? arg)
     {
-        for (int i = 0; i < _persistentCalls.Count; i++)
+        for (int i = 0; i < PersistentCalls.Count; i++)
         {
-            try { _persistentCalls[i].Invoke(argType, arg); }
+            try { PersistentCalls[i].Invoke(argType, arg); }
             catch (System.Reflection.TargetInvocationException e) { EngineLog.LogException(e.InnerException ?? e); }
             catch (Exception e) { EngineLog.LogException(e); }
         }

@@ -9,10 +9,10 @@ public static class ShakeNoise
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
         float xf = x - xi, yf = y - yi;
-        int X = xi & 255, Y = yi & 255;
+        int xw = xi & 255, yw = yi & 255;
         float u = Fade(xf), v = Fade(yf);
-        int aa = Perm[Perm[X] + Y], ab = Perm[Perm[X] + Y + 1];
-        int ba = Perm[Perm[X + 1] + Y], bb = Perm[Perm[X + 1] + Y + 1];
+        int aa = Perm[Perm[xw] + yw], ab = Perm[Perm[xw] + yw + 1];
+        int ba = Perm[Perm[xw + 1] + yw], bb = Perm[Perm[xw + 1] + yw + 1];
         float x1 = Lerp(Grad(aa, xf, yf), Grad(ba, xf - 1, yf), u);
         float x2 = Lerp(Grad(ab, xf, yf - 1), Grad(bb, xf - 1, yf - 1), u);
         // Gradients of unit length keep the raw value within ±√½; map it onto [0, 1].

@@ -5,8 +5,10 @@ namespace Shell.Effects;
 /// <summary>Two-colour text gradient: the top edge of every quad gets <see cref="colorTop"/>, the bottom edge <see cref="colorBottom"/>.</summary>
 public sealed class EffectTextGradient : BaseMeshEffect
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Color colorTop = Color.Red;
     public Color colorBottom = Color.Green;
+    #pragma warning restore IDE1006
 
     public override void ModifyMesh(VertexHelper vh)
     {

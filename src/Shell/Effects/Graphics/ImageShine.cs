@@ -6,10 +6,14 @@ namespace Shell.Effects;
 /// <summary>Flashes an image: to grey over half the time, back to white over the time, three times (4.5 × the time in all).</summary>
 public sealed class ImageShine : Behaviour
 {
+    #pragma warning disable IDE1006 // established names of this class's state
     private static readonly Color[] _colors = { new(1, 1, 1, 1), new(0.4f, 0.4f, 0.4f, 1) };
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Image? _img;
     public float _doTm = 1f;
+    #pragma warning restore IDE1006
     private Sequence? _sequence;
 
     /// <summary>The running flash (null before start or once done).</summary>

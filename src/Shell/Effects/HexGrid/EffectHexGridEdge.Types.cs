@@ -21,8 +21,12 @@ public sealed partial class EffectHexGridEdge
     }
 
     /// <summary>A ring cell (row x, column y) and the sides of it that get an edge piece.</summary>
-    public sealed record GridEdgeInfo(int coord_x, int coord_y, int dir0)
+#pragma warning disable IDE1006 // names the game module uses
+    public sealed record GridEdgeInfo(int coord_x, int coord_y)
     {
-        public int dir = dir0;
+        public int dir;
+#pragma warning restore IDE1006
+
+        public GridEdgeInfo(int x, int y, int sides) : this(x, y) => dir = sides;
     }
 }

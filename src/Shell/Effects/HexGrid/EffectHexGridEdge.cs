@@ -17,11 +17,15 @@ public sealed partial class EffectHexGridEdge : Behaviour
     public const string DefaultCornerMeshPath = "Meshes/Grid_rw/mesh_grid_corner";
     public const string DefaultMatGridFadePath = "Materials/mat_grid_fade";
 
+    #pragma warning disable IDE1006 // names the game module uses
     public const float outerRadius = HexGrid.OuterRadius;
     public const float innerRadius = HexGrid.InnerRadius;
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // established names of this class's state
     private static readonly float[] _edgeRotation = { 0f, -60f, -120f, -180f, -240f, -300f };
     private static readonly float[] _cornerRotation = { 60f, -60f, -120f, -240f };
+    #pragma warning restore IDE1006
 
     private readonly string _defaultBorderMeshPath = DefaultBorderMeshPath;
     private readonly string _defaultCornerMeshPath = DefaultCornerMeshPath;

@@ -12,7 +12,9 @@ public class EffectClipUtil : Behaviour
 {
     public const string EnableClip = "_enableClip", ClipRect = "_clipRect";
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public RectTransform? _rectMask;
+    #pragma warning restore IDE1006
     private bool _started;
 
     protected override void Start()

@@ -13,9 +13,13 @@ public class EffectOrderUtil : Behaviour
 {
     public const int TransparentQueue = 3000;
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public int deltaOrder = 1;
+    #pragma warning restore IDE1006
     public MeshTypeFliter MeshType;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Canvas? ca;
+    #pragma warning restore IDE1006
 
     protected override void Start()
     {

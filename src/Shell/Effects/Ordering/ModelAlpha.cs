@@ -11,9 +11,11 @@ public class ModelAlpha : Behaviour
 {
     public enum RenderingMode { Opaque = 0, Cutout = 1, Fade = 2, Transparent = 3 }
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public bool _enableInit;
     /// <summary>Alpha applied when the mode is switched (0..1).</summary>
     public float _initAlpha = 1f;
+    #pragma warning restore IDE1006
 
     private MeshRenderer? _renderer;
     private Material?[] _materials = Array.Empty<Material?>();

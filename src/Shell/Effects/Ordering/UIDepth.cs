@@ -10,8 +10,10 @@ namespace Shell.Effects;
 /// </summary>
 public class UIDepth : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public int order;
     public bool isUI = true;
+    #pragma warning restore IDE1006
 
     protected override void Start()
     {

@@ -3,10 +3,14 @@ namespace Shell.Effects;
 /// <summary>Hides its first child when it starts and shows it once <see cref="delayTime"/> seconds have passed.</summary>
 public sealed class Delay : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public float delayTime = 1f;
+    #pragma warning restore IDE1006
     private float _time;
     private GameObject? _obj;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public bool finish;
+    #pragma warning restore IDE1006
 
     protected override void Start() => Restart();
 

@@ -5,7 +5,9 @@ namespace Shell.Effects;
 /// <summary>Destroys its own object after a delay of game time, then runs the after-destruction callback.</summary>
 public sealed class DelayDestroy : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public float _delay;
+    #pragma warning restore IDE1006
     private Action? _onDestroyed;
 
     /// <summary>Sets the delay and the callback run after destruction; returns the component for chaining.</summary>

@@ -14,14 +14,18 @@ public class PrefabLightmapData : Behaviour
     [Serializable]
     public sealed class RendererInfo
     {
+        #pragma warning disable IDE1006 // fields that templates and the game module name
         public Renderer? renderer;
         public int lightmapIndex;
         public Vector4 lightmapOffsetScale;
+        #pragma warning restore IDE1006
     }
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public List<RendererInfo> m_RendererInfo = new();
     public List<Texture2D?> m_Lightmaps = new();
     public List<Texture2D?> m_Lightmaps2 = new();
+    #pragma warning restore IDE1006
 
     protected override void Awake()
     {

@@ -6,12 +6,14 @@ namespace Shell.Effects;
 /// <summary>Scrolls the flicker texture of a star-field material and switches its flicker on or off, every frame.</summary>
 public sealed class StarFlickering_world : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Vector2 scrollSpeed;
     public Vector2 flickerSpeed;
     public Vector2 offset;
     public Vector2 flickerOffset;
     public bool enableFlickering = true;
     public Renderer? _renderer;
+    #pragma warning restore IDE1006
 
     protected override void Update()
     {

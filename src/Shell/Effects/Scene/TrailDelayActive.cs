@@ -9,8 +9,10 @@ namespace Shell.Effects;
 /// </summary>
 public sealed class TrailDelayActive : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public int delayFrame = 2;
     public TrailRenderer? _trail;
+    #pragma warning restore IDE1006
 
     protected override void OnEnable()
     {

@@ -1,13 +1,17 @@
 namespace Shell.Effects;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// Plays the object's animation once, again and again, with a random pause of
 /// [<see cref="_minRandom"/>, <see cref="_maxRandom"/>] seconds before each play.
 /// </summary>
 public sealed class _AnimationRandomDelay : Behaviour
+#pragma warning restore IDE1006
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public float _minRandom = 2f;
     public float _maxRandom = 4f;
+    #pragma warning restore IDE1006
 
     private Animation? _animation;
     private float _countdown;

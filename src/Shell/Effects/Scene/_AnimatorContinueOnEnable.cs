@@ -1,10 +1,12 @@
 namespace Shell.Effects;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// Keeps an animator's place across a hide and show: an animator starts over when enabled, so
 /// this remembers where layer 0 stood when disabled and replays that state from there.
 /// </summary>
 public sealed class _AnimatorContinueOnEnable : Behaviour
+#pragma warning restore IDE1006
 {
     private Animator? _animator;
     private AnimatorStateInfo? _saved;

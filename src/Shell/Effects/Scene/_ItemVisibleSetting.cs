@@ -2,8 +2,10 @@ using Engine.UI;
 
 namespace Shell.Effects;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>A developer panel: button i toggles object i; its label shows the object's name, prefixed by "! " while the object is inactive.</summary>
 public sealed class _ItemVisibleSetting : Behaviour
+#pragma warning restore IDE1006
 {
     public GameObject[] Items = Array.Empty<GameObject>();
     public Button[] Buttons = Array.Empty<Button>();

@@ -6,8 +6,10 @@ namespace Shell.Effects;
 [RequireComponent(typeof(RawImage))]
 public sealed class BlurBg : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public BlurEffect? _blurEffect;
     public RawImage? _bgRawImage;
+    #pragma warning restore IDE1006
 
     private RawImage? Raw => _bgRawImage ??= GameObject.GetComponent<RawImage>();
 

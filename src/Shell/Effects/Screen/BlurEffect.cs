@@ -44,8 +44,10 @@ public sealed class BlurEffect : ImageEffect
     /// <summary>The blurred background of the last <see cref="GetBufferAsBg"/>.</summary>
     public Texture? UsedBuffer => _usedBuffer;
 
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>The blur material, created on demand from the shader (null without a shader).</summary>
     public Material? material
+    #pragma warning restore IDE1006
     {
         get
         {

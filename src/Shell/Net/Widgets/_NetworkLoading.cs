@@ -1,7 +1,9 @@
 namespace Shell.Net.Widgets;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>The loading indicator: visible while any request is unanswered past its delay.</summary>
 public sealed class _NetworkLoading : Behaviour
+#pragma warning restore IDE1006
 {
     public struct TimeListItem
     {
@@ -12,8 +14,10 @@ public sealed class _NetworkLoading : Behaviour
 
     public static _NetworkLoading? Instance { get; private set; }
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     /// <summary>The visible part, hidden at creation.</summary>
     public GameObject? _content;
+    #pragma warning restore IDE1006
 
     private readonly List<TimeListItem> _list = new(32);
     private int _refCount;

@@ -1,7 +1,9 @@
 namespace Shell.Net.Widgets;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>A full-screen layer that swallows touches while requests that asked for it are pending.</summary>
 public sealed class _TouchBlockLayer : Behaviour
+#pragma warning restore IDE1006
 {
     public static _TouchBlockLayer? Instance { get; private set; }
 

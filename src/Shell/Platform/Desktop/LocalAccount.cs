@@ -12,8 +12,10 @@ public sealed class LocalAccount : Behaviour
 {
     public InputField? AccountField;
     public InputField? PasswordField;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Button? _btnLogin;
     public Button? _btnCancel;
+    #pragma warning restore IDE1006
 
     /// <summary>Called with the account and password when the login button is pressed.</summary>
     public Action<string, string>? OnClose;

@@ -12,29 +12,33 @@ public class BaseImage : MaskableGraphic
 {
     [SerializeField] private Sprite? _sprite;
     [SerializeField] private Sprite? _overrideSprite;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public float eventAlphaThreshold;
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // names the game module uses
     public Sprite? sprite
+    #pragma warning restore IDE1006
     {
         get => _sprite;
         set { if (ReferenceEquals(_sprite, value)) return; _sprite = value; SetAllDirty(); }
     }
 
-    public Sprite? overrideSprite
+    public Sprite? OverrideSprite
     {
         get => _overrideSprite is { IsDestroyed: false } ? _overrideSprite : _sprite;
         set { _overrideSprite = value; SetAllDirty(); }
     }
 
-    public override Texture MainTexture => overrideSprite is { IsDestroyed: false } s ? s.Texture : Texture2D.WhiteTexture;
+    public override Texture MainTexture => OverrideSprite is { IsDestroyed: false } s ? s.Texture : Texture2D.WhiteTexture;
 
     /// <summary>The sprite's texture coordinates (the whole texture without a sprite).</summary>
-    protected (Vector2 Min, Vector2 Max) SpriteUv => overrideSprite is { IsDestroyed: false } s ? s.UvRect : (Vector2.Zero, Vector2.One);
+    protected (Vector2 Min, Vector2 Max) SpriteUv => OverrideSprite is { IsDestroyed: false } s ? s.UvRect : (Vector2.Zero, Vector2.One);
 
     public override bool IsRaycastLocationValid(Vector2 screenPoint)
     {
         if (eventAlphaThreshold >= 1f) return true;
-        var s = overrideSprite;
+        var s = OverrideSprite;
         if (s is null || s.Texture is not Texture2D tex) return true;
         RectTransform.ScreenPointToLocalPoint(screenPoint, out var local);
         var r = RectTransform.Rect;

@@ -6,9 +6,13 @@ namespace Shell.UI.Widgets;
 [RequireComponent(typeof(RectTransform))]
 public sealed class ContentHeightFitter : Behaviour, ILayoutSelfController, IRectTransformDimensionsChangeHandler
 {
+    #pragma warning disable IDE1006 // established names of this class's state
     [SerializeField] private ContentSizeFitter.FitMode m_VerticalFit = ContentSizeFitter.FitMode.Unconstrained;
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // names the game module uses
     public ContentSizeFitter.FitMode verticalFit
+    #pragma warning restore IDE1006
     {
         get => m_VerticalFit;
         set

@@ -10,14 +10,18 @@ namespace Shell.UI.Widgets;
 /// </summary>
 public class ContinuousSlider : Slider
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     /// <summary>Seconds for a move from 0 % to 100 %.</summary>
     public float m_MaxTime = 2f;
     public bool m_Easing;
     public bool m_JumpOnEnable;
     /// <summary>Shortest move, in seconds.</summary>
     public float m_MinDelta = 1f;
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // established names of this class's state
     private float m_DestValue;
+    #pragma warning restore IDE1006
     private float _deltaValue;
     private float _easedTime;
     private float _duration = 1f;

@@ -9,7 +9,9 @@ namespace Shell.UI.Widgets;
 /// </summary>
 public class ImagePolygon : BaseImage, IRectTransformDimensionsChangeHandler
 {
+    #pragma warning disable IDE1006 // established names of this class's state
     private static readonly Vector2 _uv0 = new(0, 0), _uv1 = new(0, 1), _uv2 = new(1, 1), _uv3 = new(1, 0);
+    #pragma warning restore IDE1006
 
     public bool Fill = true;
     public float Thickness = 5f;

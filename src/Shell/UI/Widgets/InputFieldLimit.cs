@@ -5,7 +5,9 @@ namespace Shell.UI.Widgets;
 /// <summary>Limits an input field's length, counting Chinese characters double; surrogate halves (emoji) are refused.</summary>
 public sealed class InputFieldLimit : Behaviour
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public int _charLimit = 40;
+    #pragma warning restore IDE1006
     private InputField? _inputField;
 
     protected override void Awake()

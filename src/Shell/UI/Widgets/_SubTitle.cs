@@ -3,22 +3,30 @@ using Engine.UI;
 
 namespace Shell.UI.Widgets;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>
 /// A typewriter subtitle: shows its lines one after another, character by character; the unread
 /// rest of a line is already laid out but fully transparent, so the text does not reflow.
 /// </summary>
 public sealed class _SubTitle : Behaviour
+#pragma warning restore IDE1006
 {
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Text? _text;
     /// <summary>Seconds per character.</summary>
     public float _interval = 0.15f;
+    #pragma warning restore IDE1006
     private float _waitTime = 0.5f;
     private string[] _lines = Array.Empty<string>();
     private int[] _dubbing = Array.Empty<int>();
     private string _charArr = "";
     private int _index;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public int count;
+    #pragma warning restore IDE1006
+    #pragma warning disable IDE1006 // established names of this class's state
     private float start_ts, cur_ts;
+    #pragma warning restore IDE1006
     private bool _haswaitting;
     private string _hexRGB = "FFFFFF";
 

@@ -3,8 +3,10 @@ using Engine.UI;
 
 namespace Shell.UI.Widgets;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>Counts a label's number from one value to another over a duration, then calls back.</summary>
 public sealed class _TextCountNum : Behaviour
+#pragma warning restore IDE1006
 {
     private Text? _text;
     private bool _enableUpdate;

@@ -3,14 +3,18 @@ using Engine.UI;
 
 namespace Shell.UI.Widgets;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>A rolling total: each addition rolls the shown number up to the new total over one second.</summary>
 public sealed class _TextCountNumber : Behaviour
+#pragma warning restore IDE1006
 {
     private Text? _text;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public int numCount;
     public int totalNum;
     public int lastNumCount;
     public float lastAddNumTime;
+    #pragma warning restore IDE1006
 
     private Text? Label => _text ??= GameObject.GetComponent<Text>();
 

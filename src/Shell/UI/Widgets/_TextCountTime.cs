@@ -3,8 +3,10 @@ using Engine.UI;
 
 namespace Shell.UI.Widgets;
 
+#pragma warning disable IDE1006 // type name that templates and the game module use
 /// <summary>A countdown to a server time stamp, shown as hours:minutes:seconds, with an end text and callback.</summary>
 public sealed class _TextCountTime : Behaviour
+#pragma warning restore IDE1006
 {
     /// <summary>
     /// The server time stamp in seconds. The server clock is not part of this build yet, so it
@@ -12,7 +14,9 @@ public sealed class _TextCountTime : Behaviour
     /// </summary>
     public static Func<long> ServerTimeStamp = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Text? _text;
+    #pragma warning restore IDE1006
     private bool _enableUpdate;
     private long _targetTs;
     private int _dTs;

@@ -125,7 +125,7 @@ public sealed class SceneComponentTests : UiScene
         var planet = new GameObject("Planet").AddComponent<SpriteRenderer>();
         planet.Sprite = Sprite.Create(new Texture2D(2, 2));
         var warp = new GameObject("Warp").AddComponent<_BaseWarpEffectControl>();
-        warp._blackHole = hole; warp._emp = emp;
+        warp.BlackHole = hole; warp.Emp = emp;
         warp.Init(true, planet);
         Assert.True(hole.ActiveSelf);
         Assert.Same(planet.Sprite, part.Sprite);
