@@ -39,7 +39,9 @@ public static class GameSceneName
 /// The shell's entry component, created with the first scene. It configures the engine, starts
 /// the start-up sequence and then forwards every frame and focus change to the game module.
 /// </summary>
+#pragma warning disable IDE1006 // type name that templates and the game module use
 public sealed partial class __Game__ : Behaviour
+#pragma warning restore IDE1006
 {
     public enum AppMode
     {
@@ -68,10 +70,12 @@ public sealed partial class __Game__ : Behaviour
     public static bool Release { get => S.Release; set => S.Release = value; }
 
     /// <summary>Name of the object template of the frame-rate display.</summary>
+    #pragma warning disable IDE1006 // fields that templates set
     public string fpsCounter = "pfb_FpsCounter";
 
     /// <summary>Name of the object template that carries the first-run asset step.</summary>
     public string assetManager = "pfb_AssetsManager";
+    #pragma warning restore IDE1006
 
     // Which kind of code loading is in use; recorded for inspection, the shell never reads it.
 #pragma warning disable CS0414

@@ -8,7 +8,9 @@ namespace Shell.Net;
 /// second socket to the same server. Decides for every failure whether to reconnect (up to two
 /// attempts), to log out at once, or to ask the user to log in again. Main thread only.
 /// </summary>
+#pragma warning disable IDE1006 // type name that templates and the game module use
 public sealed class _ZxSocketManager : Behaviour
+#pragma warning restore IDE1006
 {
     public const int MaxReconnectCount = 2;
     public const string SocketLoadingAlertName = "ReconnectLoading";

@@ -37,6 +37,7 @@ public sealed partial class ZxResources
     /// <summary>Assets kept alive after their bundle was closed, by bundle name.</summary>
     public static Dictionary<string, EngineObject> CachedAssets => S.CachedAssets;
 
+    #pragma warning disable IDE1006 // names the game module uses
     /// <summary>Open bundles by name; a null value marks a bundle looked for and not found.</summary>
     public static Dictionary<string, AssetBundle?> loadedAssetBundle => S.LoadedAssetBundle;
 
@@ -48,6 +49,7 @@ public sealed partial class ZxResources
 
     public static Dictionary<string, int> abRefCount => S.AbRefCount;
     public static HashSet<string> directLoadAB => S.DirectLoadAB;
+    #pragma warning restore IDE1006
 
     /// <summary>Creates nothing: the service is all static.</summary>
     public ZxResources() { }

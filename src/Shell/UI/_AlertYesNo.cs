@@ -6,9 +6,12 @@ namespace Shell.UI;
 /// A dialog with a scrolling text and yes, no and close buttons. Yes runs its callbacks and leaves
 /// the dialog open (the caller closes it); no closes it first, close closes it last.
 /// </summary>
+#pragma warning disable IDE1006 // type name that templates and the game module use
 public class _AlertYesNo : Behaviour
+#pragma warning restore IDE1006
 {
     public Text? AlertText;
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Canvas? _canvas;
     public Button? _btnYes;
     public Text? _textBtnYes;
@@ -20,11 +23,14 @@ public class _AlertYesNo : Behaviour
     public RectTransform? _textBgRect;
     public ScrollRect? _scrollRect;
     public RectTransform? _content;
+    #pragma warning restore IDE1006
 
+    #pragma warning disable IDE1006 // state the system's description names
     protected Action? _yesCallback;
     protected Action? _noCallback;
     protected Action? _buttonClickCallback;
     protected float _maxTextHeight;
+    #pragma warning restore IDE1006
 
     /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
     private sealed class HostStatics
@@ -79,7 +85,7 @@ public class _AlertYesNo : Behaviour
         _closeCallback?.Invoke();
     }
 
-    protected Action? _closeCallback;
+    private Action? _closeCallback;
 
     /// <summary>What the × does after closing the dialog (by default nothing more); a start-up dialog gives it its cancel action so the start-up goes on.</summary>
     public _AlertYesNo SetCloseCallback(Action? callback) { _closeCallback = callback; return this; }

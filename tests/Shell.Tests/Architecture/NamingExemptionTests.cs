@@ -41,12 +41,6 @@ public class NamingExemptionTests
     // (whole-file sections in .editorconfig, or a region without its reason yet).
     private static readonly HashSet<string> StillToSort = new(StringComparer.Ordinal)
     {
-        "src/Engine/Assets/Bundles/AssetBundleRequests.cs",
-        "src/Shell/App/__Game__.cs",
-        "src/Shell/Net/BaseRpc.cs",
-        "src/Shell/Net/_ZxSocketManager.cs",
-        "src/Shell/Resources/ZxResources.cs",
-        "src/Shell/UI/_AlertYesNo.cs",
         "src/Shell/Update/P_UpdateData.cs",
         "src/Shell/Update/_AssetsManager.cs",
     };

@@ -27,13 +27,11 @@ public sealed class AssetBundleRequest : AsyncOperation
 
     public string AssetName { get; }
 
-#pragma warning disable IDE1006
-    public EngineObject? asset { get; private set; }
-#pragma warning restore IDE1006
+    public EngineObject? Asset { get; private set; }
 
     internal void Complete(EngineObject? loaded)
     {
-        asset = loaded;
+        Asset = loaded;
         Finish();
     }
 

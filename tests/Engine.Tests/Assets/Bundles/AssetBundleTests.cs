@@ -179,7 +179,7 @@ public sealed class AssetBundleTests : IDisposable
         var bundle = open.assetBundle!;
         var load = bundle.LoadAssetAsync("icon", typeof(Sprite));
         for (int i = 0; i < 200 && !load.IsDone; i++) { Thread.Sleep(5); _folder.Host.Step(1 / 30f); }
-        Assert.Same(bundle.LoadAsset<Sprite>("icon"), load.asset);
+        Assert.Same(bundle.LoadAsset<Sprite>("icon"), load.Asset);
 
         var missing = AssetBundle.LoadFromFileAsync(Path.Combine(_folder.Root, "none.abf"));
         for (int i = 0; i < 200 && !missing.IsDone; i++) { Thread.Sleep(5); _folder.Host.Step(1 / 30f); }
