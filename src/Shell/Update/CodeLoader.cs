@@ -12,7 +12,7 @@ public interface ICodeLoader
     void InvokeStaticMethod(string className, string funcName);
 }
 
-/// <summary>Chooses the code loader by <see cref="Type"/> and keeps it for the process.</summary>
+/// <summary>Chooses the code loader by <see cref="Type"/> and keeps it for the running host.</summary>
 public static class CodeLoader
 {
     public enum CodeLoaderType
