@@ -27,10 +27,18 @@ public static class PackagedCompanions
     {
         if (name.Name is not { } simple || !File.Exists(BundlePath)) return null;
         long offset = ZxResources.USING_ENCRYPT ? ZxResources.GetHeadOffset(ModuleInstallCheck.ModuleBundle) : 0;
-        var names = Engine.AssetBundle.AssetNamesInFile(BundlePath, offset);
         string asset = ModuleCode.CompanionAssetName(simple);
-        if (!names.Contains(asset, StringComparer.OrdinalIgnoreCase)) return null;
-        var bytes = Engine.AssetBundle.ReadAssetsFromFile(BundlePath, offset, asset, ModuleCode.CompanionSymbolsAssetName(simple));
+        byte[]?[] bytes;
+        try
+        {
+            if (!Engine.AssetBundle.AssetNamesInFile(BundlePath, offset).Contains(asset, StringComparer.OrdinalIgnoreCase)) return null;
+            bytes = Engine.AssetBundle.ReadAssetsFromFile(BundlePath, offset, asset, ModuleCode.CompanionSymbolsAssetName(simple));
+        }
+        catch (Engine.AssetBundleException e)
+        {
+            EngineLog.LogWarning($"{simple} cannot be read from the packaged game module bundle: {e.Message}");
+            return null;
+        }
         using var code = new MemoryStream(bytes[0]!, writable: false);
         using var symbols = bytes[1] is null ? null : new MemoryStream(bytes[1]!, writable: false);
         var loaded = context.LoadFromStream(code, symbols);

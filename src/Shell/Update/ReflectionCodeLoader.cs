@@ -15,7 +15,10 @@ public sealed class ReflectionCodeLoader : AssemblyCodeLoader
         // The module's references resolve through the application's context: its companions go there first.
         foreach (var companion in code.Companions)
             if (!AppDomain.CurrentDomain.GetAssemblies().Any(a => string.Equals(a.GetName().Name, companion.Name, StringComparison.OrdinalIgnoreCase)))
-                System.Runtime.Loader.AssemblyLoadContext.Default.LoadFromStream(new MemoryStream(companion.Code, writable: false));
+            {
+                using var stream = new MemoryStream(companion.Code, writable: false);
+                System.Runtime.Loader.AssemblyLoadContext.Default.LoadFromStream(stream);
+            }
         var module = Assembly.Load(code.Module);
         return module ?? throw new InvalidOperationException($"Can't find the game module {FileStrategy.HotFixDll} in its bytes.");
     }
