@@ -3,6 +3,9 @@ using Engine;
 using Engine.Raylib;
 using Game;
 
+// The sample map the world-map page is built against travels in the game module's bundle.
+Shell.Update.PackagedCompanions.ResolveForApplication();
+
 CommandLine options;
 try
 {

@@ -85,6 +85,36 @@ public sealed class BootUpdateTests : IDisposable
         Assert.True(w.Logged("The game module is running (downloaded)."));
     }
 
+    [Fact]
+    public void A_hot_update_that_changes_only_the_sample_map_reaches_the_running_module()
+    {
+        string published = "";
+        var w = World(world =>
+        {
+            var changed = ModuleBuilds.CopyWithSampleMap(Path.Combine(world.Dir, "map-build"), map => ModuleBuilds.ReplaceLiteral(map, "ground quad", "GROUND QUAD"));
+            published = world.Publish("1.11.0.9", modulePath: changed);
+        });
+        string packagedBundle = Path.Combine(w.Streaming, "AssetBundle", ContentCollector.ModuleBundle);
+        string publishedBundle = Path.Combine(published, "AssetBundle", ContentCollector.ModuleBundle);
+        // The module itself is the same build: only its companion differs.
+        Assert.Equal(AssetBundle.ReadAssetsFromFile(packagedBundle, 0, "HotFix")[0], AssetBundle.ReadAssetsFromFile(publishedBundle, 0, "HotFix")[0]);
+        Assert.NotEqual(AssetBundle.ReadAssetsFromFile(packagedBundle, 0, "SampleMap.dll")[0], AssetBundle.ReadAssetsFromFile(publishedBundle, 0, "SampleMap.dll")[0]);
+
+        w.Boot();
+        Assert.True(w.StepUntil(() => UpdateWorld.OkText() == "Update complete"), string.Join("\n", w.Log));
+        Assert.Equal(File.ReadAllBytes(publishedBundle), File.ReadAllBytes(Path.Combine(w.Data, "AssetBundle", ContentCollector.ModuleBundle)));
+        UpdateWorld.PressOk();
+        Assert.True(w.StepUntil(() => ModuleRunning(w)), string.Join("\n", w.Log));
+        Assert.True(w.Logged("The game module is running (downloaded)."));
+        Assert.Equal("GROUND QUAD", DownloadedModuleTests.GroundQuadName((HybridCodeLoader)CodeLoader.Current!));
+
+        // And so does the next start.
+        w.Restart();
+        w.Boot();
+        Assert.True(w.StepUntil(() => ModuleRunning(w)), string.Join("\n", w.Log));
+        Assert.Equal("GROUND QUAD", DownloadedModuleTests.GroundQuadName((HybridCodeLoader)CodeLoader.Current!));
+    }
+
     public static TheoryData<string> Damages => new() { "a flipped byte in an asset", "a flipped byte in the table of contents", "a zeroed head" };
 
     [Theory]

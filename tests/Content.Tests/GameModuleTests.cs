@@ -100,6 +100,26 @@ public sealed class GameModuleTests : IDisposable
     }
 
     [Fact]
+    public void The_sample_map_travels_in_the_module_bundle_and_resolves_into_the_module_context()
+    {
+        Start("src/HotFix");
+        Run(2);
+        var bundle = Path.Combine(_dir, "streaming", "AssetBundle", ContentCollector.ModuleBundle);
+        Assert.Superset(new HashSet<string> { "HotFix", "HotFix.pdb", "SampleMap.dll", "SampleMap.pdb" }, AssetBundle.AssetNamesInFile(bundle, 0).ToHashSet());
+
+        var module = ((AssemblyCodeLoader)CodeLoader.Instance()).Module;
+        var context = Assert.IsType<GameModuleLoadContext>(AssemblyLoadContext.GetLoadContext(module));
+        Assert.Contains("SampleMap", module.GetReferencedAssemblies().Select(a => a.Name));
+        Assert.Equal(["SampleMap"], context.CompanionNames);
+        var map = context.LoadFromAssemblyName(new System.Reflection.AssemblyName("SampleMap"));
+        Assert.Same(context, AssemblyLoadContext.GetLoadContext(map));
+        Assert.Same(map, context.LoadFromAssemblyName(new System.Reflection.AssemblyName("SampleMap")));
+        Assert.NotNull(map.GetType("SampleMap.MapBuild"));
+        // The host process does not carry the map: only the module's context has it.
+        Assert.DoesNotContain(AssemblyLoadContext.Default.Assemblies, a => a.GetName().Name == "SampleMap");
+    }
+
+    [Fact]
     public void A_module_that_fails_in_Awake_is_logged_and_its_per_frame_method_still_runs()
     {
         Start("tests/ThrowingModule");
@@ -270,6 +290,73 @@ public sealed class DownloadedModuleTests : IDisposable
         Prepare(signed ? (sameKey ? publisher : stranger) : null, configured);
         var e = Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
         Assert.Contains(reason, e.Message);
+    }
+
+    public static TheoryData<string> Alterations => new() { "the companion SampleMap.dll", "the module HotFix" };
+
+    /// <summary>The game module with its companion, signed, downloaded; then one assembly in the downloaded bundle changed (the signature kept).</summary>
+    [Theory]
+    [MemberData(nameof(Alterations))]
+    public void A_downloaded_bundle_whose_companion_or_module_was_altered_is_refused(string altered)
+    {
+        using var publisher = System.Security.Cryptography.RSA.Create(2048);
+        var keyFile = Path.Combine(_dir, "publisher.pem");
+        File.WriteAllText(keyFile, Pem(publisher, true));
+        string streaming = Path.Combine(_dir, "streaming"), data = Path.Combine(_dir, "data"), downloaded = Path.Combine(_dir, "downloaded");
+        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = streaming, ModulePath = Repo.Module("src/HotFix") }.Run();
+        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = downloaded, ModulePath = Repo.Module("src/HotFix"), SigningKeyFile = keyFile }.Run();
+        var target = Path.Combine(data, "AssetBundle", ContentCollector.ModuleBundle);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(Path.Combine(downloaded, "AssetBundle", ContentCollector.ModuleBundle), target);
+        File.Copy(Path.Combine(downloaded, "AssetBundle", "lookup.abf"), Path.Combine(data, "AssetBundle", "lookup.abf"));
+        string asset = altered == "the module HotFix" ? "HotFix" : "SampleMap.dll";
+        ModuleBuilds.RewriteBundle(target, ContentCollector.ModuleBundle, (name, bytes) => name == asset ? Altered(bytes) : bytes);
+
+        _host = new HeadlessHost(new HostOptions { DataDir = data, StreamingAssetsDir = streaming, EchoLogToConsole = false, WritePlayerLog = false });
+        ShellSettings.Set(ModuleSignature.SettingKey, Pem(publisher, false));
+        ZxResources.AssetChecked();
+        Assert.True(ZxResources.IsDownloaded("HotFix"));
+        var e = Assert.Throws<InvalidOperationException>(() => CodeLoader.Instance());
+        Assert.Equal("The downloaded game module is not loaded: its signature does not match the publisher's key.", e.Message);
+    }
+
+    [Fact]
+    public void A_downloaded_module_with_its_companion_signed_by_the_publisher_loads_both_from_the_download()
+    {
+        using var publisher = System.Security.Cryptography.RSA.Create(2048);
+        var keyFile = Path.Combine(_dir, "publisher.pem");
+        File.WriteAllText(keyFile, Pem(publisher, true));
+        string streaming = Path.Combine(_dir, "streaming"), data = Path.Combine(_dir, "data"), downloaded = Path.Combine(_dir, "downloaded");
+        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = streaming, ModulePath = Repo.Module("src/HotFix") }.Run();
+        // The download's map differs from the packaged one in one text.
+        var changed = ModuleBuilds.CopyWithSampleMap(Path.Combine(_dir, "changed-build"), map => ModuleBuilds.ReplaceLiteral(map, "ground quad", "GROUND QUAD"));
+        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = downloaded, ModulePath = changed, SigningKeyFile = keyFile }.Run();
+        var target = Path.Combine(data, "AssetBundle", ContentCollector.ModuleBundle);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(Path.Combine(downloaded, "AssetBundle", ContentCollector.ModuleBundle), target);
+        File.Copy(Path.Combine(downloaded, "AssetBundle", "lookup.abf"), Path.Combine(data, "AssetBundle", "lookup.abf"));
+
+        _host = new HeadlessHost(new HostOptions { DataDir = data, StreamingAssetsDir = streaming, EchoLogToConsole = false, WritePlayerLog = false });
+        ShellSettings.Set(ModuleSignature.SettingKey, Pem(publisher, false));
+        ZxResources.AssetChecked();
+        var loader = (HybridCodeLoader)CodeLoader.Instance();
+        Assert.Equal(ModuleCopy.Downloaded, loader.Copy);
+        Assert.Equal("GROUND QUAD", GroundQuadName(loader));
+    }
+
+    /// <summary>The name of the mesh the module's sample map makes for a ground quad (a text of the map's code).</summary>
+    internal static string GroundQuadName(HybridCodeLoader loader)
+    {
+        var map = loader.Context.LoadFromAssemblyName(new System.Reflection.AssemblyName("SampleMap"));
+        var make = map.GetType("SampleMap.MapArt")!.GetMethod("GroundQuad", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)!;
+        return ((Engine.Rendering.Mesh)make.Invoke(null, null)!).Name;
+    }
+
+    private static byte[] Altered(byte[] bytes)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[copy.Length / 2] ^= 0x01;
+        return copy;
     }
 
     [Fact]

@@ -68,13 +68,13 @@ internal sealed class UpdateWorld : IDisposable
 
     private void OnLog(string message, string stack, LogType type) => Log.Add(type + ": " + message);
 
-    /// <summary>Builds the content again (before the host starts: the builder uses the engine) with the module signed by the development key and publishes it as <paramref name="version"/>.</summary>
-    public string Publish(string version, Action<string>? changeBuild = null, string? moduleKeyPem = null)
+    /// <summary>Builds the content again (before the host starts: the builder uses the engine) with the module (src/HotFix's build, or the one at <paramref name="modulePath"/>) signed by the development key and publishes it as <paramref name="version"/>.</summary>
+    public string Publish(string version, Action<string>? changeBuild = null, string? moduleKeyPem = null, string? modulePath = null)
     {
         string build = Path.Combine(Dir, "build-" + version);
         string key = Path.Combine(Dir, "module-key.pem");
         File.WriteAllText(key, moduleKeyPem ?? DevServer.Update.PublishingKeys.Get(DevServer.Update.PublishingKeys.ModuleKeySetting));
-        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = build, ModulePath = Repo.Module("src/HotFix"), SigningKeyFile = key }.Run();
+        new ContentBuild { ContentRoot = Repo.Content, RulesFile = Repo.Rules, OutputDir = build, ModulePath = modulePath ?? Repo.Module("src/HotFix"), SigningKeyFile = key }.Run();
         changeBuild?.Invoke(build);
         UpdatePublisher.Publish(build, version, Files, DevServer.Update.PublishingKeys.Get(UpdatePublisher.SigningKeySetting));
         return Path.Combine(Files, version);

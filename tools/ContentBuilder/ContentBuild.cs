@@ -35,11 +35,11 @@ public sealed class ContentBuild
 
         var validator = new ContentValidator(assets);
         // Component classes of the module must be known to check the templates that use them.
-        var module = ModulePath is null ? null : new Shell.Update.GameModuleLoadContext();
+        Shell.Update.GameModuleLoadContext? module = null;
         string scratch = Directory.CreateTempSubdirectory("content-build-").FullName;
         try
         {
-            module?.LoadModule(File.ReadAllBytes(ModulePath!), null);
+            if (ModulePath is not null) module = Shell.Update.GameModuleLoadContext.Load(Shell.Update.ModuleCode.FromBuildOutput(ModulePath)).Context;
             using var host = new HeadlessHost(new HostOptions { DataDir = scratch, EchoLogToConsole = false, WritePlayerLog = false });
             foreach (var a in assets) validator.Check(a);
         }

@@ -29,23 +29,35 @@ public static class ContentCollector
         return assets;
     }
 
-    /// <summary>The game module's code (asset "HotFix") and, when beside it, its symbols (asset "HotFix.pdb").</summary>
+    /// <summary>
+    /// The game module's code (asset "HotFix") and, when beside it, its symbols (asset "HotFix.pdb");
+    /// then each companion assembly its build put beside it (asset "&lt;name&gt;.dll", symbols "&lt;name&gt;.pdb").
+    /// </summary>
     public static IEnumerable<ContentAsset> Module(string dllPath)
     {
         if (!File.Exists(dllPath)) throw new ContentException(dllPath, "the game module's file does not exist (build src/HotFix first).");
         string name = Shell.Base.FileStrategy.HotFixDll;
-        yield return new ContentAsset(dllPath, name.ToLowerInvariant(), name, BundleAssetKind.Binary, ModuleBundle, File.ReadAllBytes(dllPath));
+        yield return Binary(dllPath, name);
         string pdb = Path.ChangeExtension(dllPath, ".pdb");
-        if (File.Exists(pdb))
-            yield return new ContentAsset(pdb, (name + ".pdb").ToLowerInvariant(), name + ".pdb", BundleAssetKind.Binary, ModuleBundle, File.ReadAllBytes(pdb));
+        if (File.Exists(pdb)) yield return Binary(pdb, name + ".pdb");
+        foreach (var companion in Shell.Update.ModuleCode.CompanionFiles(dllPath))
+        {
+            string companionName = Path.GetFileNameWithoutExtension(companion);
+            yield return Binary(companion, Shell.Update.ModuleCode.CompanionAssetName(companionName));
+            string companionPdb = Path.ChangeExtension(companion, ".pdb");
+            if (File.Exists(companionPdb)) yield return Binary(companionPdb, Shell.Update.ModuleCode.CompanionSymbolsAssetName(companionName));
+        }
     }
 
-    /// <summary>The publisher's signature of the module (asset "HotFix.sig"), made with the private key in the PEM file.</summary>
+    private static ContentAsset Binary(string file, string assetName) =>
+        new(file, assetName.ToLowerInvariant(), assetName, BundleAssetKind.Binary, ModuleBundle, File.ReadAllBytes(file));
+
+    /// <summary>The publisher's signature of the module and its companions (asset "HotFix.sig"), made with the private key in the PEM file.</summary>
     public static ContentAsset Signature(string dllPath, string keyFile)
     {
         if (!File.Exists(keyFile)) throw new ContentException(keyFile, "the signing key file does not exist.");
         byte[] signature;
-        try { signature = Shell.Update.ModuleSignature.Sign(File.ReadAllBytes(dllPath), File.ReadAllText(keyFile)); }
+        try { signature = Shell.Update.ModuleSignature.Sign(Shell.Update.ModuleCode.FromBuildOutput(dllPath), File.ReadAllText(keyFile)); }
         catch (Exception e) when (e is ArgumentException or System.Security.Cryptography.CryptographicException)
         {
             throw new ContentException(keyFile, "it is not an RSA private key in PEM form (" + e.Message + ").", e);

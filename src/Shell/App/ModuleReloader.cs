@@ -21,22 +21,15 @@ public sealed class ModuleReloader : Behaviour
     private WeakReference? _previous;
     private float _collectCheckAt = -1;
     private bool _forgetDestroyed;
-    private WeakReference<System.Reflection.Assembly>? _oldModule;
+    private WeakReference<System.Reflection.Assembly>[] _oldModule = [];
 
     /// <summary>Reloads done by this watch.</summary>
     public int Reloads { get; private set; }
 
     protected override void Awake() => _seen = Stamp();
 
-    private static (DateTime, long) Stamp()
-    {
-        try
-        {
-            var f = new FileInfo(ModuleDevBuild.OutputPath!);
-            return f.Exists ? (f.LastWriteTimeUtc, f.Length) : default;
-        }
-        catch (IOException) { return default; }
-    }
+    // The module's build output and its companions: a build that changed only a companion is new too.
+    private static (DateTime, long) Stamp() => ModuleDevBuild.Stamp();
 
     protected override void Update()
     {
@@ -45,8 +38,9 @@ public sealed class ModuleReloader : Behaviour
         {
             _forgetDestroyed = false;
             Engine.UI.EventSystem.ForgetDestroyedEverywhere();
-            if (_oldModule?.TryGetTarget(out var old) == true) Engine.CodeModuleCaches.Forget(old);
-            _oldModule = null;
+            foreach (var assembly in _oldModule)
+                if (assembly.TryGetTarget(out var old)) Engine.CodeModuleCaches.Forget(old);
+            _oldModule = [];
         }
         if (Input.GetKeyDown(ReloadKey)) Reload("F5");
         float now = Time.RealtimeSinceStartup;
@@ -79,8 +73,7 @@ public sealed class ModuleReloader : Behaviour
         {
             if (ModuleDevBuild.Exists)
             {
-                var (module, symbols) = ModuleDevBuild.Read();
-                next = HybridCodeLoader.FromBytes(module, symbols, ModuleCopy.OwnBuild);
+                next = HybridCodeLoader.FromCode(ModuleDevBuild.Read(), ModuleCopy.OwnBuild);
             }
             else next = new HybridCodeLoader();
         }
@@ -90,7 +83,8 @@ public sealed class ModuleReloader : Behaviour
             return false;
         }
         EngineLog.Log($"Reload ({why}).");
-        if (CodeLoader.Current is AssemblyCodeLoader running) _oldModule = new WeakReference<System.Reflection.Assembly>(running.Module);
+        if (CodeLoader.Current is AssemblyCodeLoader running)
+            _oldModule = GameModuleLoadContext.AssembliesWith(running.Module).Select(a => new WeakReference<System.Reflection.Assembly>(a)).ToArray();
         _previous = game.ReloadModule(next);
         _seen = Stamp();
         Reloads++;

@@ -10,15 +10,19 @@ namespace Shell.DevTools;
 /// </summary>
 public static class ModuleLeakFinder
 {
+    /// <summary>The paths to <paramref name="target"/> or another assembly of its collectible load context (the module's companions).</summary>
     public static List<string> Find(Assembly target, IEnumerable<(object Root, string Name)>? roots = null, int maxDepth = 16)
     {
+        var context = System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(target);
+        var targets = context is { IsCollectible: true } ? context.Assemblies.ToHashSet() : new HashSet<Assembly> { target };
+        bool Of(Type? t) => t is not null && targets.Contains(t.Assembly);
         var found = new List<string>();
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var queue = new Queue<(object, string, int)>();
         foreach (var (root, name) in roots ?? Array.Empty<(object, string)>()) queue.Enqueue((root, name, 0));
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (asm == target || asm.IsDynamic) continue;
+            if (targets.Contains(asm) || asm.IsDynamic) continue;
             var n = asm.GetName().Name ?? "";
             if (!(n.StartsWith("Shell") || n.StartsWith("Engine") || n.StartsWith("Newtonsoft") || n.StartsWith("DevServer") || n == "Game")) continue;
             Type[] types;
@@ -32,6 +36,8 @@ public static class ModuleLeakFinder
                     try { v = f.GetValue(null); } catch { continue; }
                     if (v is not null) queue.Enqueue((v, t.FullName + "." + f.Name, 0));
                 }
+                // A subsystem's state object of the running host (a nested "HostStatics" read through HostState<T>).
+                if (t.Name == "HostStatics" && HostStateOf(t) is { } state) queue.Enqueue((state, t.FullName + " (host state)", 0));
             }
         }
         while (queue.Count > 0 && found.Count < 20)
@@ -39,7 +45,7 @@ public static class ModuleLeakFinder
             var (o, path, depth) = queue.Dequeue();
             if (o is string || o.GetType().IsPrimitive || !seen.Add(o)) continue;
             var type = o.GetType();
-            if (type.Assembly == target || (o is Delegate d && d.Method.DeclaringType?.Assembly == target) || (o is Type held && held.Assembly == target)) { found.Add(path + " : " + type.FullName); continue; }
+            if (Of(type) || (o is Delegate d && Of(d.Method.DeclaringType)) || (o is Type held && Of(held))) { found.Add(path + " : " + type.FullName); continue; }
             if (o is Type || o is MemberInfo || o is Assembly || depth >= maxDepth) continue;
             if (o is Delegate del)
             {
@@ -61,5 +67,11 @@ public static class ModuleLeakFinder
                 }
         }
         return found;
+    }
+
+    private static object? HostStateOf(Type statics)
+    {
+        try { return typeof(HostState<>).MakeGenericType(statics).GetProperty(nameof(HostState<object>.IfMade))?.GetValue(null); }
+        catch (ArgumentException) { return null; }
     }
 }

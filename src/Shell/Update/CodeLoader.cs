@@ -12,7 +12,7 @@ public interface ICodeLoader
     void InvokeStaticMethod(string className, string funcName);
 }
 
-/// <summary>Chooses the code loader by <see cref="Type"/> and keeps it for the process.</summary>
+/// <summary>Chooses the code loader by <see cref="Type"/> and keeps it for the running host.</summary>
 public static class CodeLoader
 {
     public enum CodeLoaderType
@@ -22,29 +22,35 @@ public static class CodeLoader
         Reflection = 2,
     }
 
-    public static CodeLoaderType Type = CodeLoaderType.Hybrid;
+    public static CodeLoaderType Type { get => S.Type; set => S.Type = value; }
 
-    private static ICodeLoader? _codeLoader;
-
-    // A new engine host is a new run: the module it loaded goes with the old one.
-    static CodeLoader() => EngineRuntime.OnReset(() =>
+    /// <summary>
+    /// What this keeps for the host now running: made fresh for each host. A new engine host is a
+    /// new run: the module the last one loaded goes with it (its disposal unloads the module).
+    /// </summary>
+    private sealed class HostStatics : IDisposable
     {
-        Unload();
-        Type = CodeLoaderType.Hybrid;
-    });
+        internal CodeLoaderType Type = CodeLoaderType.Hybrid;
+        internal ICodeLoader? Loader;
+
+        public void Dispose() => Release(this);
+    }
+
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>The loader in use, created on first use; a failed creation stores nothing.</summary>
     public static ICodeLoader Instance()
     {
-        if (_codeLoader is not null) return _codeLoader;
-        _codeLoader = Type switch
+        var s = S;
+        if (s.Loader is not null) return s.Loader;
+        s.Loader = s.Type switch
         {
             CodeLoaderType.None => new NoneCodeLoader(),
             CodeLoaderType.Hybrid => new HybridCodeLoader(),
             CodeLoaderType.Reflection => new ReflectionCodeLoader(),
-            _ => throw new InvalidOperationException("Unsupport codeloader type: " + Type),
+            _ => throw new InvalidOperationException("Unsupport codeloader type: " + s.Type),
         };
-        return _codeLoader;
+        return s.Loader;
     }
 
     /// <summary>
@@ -52,18 +58,20 @@ public static class CodeLoader
     /// so that the next <see cref="Instance"/> loads the module from the bundles again, for example
     /// after a hot update replaced its bundle. The shell itself keeps the module for the process.
     /// </summary>
-    public static void Unload()
+    public static void Unload() => Release(S);
+
+    private static void Release(HostStatics s)
     {
-        (_codeLoader as IDisposable)?.Dispose();
-        _codeLoader = null;
+        (s.Loader as IDisposable)?.Dispose();
+        s.Loader = null;
         DevTools.ZxReflectionUtility.Forget();
     }
 
     /// <summary>The loader in use, or null when none was created yet (creates nothing).</summary>
-    public static ICodeLoader? Current => _codeLoader;
+    public static ICodeLoader? Current => HostState<HostStatics>.IfMade?.Loader;
 
     /// <summary>Puts a loader in place (tools and tests that bring their own module).</summary>
-    internal static void Use(ICodeLoader? loader) => _codeLoader = loader;
+    internal static void Use(ICodeLoader? loader) => S.Loader = loader;
 }
 
 /// <summary>Shared by-name operations over one loaded code module.</summary>

@@ -20,11 +20,20 @@ public sealed class HotUpdateManager
     /// <summary>Updates at or above this many bytes ask before downloading on mobile data.</summary>
     public const long MobileConsentBytes = 2_400_000;
 
-    private static HotUpdateManager? _instance;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal HotUpdateManager? Instance;
+    }
 
-    static HotUpdateManager() => EngineRuntime.OnReset(() => _instance = null);
-
-    public static HotUpdateManager Instance => _instance ??= new HotUpdateManager();
+    public static HotUpdateManager Instance
+    {
+        get
+        {
+            var s = HostState<HostStatics>.Current;
+            return s.Instance ??= new HotUpdateManager();
+        }
+    }
 
     /// <summary>The current list: the writable "_files.txt", else the packaged one.</summary>
     public static string CurrentListText()

@@ -30,7 +30,10 @@ public sealed class HybridCodeLoader : AssemblyCodeLoader, IDisposable
     }
 
     /// <summary>A loader of the module in these bytes (the developer's own build on a reload).</summary>
-    public static HybridCodeLoader FromBytes(byte[] module, byte[]? symbols, ModuleCopy copy) => new(LoadInto(module, symbols, copy));
+    public static HybridCodeLoader FromBytes(byte[] module, byte[]? symbols, ModuleCopy copy) => FromCode(new ModuleCode(module, symbols), copy);
+
+    /// <summary>A loader of the module with its companions (the developer's own build on a reload).</summary>
+    public static HybridCodeLoader FromCode(ModuleCode code, ModuleCopy copy) => new(LoadInto(code, copy));
 
     public ModuleCopy Copy { get; }
 
@@ -56,8 +59,7 @@ public sealed class HybridCodeLoader : AssemblyCodeLoader, IDisposable
             if (built > downloaded && ModuleDevBuild.OwnBuildWins)
             {
                 EngineLog.Log($"The developer's own build of the game module ({ModuleDevBuild.OutputPath}, built {built:u}) runs instead of the downloaded one (written {downloaded:u}); setting {ModuleDevBuild.OwnBuildWinsSetting}=false keeps the downloaded one.");
-                var (bytes, symbols) = ModuleDevBuild.Read();
-                return LoadInto(bytes, symbols, ModuleCopy.OwnBuild);
+                return LoadInto(ModuleDevBuild.Read(), ModuleCopy.OwnBuild);
             }
         }
         return LoadFromBundles();
@@ -67,12 +69,11 @@ public sealed class HybridCodeLoader : AssemblyCodeLoader, IDisposable
     {
         try
         {
-            var bytes = DllLoader.LoadDll();
-            var symbols = DllLoader.LoadSymbols();
+            var code = DllLoader.LoadCode();
             // Asked after the load: a downloaded bundle that fails its check there is set aside for
             // repair and the packaged one is read instead.
             var copy = ZxResources.IsDownloaded(FileStrategy.HotFixDll) ? ModuleCopy.Downloaded : ModuleCopy.Packaged;
-            return LoadInto(bytes, symbols, copy);
+            return LoadInto(code, copy);
         }
         finally
         {
@@ -81,26 +82,16 @@ public sealed class HybridCodeLoader : AssemblyCodeLoader, IDisposable
         }
     }
 
-    private static (GameModuleLoadContext, System.Reflection.Assembly, ModuleCopy) LoadInto(byte[] bytes, byte[]? symbols, ModuleCopy copy)
+    private static (GameModuleLoadContext, System.Reflection.Assembly, ModuleCopy) LoadInto(ModuleCode code, ModuleCopy copy)
     {
-        var context = new GameModuleLoadContext();
-        try
-        {
-            var module = context.LoadModule(bytes, symbols);
-            if (module is null) throw new InvalidOperationException("Can't find assembly: " + FileStrategy.HotFixDll);
-            return (context, module, copy);
-        }
-        catch
-        {
-            context.Unload();
-            throw;
-        }
+        var (context, module) = GameModuleLoadContext.Load(code);
+        return (context, module, copy);
     }
 
-    /// <summary>Lets the module go; objects of it still referenced keep it alive until they are gone.</summary>
+    /// <summary>Lets the module and its companions go; objects of them still referenced keep them alive until they are gone.</summary>
     public void Dispose()
     {
-        Engine.CodeModuleCaches.Forget(Module);
+        foreach (var assembly in GameModuleLoadContext.AssembliesWith(Module)) Engine.CodeModuleCaches.Forget(assembly);
         _context.Unload();
     }
 }

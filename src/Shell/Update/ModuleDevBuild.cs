@@ -34,17 +34,33 @@ public static class ModuleDevBuild
 
     public static bool Exists => IsDevelopmentBuild && File.Exists(OutputPath);
 
-    /// <summary>When the own build was last written (UTC); null when there is none.</summary>
-    public static DateTime? BuiltAtUtc => Exists ? File.GetLastWriteTimeUtc(OutputPath!) : null;
+    /// <summary>When the own build (the module or one of its companions) was last written (UTC); null when there is none.</summary>
+    public static DateTime? BuiltAtUtc => Exists ? Stamp().WrittenUtc : null;
 
-    /// <summary>The own build's bytes and its symbols (null when there are none beside it).</summary>
-    public static (byte[] Module, byte[]? Symbols) Read()
+    /// <summary>
+    /// The latest write time and the total size of the module's build output and its companions, so
+    /// a build that changed only a companion counts as new; default when there is no own build.
+    /// </summary>
+    public static (DateTime WrittenUtc, long Size) Stamp()
     {
-        var module = File.ReadAllBytes(OutputPath!);
-        var pdb = Path.ChangeExtension(OutputPath!, ".pdb");
-        byte[]? symbols = null;
-        try { if (File.Exists(pdb)) symbols = File.ReadAllBytes(pdb); }
-        catch (IOException) { }
-        return (module, symbols);
+        if (!Exists) return default;
+        try
+        {
+            var module = new FileInfo(OutputPath!);
+            if (!module.Exists) return default;
+            var files = Companions().Select(f => new FileInfo(f)).Where(f => f.Exists).Prepend(module).ToArray();
+            return (files.Max(f => f.LastWriteTimeUtc), files.Sum(f => f.Length));
+        }
+        catch (IOException) { return default; }
     }
+
+    // A build that is not a module (half written, a failed link) has no companions to name: it is new all the same.
+    private static IReadOnlyList<string> Companions()
+    {
+        try { return ModuleCode.CompanionFiles(OutputPath!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException) { return []; }
+    }
+
+    /// <summary>The own build's bytes with its symbols and companions (<see cref="ModuleCode.FromBuildOutput"/>).</summary>
+    public static ModuleCode Read() => ModuleCode.FromBuildOutput(OutputPath!);
 }

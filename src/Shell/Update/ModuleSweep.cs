@@ -9,13 +9,14 @@ namespace Shell.Update;
 /// </summary>
 public static class ModuleSweep
 {
-    /// <summary>Destroys every component whose type comes from <paramref name="module"/>; returns how many there were.</summary>
+    /// <summary>Destroys every component whose type comes from <paramref name="module"/> or a companion of it; returns how many there were.</summary>
     public static int DestroyObjectsOf(Assembly module)
     {
+        var assemblies = GameModuleLoadContext.AssembliesWith(module).ToHashSet();
         int count = 0;
         var roots = SceneManager.PersistentScene.GetRootGameObjects().Concat(SceneManager.ActiveScene.GetRootGameObjects()).Distinct();
         foreach (var root in roots.ToList())
-        foreach (var component in root.GetComponentsInChildren<Component>(true).Where(c => c.GetType().Assembly == module && !GoingAway(c)).ToList())
+        foreach (var component in root.GetComponentsInChildren<Component>(true).Where(c => assemblies.Contains(c.GetType().Assembly) && !GoingAway(c)).ToList())
         {
             count++;
             EngineObject.Destroy(component);

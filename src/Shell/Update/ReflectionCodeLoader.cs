@@ -11,7 +11,15 @@ public sealed class ReflectionCodeLoader : AssemblyCodeLoader
     {
         if (AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == FileStrategy.HotFixDll))
             throw new InvalidOperationException($"The game module {FileStrategy.HotFixDll} is already loaded in this process.");
-        var module = Assembly.Load(DllLoader.LoadDll());
+        var code = DllLoader.LoadCode();
+        // The module's references resolve through the application's context: its companions go there first.
+        foreach (var companion in code.Companions)
+            if (!AppDomain.CurrentDomain.GetAssemblies().Any(a => string.Equals(a.GetName().Name, companion.Name, StringComparison.OrdinalIgnoreCase)))
+            {
+                using var stream = new MemoryStream(companion.Code, writable: false);
+                System.Runtime.Loader.AssemblyLoadContext.Default.LoadFromStream(stream);
+            }
+        var module = Assembly.Load(code.Module);
         return module ?? throw new InvalidOperationException($"Can't find the game module {FileStrategy.HotFixDll} in its bytes.");
     }
 

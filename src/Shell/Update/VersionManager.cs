@@ -20,15 +20,18 @@ public static class VersionManager
     public const string DatabaseFile = "w38.db";
     public const string FileListName = "_files.txt";
 
-    private static string _version = "";
-    private static Action<string, bool, UpdateType>? _onUpdateFinish;
+    /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
+    private sealed class HostStatics
+    {
+        internal string Version = "";
+        internal Action<string, bool, UpdateType>? OnUpdateFinish;
+        internal Action<string, UpdateType>? NextAnswer;
+    }
 
-    static VersionManager() => EngineRuntime.OnReset(() => { _version = ""; _onUpdateFinish = null; _nextAnswer = null; });
-
-    private static Action<string, UpdateType>? _nextAnswer;
+    private static HostStatics S => HostState<HostStatics>.Current;
 
     /// <summary>Runs once with the outcome of the next check (error, or empty, and the kind of update), besides the boot's callback.</summary>
-    public static void OnNextAnswer(Action<string, UpdateType> action) => _nextAnswer += action;
+    public static void OnNextAnswer(Action<string, UpdateType> action) => S.NextAnswer += action;
 
     public static bool IsFirstInstall() => !PlayerPrefs.HasKey(KeyOriginVersion);
 
@@ -41,7 +44,7 @@ public static class VersionManager
     public static void SetVersion(string v)
     {
         PlayerPrefs.SetString(KeyVersion, v);
-        _version = v;
+        S.Version = v;
     }
 
     /// <summary>The stored "version" record only, or empty.</summary>
@@ -50,10 +53,10 @@ public static class VersionManager
     public static string GetVersion()
     {
         DoInit();
-        if (_version.Length > 0) return _version;
+        if (S.Version.Length > 0) return S.Version;
         string stored = GetVersionFromFile();
         SetVersion(stored.Length > 0 ? stored : VERSION);
-        return _version;
+        return S.Version;
     }
 
     public static void ResetVersion()
@@ -91,7 +94,7 @@ public static class VersionManager
     {
         DoInit();
         CrashReporter.Init();
-        _onUpdateFinish = callback;
+        S.OnUpdateFinish = callback;
         CheckUpdate();
     }
 
@@ -173,9 +176,9 @@ public static class VersionManager
 
     private static void Report(string error, bool isForce, UpdateType type)
     {
-        var next = _nextAnswer;
-        _nextAnswer = null;
-        _onUpdateFinish?.Invoke(error, isForce, type);
+        var next = S.NextAnswer;
+        S.NextAnswer = null;
+        S.OnUpdateFinish?.Invoke(error, isForce, type);
         next?.Invoke(error, type);
     }
 }

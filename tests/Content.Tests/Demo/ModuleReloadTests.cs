@@ -21,8 +21,11 @@ public sealed class ModuleReloadTests : IDisposable
 
     public ModuleReloadTests()
     {
-        // The module's build output, as a developer's build writes it: a copy the tests may rewrite.
+        // The module's build output, as a developer's build writes it: a copy the tests may rewrite,
+        // with the companion assemblies the build puts beside it.
         File.Copy(Repo.Module("src/HotFix"), _build);
+        foreach (var companion in ModuleCode.CompanionFiles(Repo.Module("src/HotFix")))
+            File.Copy(companion, Path.Combine(Path.GetDirectoryName(_build)!, Path.GetFileName(companion)));
         ModuleDevBuild.OutputPath = _build;
         _reloader = GameObject.Find("Main")!.AddComponent<ModuleReloader>();
     }

@@ -57,6 +57,13 @@ public sealed class AssetBundle : EngineObject
         return names.Select(n => contents.TryGet(n, out var entry) ? contents.Read(entry) : null).ToArray();
     }
 
+    /// <summary>The names of the assets in a bundle file, without opening it as an object (safe on any thread). Throws <see cref="AssetBundleException"/>.</summary>
+    public static string[] AssetNamesInFile(string path, long offset)
+    {
+        using var contents = BundleContents.Open(BundleSource.OpenFile(path, offset));
+        return contents.Entries.Select(e => e.Name).ToArray();
+    }
+
     /// <summary>Opens a bundle file; errors are logged with the file's path and give null. The crc is not used: every asset carries its own checksum.</summary>
     public static AssetBundle? LoadFromFile(string path, uint crc = 0, ulong offset = 0) =>
         Logged(() => OpenFile(path, checked((long)offset)));
