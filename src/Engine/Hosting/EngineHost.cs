@@ -29,14 +29,6 @@ public static class EngineRuntime
     /// <summary>Counts the hosts started in this process; <see cref="HostState{T}"/> renews its objects when it changes.</summary>
     public static int Generation => Volatile.Read(ref _generation);
 
-    private static readonly List<Action> ResetSteps = new();
-
-    /// <summary>Registers a step that runs every time a host starts (once per step instance).</summary>
-    public static void OnReset(Action step)
-    {
-        lock (ResetSteps) if (!ResetSteps.Contains(step)) ResetSteps.Add(step);
-    }
-
     private static readonly List<Action> LoopStartedSteps = new();
 
     /// <summary>Registers a step that runs every time a host has created its new frame loop (once per step instance).</summary>
@@ -84,9 +76,6 @@ public static class EngineRuntime
         Time.Reset();
         Input.Feed.Reset();
         SceneManager.Reset();
-        Action[] steps;
-        lock (ResetSteps) steps = ResetSteps.ToArray();
-        foreach (var s in steps) s();
     }
 }
 

@@ -5,7 +5,7 @@ public sealed partial class ZxResources
     /// <summary>The names of all assets in the open bundle that carries <paramref name="assetName"/>; empty when that bundle is not open.</summary>
     public static string[] AssetNamesBeside(string assetName)
     {
-        if (!_assetChecked) return [];
+        if (!S._assetChecked) return [];
         string bundleName = ResLookup.GetAssetBundleName(assetName);
         return loadedAssetBundle.TryGetValue(bundleName, out var bundle) && bundle is not null && !bundle.IsDestroyed ? bundle.GetAllAssetNames() : [];
     }

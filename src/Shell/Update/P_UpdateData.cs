@@ -3,6 +3,7 @@ namespace Shell.Update;
 /// <summary>The update server's answer; the JSON keys are the field names.</summary>
 public sealed class P_UpdateData
 {
+    #pragma warning disable IDE1006 // JSON keys of the update server's answer
     public int type;
     public string newver = "";
     public string url = "";
@@ -20,4 +21,5 @@ public sealed class P_UpdateData
     public string patches = "";
     /// <summary>Base64 signature of <see cref="patches"/> by the publisher's list key.</summary>
     public string patches_sign = "";
+    #pragma warning restore IDE1006
 }

@@ -7,7 +7,9 @@ namespace Shell.Update;
 /// the bundles an earlier package left in the writable directory; the packaged bundles stay where
 /// they are. Then it reports the asset files as checked and hands back to the start-up.
 /// </summary>
+#pragma warning disable IDE1006 // type name that templates and the game module use
 public sealed class _AssetsManager : Behaviour
+#pragma warning restore IDE1006
 {
     public enum UnZipStatus
     {
@@ -18,9 +20,11 @@ public sealed class _AssetsManager : Behaviour
 
     public const string KeyNeedUncompressAssets = "NeedUncompressAssets";
 
+    #pragma warning disable IDE1006 // fields that templates and the game module name
     public Text? _loadingText;
     public Slider? _slider;
     public Action? _onFinish;
+    #pragma warning restore IDE1006
 
     /// <summary>What this keeps for the host now running: made fresh for each host.</summary>
     private sealed class HostStatics

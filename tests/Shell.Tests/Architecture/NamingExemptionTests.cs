@@ -27,7 +27,7 @@ public class NamingExemptionTests
     {
         var problems = new List<string>();
         int regions = 0;
-        foreach (var file in SourceFiles().Where(f => !StillToSort.Contains(Relative(f))))
+        foreach (var file in SourceFiles())
         {
             var text = File.ReadAllText(file);
             regions += text.Split('\n').Count(l => l.TrimStart().StartsWith("#pragma warning disable IDE1006", StringComparison.Ordinal));
@@ -37,23 +37,15 @@ public class NamingExemptionTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    // Files whose names are still to be sorted into renames and exemptions at the declaration
-    // (whole-file sections in .editorconfig, or a region without its reason yet).
-    private static readonly HashSet<string> StillToSort = new(StringComparer.Ordinal)
-    {
-        "src/Shell/Update/P_UpdateData.cs",
-        "src/Shell/Update/_AssetsManager.cs",
-    };
-
     [Fact]
-    public void The_rules_warn_in_every_build_and_no_new_file_is_exempt_as_a_whole()
+    public void The_rules_warn_in_every_build_and_no_file_is_exempt_as_a_whole()
     {
         var sections = NamingExemptions.Sections(File.ReadAllText(Path.Combine(Root, ".editorconfig")));
         Assert.Equal("warning", sections["*.cs"]["dotnet_diagnostic.IDE1006.severity"]);
         Assert.Contains("<EnforceCodeStyleInBuild>true</EnforceCodeStyleInBuild>", File.ReadAllText(Path.Combine(Root, "Directory.Build.props")));
 
         var silenced = NamingExemptions.SilencedSections(File.ReadAllText(Path.Combine(Root, ".editorconfig")));
-        Assert.DoesNotContain(silenced, glob => !StillToSort.Contains(glob));
+        Assert.Empty(silenced);
     }
 
     [Fact]
