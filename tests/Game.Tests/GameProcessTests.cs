@@ -118,7 +118,12 @@ public sealed class GameProcessTests
         while ((line = p.StandardOutput.ReadLine()) is not null && !line.Contains("until stopped")) { }
         using (var kill = System.Diagnostics.Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
         var rest = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(20_000), "the run did not end");
+        if (!p.WaitForExit(20_000))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the run did not end within 20 s of SIG{signal}; it printed after the signal:\n{rest.Result}\n{stderr.Result}");
+        }
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
         Assert.DoesNotContain("The game stopped", rest.Result + stderr.Result);
     }
