@@ -178,6 +178,8 @@ public static class SpaceBattleGuidePage
         g._playerName = new[] { name };
         g._btnClose = UiBuild.Button(page, "CloseButton", "X", new Color(0.75f, 0.24f, 0.3f, 1f), 30);
         ((RectTransform)g._btnClose.Transform).Span(Vector2.One, Vector2.One, new Vector2(-76, -76), new Vector2(-16, -16));
+        // The guide keeps the keyboard while it is open: Escape closes it like its X.
+        DialogKeys.Hold(canvas.GameObject).Cancel = g.Close;
 
         g._txtBroadcast = UiBuild.Label(page, "BroadcastLine", " ", 20, UiBuild.TextMain, TextAnchor.MiddleLeft);
         ((RectTransform)g._txtBroadcast.Transform).Span(new Vector2(0, v.Y), new Vector2(1, v.Y), new Vector2(20, -70), new Vector2(-20, -6));

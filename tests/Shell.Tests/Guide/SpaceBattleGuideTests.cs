@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 using Shell.Guide;
 using Shell.Localisation;
 
@@ -165,6 +166,29 @@ public sealed class SpaceBattleGuideTests : IDisposable
         Run(28.5f);
         Assert.Equal(1, _guide.TYPE);
         Assert.Equal("How the planet war works", _guide._txtTitle.Value);
+    }
+
+    [Fact]
+    public void Escape_closes_the_guide_like_its_close_button_and_only_while_it_is_open()
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        void Escape()
+        {
+            Input.Feed.Key(KeyCode.Escape, true);
+            _host.Step(0.05f);
+            Input.Feed.Key(KeyCode.Escape, false);
+            _host.Step(0.05f);
+        }
+        Escape();
+        Assert.Equal(0, _closes); // not shown yet
+        _guide.OnShow(1);
+        Run(1f);
+        Escape();
+        Assert.Equal(1, _closes);
+        Run(1.7f);
+        Assert.False(_guide.GameObject.ActiveSelf);
+        Escape();
+        Assert.Equal(1, _closes);
     }
 
     [Fact]
