@@ -91,5 +91,10 @@ public sealed class DrawCollector
         _keys.AsSpan(0, n).Sort(CompareKeys);
         for (int i = 0; i < n; i++) items.Add(_items[_keys[i].Index]);
         _items.Clear();
+        // Nothing of this collection is kept until the next one: a frame without such a camera
+        // would otherwise hold the last renderer and camera (and their scene) alive, for example
+        // a game module's objects after the module was unloaded.
+        _current = null;
+        Camera = null!;
     }
 }

@@ -111,6 +111,24 @@ public sealed class ModuleReloadTests : IDisposable
     }
 
     [Fact]
+    public void A_reload_on_the_login_screen_after_the_map_leaves_the_old_module_collectable()
+    {
+        // The map's objects were drawn by a camera the login screen does not have: nothing of the
+        // last frame that showed them may keep them (and so the old module) after the reload.
+        _w.LogIn();
+        _w.EnterGame();
+        _w.StepFor(1f);
+        _w.Click("LogoutButton");
+        _w.StepUntil(() => _w.Find("LoginButton") is not null && _w.Find("MapHud") is null, "the login screen");
+        var old = Reload();
+        _w.Frames(3);
+        Assert.NotNull(_w.Find("LoginButton"));
+        var notCollected = NotCollected(new[] { old });
+        Assert.True(notCollected is null, notCollected);
+        Assert.Empty(_w.Errors());
+    }
+
+    [Fact]
     public void A_new_build_written_to_the_output_is_started_F5_reloads_and_a_broken_build_leaves_the_running_module()
     {
         _w.LogIn();

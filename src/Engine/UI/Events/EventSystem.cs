@@ -115,6 +115,7 @@ public partial class EventSystem : Behaviour
     /// </summary>
     public void Process()
     {
+        foreach (var pointer in _pointers.Values) ForgetDestroyed(pointer);
         if (Input.TouchCount > 0)
         {
             var t = Input.GetTouch(0);
@@ -132,6 +133,18 @@ public partial class EventSystem : Behaviour
         }
         ProcessPointer(-1, new Vector2(Input.MousePosition.X, Input.MousePosition.Y), false, false, Input.MouseScrollDelta, touch: false);
         ProcessKeyboard();
+    }
+
+    /// <summary>
+    /// Drops what a pointer remembers of an earlier press (for a double click, the press's hit)
+    /// once those objects are destroyed: kept, they would hold a whole destroyed scene, and with it
+    /// the code that built it, until the next press.
+    /// </summary>
+    private static void ForgetDestroyed(PointerEventData data)
+    {
+        if (data.LastPress is { IsDestroyed: true }) data.LastPress = null;
+        var hit = data.PointerPressRaycast;
+        if (hit.GameObject is { IsDestroyed: true } || hit.Module is EngineObject { IsDestroyed: true }) data.PointerPressRaycast = default;
     }
 
     private void ProcessPointer(int id, Vector2 pos, bool pressed, bool released, Vector2 scroll, bool touch)
