@@ -108,6 +108,8 @@ public sealed class GameProcessTests
     public void A_headless_run_until_stopped_ends_cleanly_on_an_interrupt(string signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Signals are sent with kill.");
+        Skip.If(signal == "INT" && SigintIgnoredHere(),
+            "SIGINT is ignored by this test run (started in the background), and the game inherits that, as any program does.");
         var data = TempDir();
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.dll"));
@@ -126,6 +128,14 @@ public sealed class GameProcessTests
         }
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
         Assert.DoesNotContain("The game stopped", rest.Result + stderr.Result);
+    }
+
+    /// <summary>Whether this process ignores SIGINT (a job started in the background by a shell does), read from /proc.</summary>
+    private static bool SigintIgnoredHere()
+    {
+        if (!File.Exists("/proc/self/status")) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
     }
 
     [Fact]

@@ -8,7 +8,12 @@ public static partial class GLobal
     private const int WorldUiFirstLayer = 20;
 
     private static readonly List<RaycastResult> UiHits = new();
-    private static PointerEventData? _pointer;
+
+    /// <summary>What the pointer queries keep for the host now running: made fresh for each host.</summary>
+    private sealed class PointerStatics
+    {
+        internal PointerEventData? Pointer;
+    }
 
     /// <summary>Whether any UI element is under the pointer (mouse, or the first touch).</summary>
     public static bool IsTouchOnUI()
@@ -39,11 +44,12 @@ public static partial class GLobal
         UiHits.Clear();
         var es = EventSystem.Current;
         if (es is null) return false;
-        if (_pointer is null || !ReferenceEquals(_pointer.EventSystem, es)) _pointer = new PointerEventData(es);
-        _pointer.Position = Input.TouchCount > 0
+        var state = HostState<PointerStatics>.Current;
+        if (state.Pointer is null || !ReferenceEquals(state.Pointer.EventSystem, es)) state.Pointer = new PointerEventData(es);
+        state.Pointer.Position = Input.TouchCount > 0
             ? Input.GetTouch(0).Position
             : new Vector2(Input.MousePosition.X, Input.MousePosition.Y);
-        es.RaycastAll(_pointer, UiHits);
+        es.RaycastAll(state.Pointer, UiHits);
         return true;
     }
 }
