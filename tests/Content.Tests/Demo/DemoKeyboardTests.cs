@@ -57,6 +57,36 @@ public sealed class DemoKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void The_account_window_opens_ready_for_typing_and_refuses_an_empty_password()
+    {
+        // Typed at once, with no click or Tab: the keys go into the name field.
+        var window = OpenAccountWindow();
+        _w.Frames(1);
+        Assert.Same(window.AccountField!.GameObject, Selected);
+        _w.Type("tester");
+        Assert.Equal("tester", window.AccountField.Text);
+
+        // Return with a name and no password: refused with a hint, ready for the password.
+        _w.Key(KeyCode.Return);
+        Assert.Contains("Enter a password", _w.Hints());
+        _w.Shown("pfb_LocalAccount");
+        Assert.Null(_w.Find("Server1"));
+        _w.Frames(1);
+        Assert.Same(window.PasswordField!.GameObject, Selected);
+        _w.Type("demo-pass");
+        _w.Key(KeyCode.Return);
+        _w.StepUntil(() => _w.Find("Server1") is not null, "the server list");
+
+        // Opened again (switch account) with both remembered: ready in the name field.
+        _w.Click("BackButton");
+        _w.StepUntil(() => _w.Find("SwitchAccountButton") is not null, "the login screen");
+        window = OpenAccountWindow("SwitchAccountButton");
+        _w.Frames(1);
+        Assert.Same(window.AccountField!.GameObject, Selected);
+        Assert.Equal("tester", window.AccountField.Text);
+    }
+
+    [Fact]
     public void Escape_cancels_the_account_window_and_the_head_icon_picker()
     {
         OpenAccountWindow();

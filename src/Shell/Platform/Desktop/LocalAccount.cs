@@ -36,6 +36,9 @@ public sealed class LocalAccount : Behaviour
     /// <summary>Shown when the login button is pressed with no account name.</summary>
     public const string EmptyNameTerm = "请输入账号名";
 
+    /// <summary>Shown when the login button is pressed with no password (the password is the local login's session secret).</summary>
+    public const string EmptyPasswordTerm = "请输入密码";
+
     private readonly List<(Text Label, string Term)> _terms = new();
 
     protected override void Awake()
@@ -72,8 +75,23 @@ public sealed class LocalAccount : Behaviour
 
     private void Hide() => GameObject.SetActive(false);
 
-    /// <summary>Back to the name field, ready for typing, once the key that pressed login is done with (a field ends its edit on Return).</summary>
-    private static System.Collections.IEnumerator FocusNameField(InputField field)
+    // Opened ready for typing: in the name field, or in the password field when a name is remembered
+    // without one (a frame later, once the fields hold the remembered texts).
+    protected override void OnEnable() => StartCoroutine(FocusFirstToFill());
+
+    private System.Collections.IEnumerator FocusFirstToFill()
+    {
+        yield return null;
+        var field = AccountField is { } name && name.Text.Trim().Length == 0 ? name
+            : PasswordField is { } password && password.Text.Length == 0 ? password
+            : AccountField;
+        if (field is null) yield break;
+        EventSystem.Current?.SetSelectedGameObject(field.GameObject);
+        field.ActivateInputField();
+    }
+
+    /// <summary>Into a field, ready for typing, once the key that pressed login is done with (a field ends its edit on Return).</summary>
+    private static System.Collections.IEnumerator FocusField(InputField field)
     {
         yield return null;
         EventSystem.Current?.SetSelectedGameObject(field.GameObject);
@@ -88,7 +106,13 @@ public sealed class LocalAccount : Behaviour
         if (Account.Trim().Length == 0)
         {
             UI.MessageManagerOld.Show(Localisation.Lang.Get(EmptyNameTerm));
-            if (AccountField is not null) StartCoroutine(FocusNameField(AccountField));
+            if (AccountField is not null) StartCoroutine(FocusField(AccountField));
+            return;
+        }
+        if (Passwords.Length == 0)
+        {
+            UI.MessageManagerOld.Show(Localisation.Lang.Get(EmptyPasswordTerm));
+            if (PasswordField is not null) StartCoroutine(FocusField(PasswordField));
             return;
         }
         Account = Account.Trim();
