@@ -64,10 +64,10 @@ public sealed class DemoWindowEdgeTests
         w.Key("F3");
         Assert.True(FrameRate(w.ShotWhen($"shape-{shape}-1-fps", FrameRate)), "F3 showed it again");
 
-        // The account window with the keyboard: Tab to the name, Tab to the password, Return.
+        // The account window with the keyboard: it opens in the name field (typed at once), Tab to
+        // the password, Return.
         w.ClickAt(0, -212);
         Assert.True(AccountWindow(w, w.ShotWhen($"shape-{shape}-2-account", i => AccountWindow(w, i))), "the account window");
-        w.Key("Tab");
         w.Type("tester");
         w.Key("Tab");
         w.Type("demo-pass");
@@ -105,7 +105,6 @@ public sealed class DemoWindowEdgeTests
         Assert.False(AccountWindow(w, w.ShotWhen("keys-3-cancelled", i => !AccountWindow(w, i))), "Escape closed the account window");
         w.ClickAt(0, -212);
         w.ShotWhen("keys-4-account", i => AccountWindow(w, i));
-        w.Key("Tab");
         w.Type("tester");
         w.Key("Tab");
         w.Type("demo-pass");
@@ -159,7 +158,6 @@ public sealed class DemoWindowEdgeTests
             w.ClickAt(0, -45);      // close the picker
             w.ClickAt(0, -212);
             w.ShotWhen("restart-2-account", i => AccountWindow(w, i));
-            w.Key("Tab");
             w.Type("tester");
             w.Key("Tab");
             w.Type("demo-pass");

@@ -59,9 +59,13 @@ public sealed class DemoKeyboardTests : IDisposable
     [Fact]
     public void The_account_window_opens_ready_for_typing_and_refuses_an_empty_password()
     {
-        // Typed at once, with no click or Tab: the keys go into the name field.
+        // Typed at once, with no click or Tab: the keys go into the name field, also when the
+        // window is opened again after Escape.
         var window = OpenAccountWindow();
-        _w.Frames(1);
+        Assert.Same(window.AccountField!.GameObject, Selected);
+        _w.Key(KeyCode.Escape);
+        Assert.Null(_w.Find("pfb_LocalAccount"));
+        window = OpenAccountWindow();
         Assert.Same(window.AccountField!.GameObject, Selected);
         _w.Type("tester");
         Assert.Equal("tester", window.AccountField.Text);

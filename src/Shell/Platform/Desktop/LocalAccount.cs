@@ -71,21 +71,33 @@ public sealed class LocalAccount : Behaviour
         var keys = UI.DialogKeys.Hold(GameObject);
         keys.Submit = Login;
         keys.Cancel = Hide;
+        _started = true;
+        FocusFirstToFill();
     }
 
     private void Hide() => GameObject.SetActive(false);
 
-    // Opened ready for typing: in the name field, or in the password field when a name is remembered
-    // without one (a frame later, once the fields hold the remembered texts).
-    protected override void OnEnable() => StartCoroutine(FocusFirstToFill());
+    private bool _started, _focusPending;
 
-    private System.Collections.IEnumerator FocusFirstToFill()
+    // Opened ready for typing before the frame that shows it ends (so keys typed as soon as the
+    // window shows go in): in the name field, or in the password field when a name is remembered
+    // without one. The first opening does it in Start, once the fields hold the remembered texts;
+    // a later one after this frame's updates, once the fields (enabled after this) take the focus.
+    protected override void OnEnable() => _focusPending = _started;
+
+    protected override void LateUpdate()
     {
-        yield return null;
+        if (!_focusPending) return;
+        _focusPending = false;
+        FocusFirstToFill();
+    }
+
+    private void FocusFirstToFill()
+    {
         var field = AccountField is { } name && name.Text.Trim().Length == 0 ? name
             : PasswordField is { } password && password.Text.Length == 0 ? password
             : AccountField;
-        if (field is null) yield break;
+        if (field is null) return;
         EventSystem.Current?.SetSelectedGameObject(field.GameObject);
         field.ActivateInputField();
     }
