@@ -97,7 +97,11 @@ public sealed class LocalAccount : Behaviour
         var field = AccountField is { } name && name.Text.Trim().Length == 0 ? name
             : PasswordField is { } password && password.Text.Length == 0 ? password
             : AccountField;
-        if (field is null) return;
+        if (field is not null) Focus(field);
+    }
+
+    private static void Focus(InputField field)
+    {
         EventSystem.Current?.SetSelectedGameObject(field.GameObject);
         field.ActivateInputField();
     }
@@ -106,8 +110,7 @@ public sealed class LocalAccount : Behaviour
     private static System.Collections.IEnumerator FocusField(InputField field)
     {
         yield return null;
-        EventSystem.Current?.SetSelectedGameObject(field.GameObject);
-        field.ActivateInputField();
+        Focus(field);
     }
 
     private void Login()
